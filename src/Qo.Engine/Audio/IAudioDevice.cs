@@ -1,0 +1,84 @@
+namespace Qo.Engine.Audio;
+
+/// <summary>Decoded or encoded sound data.</summary>
+public sealed class AudioClip
+{
+    /// <summary>Creates a clip from WAV file bytes.</summary>
+    public AudioClip(string name, byte[] wav, float lengthSeconds)
+    {
+        Name = name;
+        Wav = wav;
+        Length = lengthSeconds;
+    }
+
+    /// <summary>Clip name, as sounds are looked up.</summary>
+    public string Name { get; }
+    /// <summary>The WAV file bytes.</summary>
+    public byte[] Wav { get; }
+    /// <summary>Length in seconds.</summary>
+    public float Length { get; }
+}
+
+/// <summary>The sound output the host supplies; the headless host uses a silent device that tracks state.</summary>
+/// <remarks>Main thread only. A device that is not ready must still accept every call.</remarks>
+public interface IAudioDevice
+{
+    /// <summary>Whether real sound output works.</summary>
+    bool IsReady { get; }
+
+    /// <summary>Starts a clip and returns a voice id.</summary>
+    int Play(AudioClip clip, float volume, float pitch, bool loop);
+
+    /// <summary>Stops a voice.</summary>
+    void Stop(int voice);
+
+    /// <summary>Whether a voice is still sounding.</summary>
+    bool IsPlaying(int voice);
+
+    /// <summary>Changes a voice's volume (0-1).</summary>
+    void SetVolume(int voice, float volume);
+
+    /// <summary>Called once per frame to retire finished voices and feed streams.</summary>
+    void Update(float realDeltaSeconds);
+}
+
+/// <summary>A device without output that times voices by their clip length on the real-time clock it is given.</summary>
+public sealed class SilentAudioDevice : IAudioDevice
+{
+    private readonly Dictionary<int, (float left, bool loop)> m_Voices = [];
+    private int m_Next = 1;
+
+    /// <inheritdoc />
+    public bool IsReady => false;
+
+    /// <inheritdoc />
+    public int Play(AudioClip clip, float volume, float pitch, bool loop)
+    {
+        var id = m_Next++;
+        m_Voices[id] = (clip.Length / MathF.Max(0.01f, pitch), loop);
+        return id;
+    }
+
+    /// <inheritdoc />
+    public void Stop(int voice) => m_Voices.Remove(voice);
+
+    /// <inheritdoc />
+    public bool IsPlaying(int voice) => m_Voices.ContainsKey(voice);
+
+    /// <inheritdoc />
+    public void SetVolume(int voice, float volume)
+    {
+    }
+
+    /// <inheritdoc />
+    public void Update(float realDeltaSeconds)
+    {
+        foreach (var id in m_Voices.Keys.ToList())
+        {
+            var (left, loop) = m_Voices[id];
+            left -= realDeltaSeconds;
+            if (left <= 0 && !loop) m_Voices.Remove(id);
+            else m_Voices[id] = (left, loop);
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+
+namespace Qo.Engine.Input;
+
+/// <summary>One finger (or the mouse, finger 0) as seen this frame.</summary>
+public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
+
+/// <summary>Phase of a finger in a frame.</summary>
+public enum TouchPhase
+{
+    /// <summary>Went down this frame.</summary>
+    Began,
+    /// <summary>Down and moved.</summary>
+    Moved,
+    /// <summary>Down and still.</summary>
+    Stationary,
+    /// <summary>Went up this frame.</summary>
+    Ended,
+}
+
+/// <summary>Pointer, touch and keyboard input for the current frame, fed by the host or by a test.</summary>
+/// <remarks>
+/// Screen coordinates are pixels with y down. Feed methods change the pending state; <see cref="BeginFrame"/>
+/// (called by the app at the start of each frame) turns it into this frame's edges. Main thread only.
+/// </remarks>
+public sealed class InputState
+{
+    private sealed class Finger
+    {
+        public Vector2 Position;
+        public Vector2 FramePosition;
+        public Vector2 LastFramePosition;
+        public bool Down;
+        public bool FrameDown;
+        public bool WasDown;
+        public bool PressedPending;
+        public bool ReleasedPending;
+        public bool PressedThisFrame;
+        public bool ReleasedThisFrame;
+    }
+
+    private readonly SortedDictionary<int, Finger> m_Fingers = [];
+    private readonly HashSet<Key> m_Down = [];
+    private readonly HashSet<Key> m_PressedPending = [];
+    private readonly HashSet<Key> m_Pressed = [];
+    private readonly HashSet<Key> m_Released = [];
+    private readonly HashSet<Key> m_ReleasedPending = [];
+    private readonly List<string> m_TextPending = [];
+    private float m_WheelPending;
+
+    /// <summary>Text typed this frame (characters, Hangul included).</summary>
+    public string TypedText { get; private set; } = "";
+    /// <summary>Wheel movement this frame (positive = away from the user).</summary>
+    public float WheelDelta { get; private set; }
+    /// <summary>The fingers this frame, ordered by id.</summary>
+    public IReadOnlyList<Touch> Touches { get; private set; } = [];
+    /// <summary>Clipboard access supplied by the host (empty headless unless a test sets it).</summary>
+    public Func<string>? GetClipboard { get; set; }
+    /// <summary>Clipboard writer supplied by the host.</summary>
+    public Action<string>? SetClipboard { get; set; }
+
+    /// <summary>Moves a finger (0 = mouse) and sets whether it is down; a press and release inside one frame both count.</summary>
+    public void SetPointer(int fingerId, Vector2 position, bool down)
+    {
+        if (!m_Fingers.TryGetValue(fingerId, out var f))
+        {
+            f = new Finger { Position = position, FramePosition = position, LastFramePosition = position };
+            m_Fingers[fingerId] = f;
+        }
+        f.Position = position;
+        if (down && !f.Down) f.PressedPending = true;
+        if (!down && f.Down) f.ReleasedPending = true;
+        f.Down = down;
+    }
+
+    /// <summary>Forgets a finger that is up (a touch that ended).</summary>
+    public void RemovePointer(int fingerId)
+    {
+        if (m_Fingers.TryGetValue(fingerId, out var f) && !f.Down && !f.ReleasedPending && !f.PressedPending) m_Fingers.Remove(fingerId);
+    }
+
+    /// <summary>Sets a key's state.</summary>
+    public void SetKey(Key key, bool down)
+    {
+        if (down && !m_Down.Contains(key)) m_PressedPending.Add(key);
+        if (!down && m_Down.Contains(key)) m_ReleasedPending.Add(key);
+        if (down) m_Down.Add(key);
+        else m_Down.Remove(key);
+    }
+
+    /// <summary>Presses and releases a key within the next frame.</summary>
+    public void TapKey(Key key)
+    {
+        m_PressedPending.Add(key);
+        m_ReleasedPending.Add(key);
+    }
+
+    /// <summary>Adds typed text.</summary>
+    public void TypeText(string text) => m_TextPending.Add(text);
+
+    /// <summary>Adds wheel movement.</summary>
+    public void AddWheel(float delta) => m_WheelPending += delta;
+
+    /// <summary>Turns pending input into this frame's state; called by the app once per frame.</summary>
+    public void BeginFrame()
+    {
+        var touches = new List<Touch>();
+        var gone = new List<int>();
+        foreach (var (id, f) in m_Fingers)
+        {
+            f.LastFramePosition = f.FramePosition;
+            f.FramePosition = f.Position;
+            f.PressedThisFrame = f.PressedPending;
+            f.ReleasedThisFrame = f.ReleasedPending;
+            f.PressedPending = f.ReleasedPending = false;
+            f.WasDown = f.FrameDown;
+            f.FrameDown = f.Down || (f.PressedThisFrame && f.ReleasedThisFrame);
+            var delta = f.FramePosition - f.LastFramePosition;
+            if (f.PressedThisFrame) touches.Add(new Touch(id, f.FramePosition, Vector2.Zero, TouchPhase.Began));
+            else if (f.ReleasedThisFrame) touches.Add(new Touch(id, f.FramePosition, delta, TouchPhase.Ended));
+            else if (f.Down) touches.Add(new Touch(id, f.FramePosition, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            if (id != 0 && !f.Down && !f.ReleasedThisFrame && !f.PressedThisFrame) gone.Add(id);
+        }
+        foreach (var id in gone) m_Fingers.Remove(id);
+        Touches = touches;
+
+        m_Pressed.Clear();
+        m_Released.Clear();
+        foreach (var k in m_PressedPending) m_Pressed.Add(k);
+        foreach (var k in m_ReleasedPending) m_Released.Add(k);
+        m_PressedPending.Clear();
+        m_ReleasedPending.Clear();
+        TypedText = string.Concat(m_TextPending);
+        m_TextPending.Clear();
+        WheelDelta = m_WheelPending;
+        m_WheelPending = 0;
+    }
+
+    /// <summary>Position of the mouse (finger 0) this frame.</summary>
+    public Vector2 mousePosition => m_Fingers.TryGetValue(0, out var f) ? f.FramePosition : Vector2.Zero;
+
+    /// <summary>Position of a finger this frame, if known.</summary>
+    public Vector2? GetPointerPosition(int fingerId) => m_Fingers.TryGetValue(fingerId, out var f) ? f.FramePosition : null;
+
+    /// <summary>Whether a finger went down this frame.</summary>
+    public bool GetPointerDown(int fingerId = 0) => m_Fingers.TryGetValue(fingerId, out var f) && f.PressedThisFrame;
+
+    /// <summary>Whether a finger went up this frame.</summary>
+    public bool GetPointerUp(int fingerId = 0) => m_Fingers.TryGetValue(fingerId, out var f) && f.ReleasedThisFrame;
+
+    /// <summary>Whether a finger is held this frame.</summary>
+    public bool GetPointer(int fingerId = 0) => m_Fingers.TryGetValue(fingerId, out var f) && f.FrameDown;
+
+    /// <summary>Whether a key went down this frame.</summary>
+    public bool GetKeyDown(Key key) => m_Pressed.Contains(key);
+
+    /// <summary>Whether a key went up this frame.</summary>
+    public bool GetKeyUp(Key key) => m_Released.Contains(key);
+
+    /// <summary>Whether a key is held.</summary>
+    public bool GetKey(Key key) => m_Down.Contains(key) || m_Pressed.Contains(key);
+
+    /// <summary>Ids of the fingers known this frame (down, or released this frame).</summary>
+    public IEnumerable<int> FingerIds => m_Fingers.Keys;
+}
