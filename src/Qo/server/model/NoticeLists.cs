@@ -1,0 +1,6 @@
+namespace Qo.Model;
+
+public class NoticeLists
+{
+    public List<NoticeData>? notifications;
+}

@@ -1,0 +1,6 @@
+namespace Qo.Model;
+
+public class PPE_ResultLists
+{
+    public List<PPE_ResultData>? PPEResultList;
+}

@@ -1,0 +1,6 @@
+namespace Qo.Model;
+
+public class PatientDataList
+{
+    public List<PatientData>? patients;
+}

@@ -1,0 +1,8 @@
+namespace Qo.Model;
+
+public struct Response
+{
+    public int eye_opening;
+    public int verbal;
+    public int motor;
+}

@@ -1,0 +1,6 @@
+namespace Qo.Model;
+
+public class ScenarioData_Motor : ScenarioData
+{
+    public List<PatientData>? patients;
+}

@@ -1,0 +1,6 @@
+namespace Qo.Model;
+
+public class ScenarioLists
+{
+    public List<ScenarioData>? ScenarioList;
+}

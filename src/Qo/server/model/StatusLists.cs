@@ -1,0 +1,6 @@
+namespace Qo.Model;
+
+public class StatusLists
+{
+    public StatusListData[]? educations;
+}

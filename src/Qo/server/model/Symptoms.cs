@@ -1,0 +1,6 @@
+namespace Qo.Model;
+
+public struct Symptoms
+{
+    public int cc;
+}

@@ -1,0 +1,7 @@
+namespace Qo.Model;
+
+public struct Triages
+{
+    public string? start;
+    public string? salt;
+}
