@@ -50,12 +50,14 @@ public static partial class QoUtil
     public static string ConvertStringBuilder(string?[]? texts, string separator)
     {
         if (texts == null || texts.Length == 0) return "";
+        // Each non-empty entry is followed by the separator unless it is the array's last entry, so a list
+        // whose last entry is empty ends with the separator; callers' stored texts rely on that shape.
         var builder = new StringBuilder();
-        foreach (string? text in texts)
+        for (int i = 0; i < texts.Length; i++)
         {
-            if (string.IsNullOrEmpty(text)) continue;
-            if (builder.Length > 0) builder.Append(separator);
-            builder.Append(text);
+            if (string.IsNullOrEmpty(texts[i])) continue;
+            builder.Append(texts[i]);
+            if (i != texts.Length - 1) builder.Append(separator);
         }
         return builder.ToString();
     }

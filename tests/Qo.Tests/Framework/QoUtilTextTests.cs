@@ -87,7 +87,7 @@ public class QoUtilTextTests : IDisposable
     public static TheoryData<string?[]?, string> JoinCases => new()
     {
         { ["Bleeding", "", "Burn"], "Bleeding, Burn" },
-        { ["Bleeding", "Burn", ""], "Bleeding, Burn" },
+        { ["Bleeding", "Burn", ""], "Bleeding, Burn, " },
         { ["", null, "Burn"], "Burn" },
         { ["Burn"], "Burn" },
         { [], "" },
