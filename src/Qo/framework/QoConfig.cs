@@ -177,7 +177,13 @@ public static partial class QoConfig
 
     private static int[,] BuildGcsData(params (int total, int[] evm)[] groups)
     {
-        var rows = groups.SelectMany(g => g.evm.Select(evm => (g.total, e: evm / 100, v: evm / 10 % 10, m: evm % 10))).ToArray();
+        // Verbal response only goes to 5 and motor to 6: rows written with a verbal 6 have their last two digits
+        // the other way round, so they are read as E M V to keep every drawn patient clinically possible.
+        var rows = groups.SelectMany(g => g.evm.Select(evm =>
+        {
+            int e = evm / 100, v = evm / 10 % 10, m = evm % 10;
+            return v > 5 ? (g.total, e, v: m, m: v) : (g.total, e, v, m);
+        })).ToArray();
         var table = new int[rows.Length, 4];
         for (int i = 0; i < rows.Length; i++)
         {

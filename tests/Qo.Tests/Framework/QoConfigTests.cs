@@ -31,7 +31,7 @@ public class QoConfigTests
             var (total, e, v, m) = (t[i, 0], t[i, 1], t[i, 2], t[i, 3]);
             Assert.Equal(total, e + v + m);
             Assert.InRange(e, 1, 4);
-            Assert.InRange(v, 1, 6);
+            Assert.InRange(v, 1, 5);
             Assert.InRange(m, 1, 6);
             Assert.True(seen.Add((e, v, m)), $"row {i} repeats {e}{v}{m}");
             if (i > 0) Assert.True(total >= t[i - 1, 0], $"row {i} is out of order");
