@@ -1,0 +1,33 @@
+using Assets.Parlowen;
+using Qo.Engine;
+
+namespace Qo;
+
+/// <summary>The application's composition root: resets run-wide state and registers scenes, templates and services on an app.</summary>
+public static class QoComposition
+{
+    /// <summary>Scenes and templates are registered by these steps, in order; each subsystem adds its own.</summary>
+    private static readonly List<Action<App>> s_Registrations = [];
+
+    /// <summary>Adds a registration step (called once per subsystem at type initialisation of its registrar).</summary>
+    public static void AddRegistration(Action<App> step)
+    {
+        lock (s_Registrations) s_Registrations.Add(step);
+    }
+
+    /// <summary>Prepares a fresh app: run-wide state from an earlier app is cleared, then every registration step runs.</summary>
+    public static void Configure(App app)
+    {
+        app.MakeCurrent();
+        LocalizationManager.Reset();
+        ConfigureBuiltIns(app);
+        Action<App>[] steps;
+        lock (s_Registrations) steps = [.. s_Registrations];
+        foreach (var step in steps) step(app);
+    }
+
+    private static void ConfigureBuiltIns(App app)
+    {
+        app.Scenes.Register(EngineDemo.SCENE_NAME, EngineDemo.Build);
+    }
+}

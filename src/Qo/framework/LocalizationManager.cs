@@ -1,0 +1,189 @@
+using System.Globalization;
+using Qo;
+using Qo.Engine;
+
+namespace Assets.Parlowen;
+
+// The text table of the run: language -> key -> text, filled from worksheets whose header row is "Key"
+// followed by one column per language ("Korean", "English").
+public static partial class LocalizationManager
+{
+    // Language names in the order (old, new); raised on every set, also when the name stays the same.
+    public static event Action<string, string>? LocalizationChanged;
+
+    public static readonly Dictionary<string, Dictionary<string, string>> Dictionary = new(StringComparer.Ordinal);
+
+    private static readonly List<string> isRead = [];
+    private static string _language = "English";
+    private static Action? m_Callback;
+    private static string m_LocalizeSheet = "";
+    private static string[] m_SheetNames = [];
+    private static int m_ReadCount;
+    // Bumped by Reset so that a fetch still under way for a previous application is dropped.
+    private static int s_Generation;
+
+    // Set by the host before start-up reads the texts.
+    public static ISheetSource? SheetSource { get; set; }
+
+    public static string Language
+    {
+        get => _language;
+        set
+        {
+            string old = _language;
+            _language = value ?? "";
+            RaiseLocalizationChanged(old, _language);
+        }
+    }
+
+    // Empty table, "English", no handlers, no reader, no worksheet read: the state of a fresh run.
+    public static void Reset()
+    {
+        s_Generation++;
+        SheetSource = null;
+        LocalizationChanged = null;
+        Dictionary.Clear();
+        isRead.Clear();
+        _language = "English";
+        m_Callback = null;
+        m_LocalizeSheet = "";
+        m_SheetNames = [];
+        m_ReadCount = 0;
+    }
+
+    // Reads the named worksheets one after the other, skipping those read earlier in this run, then chooses
+    // the language and calls back. A worksheet that cannot be read is skipped (and tried again by a later
+    // setting), so the callback always comes.
+    public static void LocalizationSetting(string spreadsheetId, string[]? sheetNames, Action? callback)
+    {
+        m_LocalizeSheet = spreadsheetId ?? "";
+        m_SheetNames = sheetNames ?? [];
+        m_Callback = callback;
+        m_ReadCount = 0;
+        ReadLocalizeSheet(0);
+    }
+
+    // A key missing in the current language gives an empty text, never another language's text or the key.
+    public static string Localize(string? key)
+    {
+        if (key == null || !Dictionary.TryGetValue(_language, out var table)) return "";
+        return table.GetValueOrDefault(key, "");
+    }
+
+    public static string Localize(string? key, params object?[] args)
+    {
+        string format = Localize(key);
+        try
+        {
+            return string.Format(CultureInfo.InvariantCulture, format, args);
+        }
+        catch (FormatException)
+        {
+            // A malformed text in the sheet must not take the page down with it.
+            Log.Warning($"Localization text of \"{key}\" is not a valid format: {format}");
+            return format;
+        }
+    }
+
+    // Adds a worksheet's rows to the table: every column after "Key" is a language.
+    public static void LoadSheet(CsvTable sheet)
+    {
+        int keyColumn = sheet.ColumnIndex("Key");
+        if (keyColumn < 0)
+        {
+            Log.Warning("Localization worksheet has no \"Key\" column; skipped");
+            return;
+        }
+        var languages = new List<(string name, Dictionary<string, string> table)>();
+        for (int i = 0; i < sheet.Header.Count; i++)
+        {
+            string name = sheet.Header[i];
+            if (i == keyColumn || name.Length == 0) continue;
+            if (!Dictionary.TryGetValue(name, out var table))
+                Dictionary[name] = table = new Dictionary<string, string>(StringComparer.Ordinal);
+            languages.Add((name, table));
+        }
+        for (int row = 0; row < sheet.RowCount; row++)
+        {
+            string key = sheet[row, "Key"] ?? "";
+            if (key.Length == 0) continue;
+            if (languages.Count > 0 && languages[0].table.ContainsKey(key))
+                Log.Warning($"Localization key \"{key}\" occurs twice; the later text is used");
+            foreach (var (name, table) in languages)
+                table[key] = sheet.TryGetCell(row, name, out string cell) ? ChangeText(cell) : "";
+        }
+    }
+
+    public static string ChangeText(string? text) =>
+        (text ?? "").Replace("[comma]", ",", StringComparison.Ordinal).Replace("[newline]", "\n", StringComparison.Ordinal).Trim();
+
+    // Chooses the language from the preference or the device once the texts are in.
+    static partial void AutoLanguage();
+
+    private static void ReadLocalizeSheet(int index)
+    {
+        m_ReadCount = index;
+        while (m_ReadCount < m_SheetNames.Length)
+        {
+            string name = m_SheetNames[m_ReadCount];
+            if (isRead.Contains(name))
+            {
+                m_ReadCount++;
+                continue;
+            }
+            isRead.Add(name);
+            if (SheetSource is { } source)
+            {
+                int generation = s_Generation;
+                bool answered = false;
+                void OnReply(SheetReply reply)
+                {
+                    if (answered || generation != s_Generation) return;
+                    answered = true;
+                    ReadGoogleSheet(name, reply);
+                }
+                try
+                {
+                    source.ReadWorksheet(m_LocalizeSheet, name, OnReply);
+                }
+                catch (Exception e) when (!answered)
+                {
+                    OnReply(SheetReply.Fail(e.Message));
+                }
+            }
+            else
+                ReadGoogleSheet(name, SheetReply.Fail("no worksheet reader is set"));
+            return;
+        }
+        AutoLanguage();
+        m_Callback?.Invoke();
+    }
+
+    private static void ReadGoogleSheet(string name, SheetReply reply)
+    {
+        if (reply.Succeeded)
+            LoadSheet(CsvTable.Parse(reply.Csv));
+        else
+        {
+            Log.Warning($"Localization worksheet \"{name}\" could not be read: {reply.Error}");
+            isRead.Remove(name);
+        }
+        ReadLocalizeSheet(m_ReadCount + 1);
+    }
+
+    private static void RaiseLocalizationChanged(string old, string language)
+    {
+        if (LocalizationChanged is not { } handlers) return;
+        foreach (var handler in handlers.GetInvocationList().Cast<Action<string, string>>())
+        {
+            try
+            {
+                handler(old, language);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "Language change handler");
+            }
+        }
+    }
+}
