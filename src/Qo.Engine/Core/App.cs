@@ -87,6 +87,8 @@ public sealed class App : IDisposable
         (ScreenWidth, ScreenHeight) = options.ScreenSize;
         Scenes = new SceneManager(this);
         Templates = new Templates(this);
+        // First of the systems, so pointer hit tests see this frame's layout.
+        AddSystem(new Ui.LayoutRebuilder(this));
         AddDrawCollector(new Scene3D.Scene3DCollector());
         AddDrawCollector(new Ui.ScreenDrawCollector());
         AddDrawCollector(new Ui.UiDrawCollector());
