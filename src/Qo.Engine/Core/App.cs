@@ -105,6 +105,8 @@ public sealed class App : IDisposable
         Templates = new Templates(this);
         AddFixedStepSystem(new Scene3D.TriggerSystem());
         AddPostUpdateSystem(new Animation.AnimatorSystem());
+        // First of the systems, so pointer hit tests see this frame's layout.
+        AddSystem(new Ui.LayoutRebuilder(this));
         AddDrawCollector(new Scene3D.Scene3DCollector());
         AddDrawCollector(new Ui.ScreenDrawCollector());
         AddDrawCollector(new Ui.UiDrawCollector());
