@@ -17,6 +17,21 @@ public sealed class AudioClip
     public byte[] Wav { get; }
     /// <summary>Length in seconds.</summary>
     public float Length { get; }
+
+    /// <summary>Creates a clip from PCM WAV bytes, its length read from the file; fails with the reason when the bytes are not PCM WAV.</summary>
+    public static AudioClip FromWav(string name, byte[] wav)
+    {
+        WavInfo info;
+        try
+        {
+            info = WavFile.Read(wav);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"sound '{name}': {e.Message}", e);
+        }
+        return new AudioClip(name, wav, info.LengthSeconds);
+    }
 }
 
 /// <summary>The sound output the host supplies; the headless host uses a silent device that tracks state.</summary>
