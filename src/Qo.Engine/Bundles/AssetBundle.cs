@@ -75,9 +75,9 @@ public sealed class AssetBundle
     private T Load<T>(string entryName, BundleEntryKind kind, Func<byte[], T> make) where T : class
     {
         ThrowIfUnloaded();
-        if (m_Loaded.TryGetValue(entryName, out var done)) return (T)done;
         var entry = m_Reader.Find(entryName) ?? throw new KeyNotFoundException($"bundle '{name}' has no entry '{entryName}'");
         if (entry.Kind != kind) throw new InvalidOperationException($"entry '{entryName}' of bundle '{name}' is {BundleFormat.KindName(entry.Kind)}, not {BundleFormat.KindName(kind)}");
+        if (m_Loaded.TryGetValue(entryName, out var done)) return (T)done;
         var bytes = m_Reader.ReadEntry(entryName);
         T asset;
         try
