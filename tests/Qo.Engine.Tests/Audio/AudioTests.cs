@@ -5,25 +5,6 @@ namespace Qo.Engine.Tests.Audio;
 
 public sealed class AudioTests
 {
-    // The silent device underneath keeps the timing; this records what the sources asked of it.
-    private sealed class VolumeLog : IAudioDevice
-    {
-        private readonly SilentAudioDevice m_Inner = new();
-        public readonly Dictionary<int, float> Volumes = [];
-
-        public bool IsReady => false;
-        public int Play(AudioClip clip, float volume, float pitch, bool loop)
-        {
-            int id = m_Inner.Play(clip, volume, pitch, loop);
-            Volumes[id] = volume;
-            return id;
-        }
-        public void Stop(int voice) => m_Inner.Stop(voice);
-        public bool IsPlaying(int voice) => m_Inner.IsPlaying(voice);
-        public void SetVolume(int voice, float volume) => Volumes[voice] = volume;
-        public void Update(float realDeltaSeconds) => m_Inner.Update(realDeltaSeconds);
-    }
-
     private static AudioClip Clip(float seconds) => AudioClip.FromWav("c", WavFile.Encode16(new float[(int)(seconds * 8000)], 8000));
 
     [Fact]
@@ -129,9 +110,8 @@ public sealed class AudioTests
     [Fact]
     public void MixerLevelsReachVoicesThatAreAlreadyPlaying()
     {
-        var device = new VolumeLog();
         using var host = new HeadlessHost();
-        host.App.Audio = device;
+        var device = (SilentAudioDevice)host.App.Audio;
         var mixer = Mixer();
         var source = new GameObject("s").AddComponent<AudioSource>();
         source.outputAudioMixerGroup = mixer.FindMatchingGroups("Master/BGM")[0];
@@ -140,15 +120,17 @@ public sealed class AudioTests
         source.volume = 0.5f;
         source.Play();
         source.PlayOneShot(Clip(5f), 0.5f);
-        Assert.Equal([0.5f, 0.25f], device.Volumes.Values);
+        Assert.Equal([0.5f, 0.25f], Volumes(device));
 
         mixer.SetFloat("BGM Volume", -80f);
         host.Step();
-        Assert.Equal([0f, 0f], device.Volumes.Values);
+        Assert.Equal([0f, 0f], Volumes(device));
 
         mixer.SetFloat("BGM Volume", 0f);
         source.volume = 1f;
         host.Step();
-        Assert.Equal([1f, 0.5f], device.Volumes.Values);
+        Assert.Equal([1f, 0.5f], Volumes(device));
     }
+
+    private static float[] Volumes(SilentAudioDevice device) => [.. device.Started.Select(s => device.VolumeOf(s.voice))];
 }

@@ -7,31 +7,12 @@ namespace Qo.Tests.Framework;
 
 public sealed class QoSoundManagerTests : IDisposable
 {
-    // Timing from the silent device; what was played, at what volume, is recorded.
-    private sealed class PlayLog : IAudioDevice
-    {
-        private readonly SilentAudioDevice m_Inner = new();
-        public readonly List<(int voice, string clip)> Played = [];
-        public readonly Dictionary<int, float> Volumes = [];
-
-        public bool IsReady => false;
-        public int Play(AudioClip clip, float volume, float pitch, bool loop)
-        {
-            int id = m_Inner.Play(clip, volume, pitch, loop);
-            Played.Add((id, clip.Name));
-            Volumes[id] = volume;
-            return id;
-        }
-        public void Stop(int voice) => m_Inner.Stop(voice);
-        public bool IsPlaying(int voice) => m_Inner.IsPlaying(voice);
-        public void SetVolume(int voice, float volume) => Volumes[voice] = volume;
-        public void Update(float realDeltaSeconds) => m_Inner.Update(realDeltaSeconds);
-    }
-
     private readonly string m_Root = Directory.CreateTempSubdirectory("qo-sound-").FullName;
-    private readonly PlayLog m_Device = new();
+    private readonly SilentAudioDevice m_Device = new();
 
     public void Dispose() => Directory.Delete(m_Root, true);
+
+    private IEnumerable<string> Played => m_Device.Started.Select(p => p.clip.Name);
 
     // An application over the same folders each time, as a restart of the device finds them.
     private HeadlessHost Start()
@@ -84,7 +65,7 @@ public sealed class QoSoundManagerTests : IDisposable
         using var host = Start();
         var manager = Manager(host);
         manager.Play(name, on);
-        Assert.Equal(clip is null ? [] : [clip], m_Device.Played.Select(p => p.clip));
+        Assert.Equal(clip is null ? [] : [clip], Played);
     }
 
     [Fact]
@@ -95,14 +76,14 @@ public sealed class QoSoundManagerTests : IDisposable
         manager.Play("complete");
         manager.Play("tab");
         manager.Play("error", true, false);
-        Assert.Equal(["complete"], m_Device.Played.Select(p => p.clip));
+        Assert.Equal(["complete"], Played);
 
         manager.Play("tab", true, true);
-        Assert.False(m_Device.IsPlaying(m_Device.Played[0].voice), "the forced sound cuts the one before");
-        Assert.Equal(["complete", "tab"], m_Device.Played.Select(p => p.clip));
+        Assert.False(m_Device.IsPlaying(m_Device.Started[0].voice), "the forced sound cuts the one before");
+        Assert.Equal(["complete", "tab"], Played);
 
         manager.PlayClickButton();
-        Assert.Equal(["complete", "tab", "tab"], m_Device.Played.Select(p => p.clip));
+        Assert.Equal(["complete", "tab", "tab"], Played);
 
         // An unknown name still stops what plays.
         manager.Play("unknown", true, true);
@@ -110,7 +91,7 @@ public sealed class QoSoundManagerTests : IDisposable
 
         host.Seconds(2f);
         manager.Play("fail");
-        Assert.Equal("fail", m_Device.Played[^1].clip);
+        Assert.Equal("fail", m_Device.Started[^1].clip.Name);
         manager.Stop();
         Assert.False(manager.m_AudioSource.isPlaying);
     }
@@ -180,15 +161,15 @@ public sealed class QoSoundManagerTests : IDisposable
         using var host = Start();
         var manager = Manager(host);
         manager.Play("tab");
-        Assert.Equal(1f, m_Device.Volumes[m_Device.Played[^1].voice]);
+        Assert.Equal(1f, m_Device.VolumeOf(m_Device.Started[^1].voice));
 
         manager.SetMixerVolumeOn(QoConfig.AUDIO_EFFECT, false);
         manager.Play("complete", true, true);
-        Assert.Equal(0f, m_Device.Volumes[m_Device.Played[^1].voice]);
+        Assert.Equal(0f, m_Device.VolumeOf(m_Device.Started[^1].voice));
 
         manager.SetMixerVolumeOn(QoConfig.AUDIO_EFFECT, true);
         host.Step();
-        Assert.Equal(1f, m_Device.Volumes[m_Device.Played[^1].voice]);
+        Assert.Equal(1f, m_Device.VolumeOf(m_Device.Started[^1].voice));
     }
 
     [Fact]
