@@ -30,5 +30,6 @@ public static class QoComposition
     {
         app.Scenes.Register(EngineDemo.SCENE_NAME, EngineDemo.Build);
         BlockPage.Register(app);
+        QoServices.Register(app);
     }
 }

@@ -30,6 +30,18 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void AValueReadsTheSameBeforeTheRestartAsAfterIt()
+    {
+        using var app = NewApp();
+        app.Prefs.SetFloat("BGM Volume", -80f);
+        app.Prefs.SetInt("count", 3);
+        Assert.Equal(-80f, app.Prefs.GetFloat("BGM Volume"));
+        Assert.Equal(-80, app.Prefs.GetInt("BGM Volume"));
+        Assert.Equal("-80", app.Prefs.GetString("BGM Volume"));
+        Assert.Equal(3f, app.Prefs.GetFloat("count"));
+    }
+
+    [Fact]
     public void AHalfWrittenFileNeverReplacesAGoodOne()
     {
         using (var app = NewApp())
