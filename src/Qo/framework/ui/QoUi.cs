@@ -135,23 +135,20 @@ public static class QoUi
     }
 
     public static QoButton Button(Transform parent, string name, string label, QoStyle.Look look,
-        float fontSize = QoStyle.FontLabel, float radius = QoStyle.RadiusControl, float inset = 0)
-    {
-        var go = Node(name, parent);
-        var button = go.AddComponent<QoButton>();
-        Dress(button, label, fontSize, radius, inset);
-        QoStyle.Apply(button, look);
-        return button;
-    }
+        float fontSize = QoStyle.FontLabel, float radius = QoStyle.RadiusControl, float inset = 0) =>
+        Control<QoButton>(parent, name, label, look, fontSize, radius, inset);
 
     public static QoToggle2 Toggle(Transform parent, string name, string label, QoStyle.Look look,
-        float fontSize = QoStyle.FontLabel, float radius = QoStyle.RadiusControl, float inset = 0)
+        float fontSize = QoStyle.FontLabel, float radius = QoStyle.RadiusControl, float inset = 0) =>
+        Control<QoToggle2>(parent, name, label, look, fontSize, radius, inset);
+
+    public static T Control<T>(Transform parent, string name, string label, QoStyle.Look look,
+        float fontSize = QoStyle.FontLabel, float radius = QoStyle.RadiusControl, float inset = 0) where T : QoSelectable, new()
     {
-        var go = Node(name, parent);
-        var toggle = go.AddComponent<QoToggle2>();
-        Dress(toggle, label, fontSize, radius, inset);
-        QoStyle.Apply(toggle, look);
-        return toggle;
+        var control = Node(name, parent).AddComponent<T>();
+        Dress(control, label, fontSize, radius, inset);
+        QoStyle.Apply(control, look);
+        return control;
     }
 
     // A square "x" close control drawn with two bars.
