@@ -1,5 +1,5 @@
-using Qo;
 using Qo.Engine;
+using Qo.Engine.Ui;
 
 namespace Assets.Parlowen;
 

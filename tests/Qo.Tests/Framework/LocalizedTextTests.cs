@@ -1,5 +1,6 @@
 using Assets.Parlowen;
 using Qo.Engine;
+using Qo.Engine.Ui;
 using Qo.TestKit;
 
 namespace Qo.Tests.Framework;
@@ -58,16 +59,11 @@ public class LocalizedTextTests : IDisposable
         Assert.Equal(("untouched", "확인"), (gone.text, kept.text));
     }
 
-    private static TestLabel Label(string key)
+    private static Text Label(string key)
     {
         var go = new GameObject("Label " + key, true);
-        var label = go.AddComponent<TestLabel>();
+        var label = go.AddComponent<Text>();
         go.AddComponent<LocalizedText>().LocalizationKey = key;
         return label;
-    }
-
-    private sealed class TestLabel : Behaviour, ITextLabel
-    {
-        public string text { get; set; } = "";
     }
 }
