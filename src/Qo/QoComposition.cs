@@ -29,5 +29,6 @@ public static class QoComposition
     private static void ConfigureBuiltIns(App app)
     {
         app.Scenes.Register(EngineDemo.SCENE_NAME, EngineDemo.Build);
+        QoServer.Register(app);
     }
 }
