@@ -30,5 +30,6 @@ public static class QoComposition
     {
         app.Scenes.Register(EngineDemo.SCENE_NAME, EngineDemo.Build);
         PublicSheetReader.Register(app);
+        QoServer.Register(app);
     }
 }
