@@ -68,7 +68,20 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.MultMatrixf(Raymath.MatrixLookAt(view.Position, view.Target, up));
         Rlgl.EnableDepthTest();
         m_Shader.SetViewPosition(view.Position);
+        m_Shader.SetLight(KeyLight(view.Position, view.Target, up));
         m_In3D = true;
+    }
+
+    /// <summary>A key light from above and to the left behind the camera, so every view shows its subject lit whatever its placement.</summary>
+    internal static Vector3 KeyLight(Vector3 position, Vector3 target, Vector3 up)
+    {
+        var forward = target - position;
+        if (forward.LengthSquared() < 1e-12f) return -Vector3.UnitY;
+        forward = Vector3.Normalize(forward);
+        var right = Vector3.Cross(forward, up);
+        right = right.LengthSquared() < 1e-12f ? Vector3.UnitX : Vector3.Normalize(right);
+        var screenUp = Vector3.Cross(right, forward);
+        return Vector3.Normalize(forward * 0.6f - screenUp * 0.9f + right * 0.45f);
     }
 
     private void ClearViewport(int x, int glY, int w, int h, Qo.Engine.Color? clear)

@@ -112,12 +112,14 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             FillRounded(s.Rect, s.Radius, s.Color.ToRaylib());
             return;
         }
-        // Layers from the widest in: each adds a little of the colour, so the edge fades outwards.
-        const int LAYERS = 5;
-        var layer = s.Color.WithAlpha(s.Color.a / LAYERS * 1.6f).ToRaylib();
-        for (int i = LAYERS; i >= 1; i--)
+        // Layers from the widest in, each adding a little of the colour: where all overlap (under the rectangle)
+        // they add up to the shadow's alpha, and the edge fades outwards in steps of about 3 px.
+        int layers = Math.Clamp((int)MathF.Ceiling(s.Blur / 3f), 4, 16);
+        float alpha = 1f - MathF.Pow(1f - Math.Clamp(s.Color.a, 0f, 1f), 1f / layers);
+        var layer = s.Color.WithAlpha(alpha).ToRaylib();
+        for (int i = layers; i >= 1; i--)
         {
-            float grow = s.Blur * i / LAYERS;
+            float grow = s.Blur * (i - 0.5f) / layers;
             var rect = new RectF(s.Rect.x - grow, s.Rect.y - grow, s.Rect.width + 2 * grow, s.Rect.height + 2 * grow);
             FillRounded(rect, s.Radius + grow, layer);
         }

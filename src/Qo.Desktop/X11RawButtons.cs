@@ -71,6 +71,14 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         }
     }
 
+    /// <summary>Whether the pointer is now inside an X window of a size, asked of the X server rather than of the window's last event.</summary>
+    public bool PointerInside(nuint window, int width, int height)
+    {
+        if (m_Display == 0 || window == 0) return false;
+        if (XQueryPointer(m_Display, window, out _, out _, out _, out _, out int x, out int y, out _) == 0) return false;
+        return x >= 0 && y >= 0 && x < width && y < height;
+    }
+
     public void Dispose()
     {
         if (m_Display == 0) return;
@@ -129,6 +137,9 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
 
     [LibraryImport("libX11.so.6")]
     private static partial int XPending(nint display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryPointer(nint display, nuint window, out nuint root, out nuint child, out int rootX, out int rootY, out int x, out int y, out uint mask);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XNextEvent(nint display, long* ev);
