@@ -184,13 +184,16 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     }
 
     // Triangles from a centre to each edge of an outline; with a texture, uv maps each point into it.
+    // rlgl's Begin gives a new draw call the default texture whenever the mode changes, and a texture set after
+    // Begin can leave that call in quad mode; so textured fans go as quads whose last corner repeats, as raylib's own shapes do.
     private static void Fan(Vector2 centre, List<Vector2> points, Raylib_cs.Color color, uint texture, Func<Vector2, Vector2>? uv, bool closed = true)
     {
         int edges = closed ? points.Count : points.Count - 1;
         if (edges < 1) return;
-        Rlgl.CheckRenderBatchLimit(edges * 3);
-        if (texture != 0) Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
+        bool textured = texture != 0;
+        Rlgl.CheckRenderBatchLimit(edges * 4);
+        if (textured) Rlgl.SetTexture(texture);
+        Rlgl.Begin(textured ? DrawMode.Quads : DrawMode.Triangles);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         for (int i = 0; i < edges; i++)
         {
@@ -199,9 +202,10 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             Vertex(centre, uv);
             Vertex(b, uv);
             Vertex(a, uv);
+            if (textured) Vertex(a, uv);
         }
         Rlgl.End();
-        if (texture != 0) Rlgl.SetTexture(0);
+        if (textured) Rlgl.SetTexture(0);
     }
 
     // Quads between two outlines with the same number of points (a border or a ring).
