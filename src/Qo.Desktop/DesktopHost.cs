@@ -92,6 +92,8 @@ internal sealed class DesktopHost : IDisposable
             float dt = m_Options.Mode == RunMode.Screenshot ? SCREENSHOT_FRAME_SECONDS : (float)(start - last);
             last = start;
             m_Fonts.BeginFrame(m_App.Clocks.RealTime + dt);
+            // A minimised window is the desktop's way of sending the application to the background.
+            m_App.SetPaused(Raylib.IsWindowMinimized());
             m_Input.Poll();
             m_App.Step(dt);
             double stepped = Raylib.GetTime();

@@ -44,18 +44,12 @@ internal sealed class RaylibInput : IDisposable
     private readonly X11RawButtons? m_Raw;
     private readonly StringBuilder m_Typed = new();
     private readonly List<bool> m_Transitions = [];
-    private readonly nuint m_Window;
     private bool m_RawDown;
 
     public RaylibInput(InputState input)
     {
         m_Input = input;
         m_Raw = X11RawButtons.TryOpen();
-        // On X11 raylib's window handle is the X window id.
-        unsafe
-        {
-            m_Window = (nuint)Raylib.GetWindowHandle();
-        }
         input.GetClipboard = () => Raylib.GetClipboardText_() ?? "";
         input.SetClipboard = text => Raylib.SetClipboardText(text ?? "");
     }
@@ -80,7 +74,7 @@ internal sealed class RaylibInput : IDisposable
         }
         m_Transitions.Clear();
         m_Raw.Drain(m_Transitions.Add);
-        bool over = m_Transitions.Count > 0 && m_Raw.PointerInside(m_Window, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        bool over = m_Transitions.Count > 0 && PointerOverWindow(m_Raw);
         foreach (bool pressed in m_Transitions)
         {
             // Raw events are global: presses elsewhere on the desktop are not ours, but a release always ends our press.
@@ -90,6 +84,12 @@ internal sealed class RaylibInput : IDisposable
             m_Input.SetPointer(0, position, pressed);
         }
         m_Input.SetPointer(0, position, m_RawDown);
+    }
+
+    private static bool PointerOverWindow(X11RawButtons raw)
+    {
+        var at = Raylib.GetWindowPosition();
+        return raw.PointerInside((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private void PollKeys()

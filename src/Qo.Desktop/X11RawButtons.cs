@@ -71,12 +71,12 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         }
     }
 
-    /// <summary>Whether the pointer is now inside an X window of a size, asked of the X server rather than of the window's last event.</summary>
-    public bool PointerInside(nuint window, int width, int height)
+    /// <summary>Whether the pointer is now inside a screen rectangle (root window pixels), asked of the X server rather than of the window's last event.</summary>
+    public bool PointerInside(int left, int top, int width, int height)
     {
-        if (m_Display == 0 || window == 0) return false;
-        if (XQueryPointer(m_Display, window, out _, out _, out _, out _, out int x, out int y, out _) == 0) return false;
-        return x >= 0 && y >= 0 && x < width && y < height;
+        if (m_Display == 0) return false;
+        if (XQueryPointer(m_Display, XDefaultRootWindow(m_Display), out _, out _, out int x, out int y, out _, out _, out _) == 0) return false;
+        return x >= left && y >= top && x < left + width && y < top + height;
     }
 
     public void Dispose()

@@ -25,7 +25,10 @@ internal static class DesktopProcess
         }
     }
 
-    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
+    public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null) =>
+        Wait(Start(args, environment), s_Timeout);
+
+    public static Process Start(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null)
     {
         var info = new ProcessStartInfo("dotnet")
         {
@@ -40,21 +43,45 @@ internal static class DesktopProcess
             if (value is null) info.Environment.Remove(name);
             else info.Environment[name] = value;
         }
+        return Process.Start(info)!;
+    }
+
+    public static Result Wait(Process p, TimeSpan timeout)
+    {
+        using (p)
+        {
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            if (!p.WaitForExit(timeout))
+            {
+                p.Kill(entireProcessTree: true);
+                p.WaitForExit();
+                Assert.Fail($"the desktop program did not end within {timeout.TotalSeconds} s\n{errors.GetAwaiter().GetResult()}");
+            }
+            p.WaitForExit();
+            return new Result(p.ExitCode, output.GetAwaiter().GetResult(), errors.GetAwaiter().GetResult());
+        }
+    }
+
+    /// <summary>Runs xdotool and returns what it printed.</summary>
+    public static string XDoTool(params string[] args)
+    {
+        var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var output = p.StandardOutput.ReadToEndAsync();
-        var errors = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(s_Timeout))
+        if (!p.WaitForExit(TimeSpan.FromSeconds(20)))
         {
             p.Kill(entireProcessTree: true);
-            Assert.Fail($"the desktop program did not end within {s_Timeout.TotalSeconds} s: {string.Join(' ', args)}");
+            Assert.Fail($"xdotool {string.Join(' ', args)} did not end");
         }
-        p.WaitForExit();
-        return new Result(p.ExitCode, output.GetAwaiter().GetResult(), errors.GetAwaiter().GetResult());
+        Assert.True(p.ExitCode == 0, $"xdotool {string.Join(' ', args)}: exit {p.ExitCode} {p.StandardError.ReadToEnd()}");
+        return output.GetAwaiter().GetResult().Trim();
     }
 }
 
 /// <summary>A test that opens a window: skipped without an X display, unless QO_REQUIRE_DISPLAY=1 makes that a failure.</summary>
-internal sealed class WindowFactAttribute : FactAttribute
+internal class WindowFactAttribute : FactAttribute
 {
     public WindowFactAttribute()
     {
@@ -63,6 +90,18 @@ internal sealed class WindowFactAttribute : FactAttribute
     }
 
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+}
+
+/// <summary>A window test that drives the window with xdotool; skipped when xdotool is not installed.</summary>
+internal sealed class XDoToolFactAttribute : WindowFactAttribute
+{
+    public XDoToolFactAttribute()
+    {
+        bool installed = (Environment.GetEnvironmentVariable("PATH") ?? "")
+            .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+            .Any(dir => File.Exists(Path.Combine(dir, "xdotool")));
+        if (!installed) Skip ??= "xdotool is not installed (apt-get install xdotool)";
+    }
 }
 
 // raylib state is per process, but windows on one virtual display are best opened one at a time.

@@ -53,6 +53,29 @@ public sealed class WindowTests : IDisposable
             Assert.Matches($@"(?m)^{part}: median \d+\.\d\d ms, p95 \d+\.\d\d ms$", run.Output);
     }
 
+    [XDoToolFact]
+    public void Escape_in_the_window_ends_the_program_from_the_start_scene()
+    {
+        RequireDisplay();
+        var program = DesktopProcess.Start([]);
+        try
+        {
+            // The window is titled with the application's name; the pointer moves in so the key goes to it.
+            string window = DesktopProcess.XDoTool("search", "--sync", "--onlyvisible", "--name", "^Qo$").Split('\n')[0];
+            DesktopProcess.XDoTool("mousemove", "--window", window, "200", "200", "click", "1");
+            DesktopProcess.XDoTool("key", "--clearmodifiers", "Escape");
+        }
+        catch
+        {
+            if (!program.HasExited) program.Kill(entireProcessTree: true);
+            throw;
+        }
+
+        var run = DesktopProcess.Wait(program, TimeSpan.FromSeconds(15));
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+    }
+
     [WindowFact]
     public void Unknown_scene_ends_with_an_error_naming_the_scenes_there_are()
     {
