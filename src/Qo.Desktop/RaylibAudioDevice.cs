@@ -36,7 +36,8 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         public bool Valid;
     }
 
-    private RaylibAudioDevice(bool ready)
+    // Not ready: the silent stand-in, as when the sound device is missing.
+    internal RaylibAudioDevice(bool ready)
     {
         if (!ready) m_Silent = new SilentAudioDevice();
     }
