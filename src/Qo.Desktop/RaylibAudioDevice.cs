@@ -45,7 +45,10 @@ internal sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// <summary>Opens the sound device; logs and stays silent when there is none.</summary>
     public static RaylibAudioDevice Open()
     {
+        // raylib's own warning goes to standard output, where timing runs print their figures; the log says it instead.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         bool ready = Raylib.IsAudioDeviceReady();
         if (!ready) Log.Warning("no sound device: the application runs silently");
         return new RaylibAudioDevice(ready);
