@@ -1,4 +1,5 @@
 using Qo.Engine;
+using Qo.TriageSim;
 
 namespace Qo;
 

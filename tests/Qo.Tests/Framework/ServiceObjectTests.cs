@@ -1,3 +1,4 @@
+using Qo.TriageSim;
 using Qo.Engine;
 using Qo.Engine.Audio;
 using Qo.TestKit;
