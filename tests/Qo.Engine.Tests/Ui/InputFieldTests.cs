@@ -209,4 +209,25 @@ public class InputFieldTests
         Assert.Equal(111, sel.Rect.x, 2);
         Assert.Equal(55, sel.Rect.width, 2);
     }
+
+    [Fact]
+    public void ADoubleClickSelectsAllAndAMultiLineFieldTakesEnterAsANewLine()
+    {
+        var f = Make();
+        using var _ = f.Ui;
+        f.Input.text = "two words";
+        f.Ui.Tap(150, 120);
+        f.Ui.Tap(150, 120);
+        Assert.Equal("two words", f.Input.selectedText);
+
+        f.Input.lineType = InputLineType.MultiLineNewline;
+        f.Ui.Key(Key.End);
+        f.Ui.Key(Key.Enter);
+        f.Ui.Host.Type("next");
+        Assert.True(f.Input.isFocused);
+        Assert.Equal("two words\nnext", f.Input.text);
+        Assert.Empty(f.Ends);
+        // The caret sits on the second line, after "next" (4 letters of 11).
+        Assert.Equal(new System.Numerics.Vector2(44, 24), f.Input.CaretPoint(f.Input.caretPosition));
+    }
 }
