@@ -6,7 +6,7 @@ using Qo.Engine.Ui;
 namespace Qo;
 
 // The overlay templates, built in code on each use with the shapes and colours of QoStyle.
-public static class QoPopupTemplates
+public static partial class QoPopupTemplates
 {
     public const string ALERT = "UI/AlertPopup";
     public const string TOAST = "UI/Play_AlertPopup_Toast";
@@ -27,6 +27,7 @@ public static class QoPopupTemplates
         app.Templates.Register(MARKETING, () => BuildAlert("MarketingAlertPopup", AlertPopup.AlertType.Yes, badge: true));
         app.Templates.Register(TOAST, BuildToast);
         app.Templates.Register(LoadingCircle.TEMPLATE, BuildLoadingCircle);
+        RegisterInfo(app);
     }
 
     // A centred card over a dimmed screen: the message on top, the button row at the bottom.
