@@ -50,16 +50,26 @@ public class InputFieldTests
 
         f.Focus();
         Assert.True(f.Input.isFocused);
+        // An owner may hide the placeholder while the field is empty; drawing does not bring it back.
+        f.Placeholder.enabled = false;
+        f.Ui.Host.Draw();
+        Assert.False(f.Placeholder.enabled);
         f.Ui.Host.Type("안녕");
         f.Ui.Host.Type("하세요");
         Assert.Equal("안녕하세요", f.Input.text);
         Assert.Equal("안녕하세요", f.Label.text);
         Assert.False(f.Placeholder.enabled);
         Assert.Equal(["안녕", "안녕하세요"], f.Changes);
+        f.Ui.Key(Key.Backspace);
+        f.Ui.Chord(Key.Control, Key.A);
+        f.Ui.Key(Key.Delete);
+        Assert.True(f.Placeholder.enabled);
+        f.Ui.Host.Type("안녕하세요");
 
         f.Ui.Key(Key.Enter);
         Assert.False(f.Input.isFocused);
         Assert.Equal(["안녕하세요"], f.Ends);
+        Assert.Equal("안녕하세요", f.Changes[^1]);
         f.Ui.Tap(1500, 900);
         Assert.Equal(["안녕하세요"], f.Ends);
     }

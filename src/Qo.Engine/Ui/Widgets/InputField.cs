@@ -115,7 +115,18 @@ public partial class InputField : Selectable, IPointerClickHandler, IBeginDragHa
     }
 
     /// <summary>Shown while the text is empty.</summary>
-    public Graphic? placeholder { get; set; }
+    public Graphic? placeholder
+    {
+        get => m_Placeholder;
+        set
+        {
+            m_Placeholder = value;
+            m_PlaceholderShownFor = null;
+            UpdateLabel();
+        }
+    }
+
+    private Graphic? m_Placeholder;
     /// <summary>Greatest number of characters; 0 = no limit.</summary>
     public int characterLimit { get; set; }
     /// <summary>The character shown for each one of a masked text.</summary>
