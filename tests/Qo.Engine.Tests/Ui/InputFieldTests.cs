@@ -240,4 +240,31 @@ public class InputFieldTests
         // The caret sits on the second line, after "next" (4 letters of 11).
         Assert.Equal(new System.Numerics.Vector2(44, 24), f.Input.CaretPoint(f.Input.caretPosition));
     }
+
+    [Fact]
+    public void EnterCanHandTheFocusToTheNextFieldWhichThenTakesTheTyping()
+    {
+        var f = Make();
+        using var _ = f.Ui;
+        var next = f.Ui.Add<InputField>("next", 100, 300, 600, 40);
+        next.textComponent = f.Ui.Add<Text>("next text", 100, 300, 600, 40, next.transform);
+        var focus = new List<string>();
+        next.onFocusGained.AddListener(t => focus.Add("gained " + t));
+        f.Input.onFocusLost.AddListener(t => focus.Add("lost " + t));
+        f.Input.onSubmit.AddListener(_ => next.Select());
+
+        f.Focus();
+        f.Ui.Host.Type("id");
+        f.Ui.Key(Key.Enter);
+        Assert.True(next.isFocused, $"selected {f.Ui.Events.currentSelectedGameObject?.name}");
+        f.Ui.Host.Type("pw");
+        Assert.Equal("id", f.Input.text);
+        Assert.Equal("pw", next.text);
+        Assert.Equal(["id"], f.Ends);
+        Assert.Equal(["lost id", "gained "], focus);
+
+        next.interactable = false;
+        Assert.False(next.isFocused);
+        Assert.Null(f.Ui.Events.currentSelectedGameObject);
+    }
 }

@@ -86,6 +86,7 @@ public partial class InputField : Selectable, IPointerClickHandler, IBeginDragHa
     private CharacterValidation m_CharacterValidation;
     private InputLineType m_LineType;
     private bool m_Focused;
+    private int m_FocusFrame = -1;
     private int m_Anchor;
     private int m_Focus;
 
@@ -277,9 +278,16 @@ public partial class InputField : Selectable, IPointerClickHandler, IBeginDragHa
             EventSystem.Of(gameObject.App).SetSelectedGameObject(gameObject);
             return;
         }
-        if (m_Focused) return;
+        StartEditing(true);
+    }
+
+    private void StartEditing(bool caretToEnd)
+    {
+        if (m_Focused || !IsInteractable()) return;
         m_Focused = true;
-        SetSelection(m_Text.Length, m_Text.Length);
+        m_FocusFrame = gameObject.App.Clocks.FrameCount;
+        if (caretToEnd) SetSelection(m_Text.Length, m_Text.Length);
+        onFocusGained.Invoke(m_Text);
     }
 
     /// <summary>Ends editing, running <see cref="onEndEdit"/> once; the focus stays unless it is being lost.</summary>
@@ -296,10 +304,8 @@ public partial class InputField : Selectable, IPointerClickHandler, IBeginDragHa
     public override void OnSelect(PointerEventData? eventData)
     {
         base.OnSelect(eventData);
-        if (m_Focused || !IsInteractable()) return;
-        m_Focused = true;
-        if (eventData is null) SetSelection(m_Text.Length, m_Text.Length);
-        onFocusGained.Invoke(m_Text);
+        // A press places the caret itself.
+        StartEditing(eventData is null);
     }
 
     /// <inheritdoc />
