@@ -1,4 +1,5 @@
 using System.Numerics;
+using Qo.Engine.Animation;
 using Qo.Engine.Hosting;
 using Qo.Engine.Ui;
 
