@@ -110,6 +110,7 @@ public sealed class App : IDisposable
         AddDrawCollector(new Scene3D.Scene3DCollector());
         AddDrawCollector(new Ui.ScreenDrawCollector());
         AddDrawCollector(new Ui.UiDrawCollector());
+        AddSystem(new Ui.EventSystem());
     }
 
     /// <summary>The app of the current thread.</summary>

@@ -213,4 +213,25 @@ public class QoPageTests
         Assert.Equal(new Vector2(1920, 1080), blocker.gameObject.rectTransform!.Size);
         Assert.Same(blocker.GetComponent<Canvas>(), UiDrawCollector.RootCanvases(pages.host.App)[^1]);
     }
+
+    [Fact]
+    public void TheBlockerStopsTapsUntilTheMoveHasEnded()
+    {
+        using var pages = new Pages();
+        int clicks = 0;
+        var button = GameObject.CreateUi("button", pages.b.transform);
+        button.AddComponent<Image>().rectTransform.Stretch();
+        button.AddComponent<Button>().onClick.AddListener(() => clicks++);
+        pages.a.GoNextPage(pages.b, QoPage.PageAnimType.Over, true);
+        pages.host.Frames(4);
+        // The new page already lies under this point; only the blocker is above it.
+        var hits = EventSystem.RaycastAll(pages.host.App, new Vector2(1800, 540));
+        Assert.Contains(hits, h => h.gameObject == button);
+        Assert.IsType<BlockPage>(hits[0].target);
+        pages.host.Tap(new Vector2(1800, 540));
+        Assert.Equal(0, clicks);
+        pages.RunTransition(pages.a, pages.b);
+        pages.host.Tap(new Vector2(960, 540));
+        Assert.Equal(1, clicks);
+    }
 }

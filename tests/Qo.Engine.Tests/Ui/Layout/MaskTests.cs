@@ -59,6 +59,7 @@ public class MaskTests
     {
         var (host, window, item) = Scene();
         using var _h = host;
+        item.gameObject.AddComponent<Image>();
         switch (clipper)
         {
             case "mask": window.gameObject.AddComponent<Mask>(); break;
@@ -67,6 +68,6 @@ public class MaskTests
         }
         var point = new Vector2(x, y);
         Assert.True(item.ContainsScreenPoint(point));
-        Assert.Equal(hits, UiClipping.PassesClipping(item.GetComponent<Swatch>()!, point));
+        Assert.Equal(hits ? item.gameObject : null, EventSystem.Raycast(host.App, point));
     }
 }

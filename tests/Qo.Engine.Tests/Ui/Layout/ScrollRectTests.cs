@@ -25,7 +25,7 @@ public class ScrollRectTests
         scroll.horizontal = false;
         scroll.movementType = movement;
         var reported = new List<Vector2>();
-        scroll.onValueChanged += reported.Add;
+        scroll.onValueChanged.AddListener(reported.Add);
         host.Step();
         return (host, scroll, content, reported);
     }
@@ -133,5 +133,19 @@ public class ScrollRectTests
         e.scrollDelta = new Vector2(0, 30);
         scroll.OnScroll(e);
         Assert.Equal(0, content.anchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void PointerDragsThroughTheEventSystemScrollTheList()
+    {
+        var (host, scroll, content, reported) = List(ScrollMovement.Clamped);
+        using var _h = host;
+        scroll.inertia = false;
+        GameObject.CreateUi("row", content).AddComponent<Image>().rectTransform.Stretch();
+        // Screen points are y-down: dragging up by 200 pixels pulls the list up.
+        host.Drag(new Vector2(960, 700), new Vector2(960, 500));
+        Assert.InRange(content.anchoredPosition.Y, 150f, 200.01f);
+        Assert.False(scroll.dragging);
+        Assert.NotEmpty(reported);
     }
 }
