@@ -26,6 +26,8 @@ public sealed class AppOptions
     public Func<double>? PerfClock { get; init; }
     /// <summary>Screen size in pixels at start.</summary>
     public (int width, int height) ScreenSize { get; init; } = (1280, 720);
+    /// <summary>The application and device description (the running process's when null).</summary>
+    public DeviceInfo? Device { get; init; }
 }
 
 /// <summary>An engine system that runs passes of its own inside the frame (the UI event system, physics, ...).</summary>
@@ -97,16 +99,21 @@ public sealed class App : IDisposable
         Paths = new AppPaths(options.PersistentDataPath, options.PreferencesPath, options.SecureStorePath);
         Prefs = new Preferences(Path.Combine(Paths.PreferencesPath, "preferences.json"));
         SecureStore = new SecureStore(Paths.SecureStorePath);
+        Device = options.Device ?? new DeviceInfo
+        {
+            AppVersion = DeviceInfo.EntryVersion(),
+            DeviceUniqueIdentifier = DeviceInfo.InstallationId(Paths.PersistentDataPath),
+        };
         TextMeasurer = options.TextMeasurer ?? new FixedTextMeasurer();
         Audio = options.Audio ?? new SilentAudioDevice();
         m_PerfClock = options.PerfClock;
         (ScreenWidth, ScreenHeight) = options.ScreenSize;
         Scenes = new SceneManager(this);
         Templates = new Templates(this);
-        // First of the systems, so pointer hit tests see this frame's layout.
-        AddSystem(new Ui.LayoutRebuilder(this));
         AddFixedStepSystem(new Scene3D.TriggerSystem());
         AddPostUpdateSystem(new Animation.AnimatorSystem());
+        // First of the systems, so pointer hit tests see this frame's layout.
+        AddSystem(new Ui.LayoutRebuilder(this));
         AddDrawCollector(new Scene3D.Scene3DCollector());
         AddDrawCollector(new Ui.ScreenDrawCollector());
         AddDrawCollector(new Ui.UiDrawCollector());
@@ -140,6 +147,8 @@ public sealed class App : IDisposable
     public Preferences Prefs { get; }
     /// <summary>The protected key store.</summary>
     public SecureStore SecureStore { get; }
+    /// <summary>The application and device description.</summary>
+    public DeviceInfo Device { get; }
     /// <summary>The text measurer of the renderer.</summary>
     public ITextMeasurer TextMeasurer { get; set; }
     /// <summary>The sound output.</summary>
