@@ -178,4 +178,30 @@ public class LayoutGroupTests
         Assert.Equal(200, a.Size.X, 2);
         Assert.Equal(200, Placement(group, b).left, 2);
     }
+
+    [Fact]
+    public void AListOfLabelsGrowsWhenALabelWrapsToMoreLines()
+    {
+        using var host = new HeadlessHost();
+        var canvas = new GameObject("Canvas", true).AddComponent<Canvas>();
+        var list = Box(canvas.transform, "list", 300, 10);
+        var layout = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        layout.childForceExpandHeight = false;
+        list.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var first = GameObject.CreateUi("first", list).AddComponent<Text>();
+        first.fontSize = 20;
+        first.text = "One line";
+        var second = GameObject.CreateUi("second", list).AddComponent<Text>();
+        second.fontSize = 20;
+        second.text = "Below";
+        host.Step();
+        float oneLine = first.rectTransform.Size.Y;
+        Assert.Equal(oneLine, Placement(list, second.rectTransform).top, 2);
+
+        first.text = "A label long enough to wrap over several lines of this narrow list";
+        host.Step();
+        Assert.True(first.rectTransform.Size.Y >= 2 * oneLine);
+        Assert.Equal(first.rectTransform.Size.Y, Placement(list, second.rectTransform).top, 2);
+        Assert.Equal(first.rectTransform.Size.Y + second.rectTransform.Size.Y, list.Size.Y, 2);
+    }
 }
