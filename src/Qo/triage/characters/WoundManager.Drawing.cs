@@ -56,24 +56,8 @@ public sealed partial class WoundManager
         }
     }
 
-    private void ClothCut(TriageWoundManager.ClothCut cut)
-    {
-        if (clothTopCutted || clothBottomCutted)
-        {
-            clothMesh?.gameObject.SetActive(false);
-            materialBody?.SetFloat("_Dressed", 0);
-            materialCloth?.SetFloat("_Dressed", 1);
-            return;
-        }
-        bool bottom = cut == TriageWoundManager.ClothCut.clothBottom;
-        if (bottom) clothBottomCutted = true;
-        else clothTopCutted = true;
-        materialBody?.SetFloat("_Damage", 1);
-        materialBody?.SetFloat("_Dressed", 1);
-        materialBody?.SetFloat("_NumBodyHide", bottom ? 10 : 11);
-        materialCloth?.SetFloat("_Dressed", 1);
-        materialCloth?.SetFloat("_NumCloth", bottom ? 8 : 9);
-    }
+    private void ClothCut(TriageWoundManager.ClothCut cut) =>
+        TriageWoundManager.CutClothes(ref clothTopCutted, ref clothBottomCutted, cut, clothMesh, materialBody, materialCloth);
 
     public void TourniquetSetting(int n, Tourniquet place, bool show)
     {
@@ -88,15 +72,7 @@ public sealed partial class WoundManager
     public void InjuryCureSetting(int n, BandagePart part)
     {
         Log.Info("Bandage : " + part);
-        hairMesh?.gameObject.SetActive(part is not (BandagePart.headSmall or BandagePart.headLarge));
-        var xy = bandageDic[part];
-        foreach (var m in new[] { materialFace, materialBody }.OfType<Material>())
-        {
-            m.SetFloat(N("_Damage0", n), 0);
-            m.SetFloat(N("_DamageBandage0", n), 1);
-            m.SetFloat(N("_BandageAlpha", n), xy.X);
-            m.SetFloat(N("_BandagePos", n), xy.Y);
-        }
+        TriageWoundManager.Bandage(n, (TriageWoundManager.BandagePart)(int)part, bandageDic[part], hairMesh, materialFace, materialBody);
     }
 
     /// <summary>The legend of the slot types.</summary>
