@@ -79,7 +79,11 @@ public sealed partial class VideoPlayer : Behaviour
     public bool IsFinished => m_Ended;
 
     /// <summary>Whether the player waits for frames (opening, seeking or stalled).</summary>
-    public bool IsBuffering => VideoPath.Length > 0 && LastError is null && (!m_HasFirstFrame || m_Seeking || m_Stalled);
+    public bool IsWaitingForFrames => VideoPath.Length > 0 && LastError is null && (!m_HasFirstFrame || m_Seeking || m_Stalled);
+
+    /// <summary>Whether part of the video after the decoded range is still to be decoded.</summary>
+    public bool IsBuffering => VideoPath.Length > 0 && LastError is null && m_Decoder is not null && !m_Decoder.EndOfStream
+        && (Duration <= 0 || m_Decoder.BufferedUntil < Duration - 1e-3);
 
     /// <summary>Whether playback waits for frames after having shown some.</summary>
     public bool IsStalled => m_Stalled;

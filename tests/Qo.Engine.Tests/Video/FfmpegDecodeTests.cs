@@ -57,7 +57,7 @@ public sealed class FfmpegDecodeTests : IDisposable
         Assert.Equal(0, m_Player.CurrentTime);
 
         m_Player.Seek(0.5);
-        m_Host.WaitUntil(() => !m_Player.IsBuffering || m_Player.LastError is not null, "the frame after the seek", 3000, allowRealWait: true);
+        m_Host.WaitUntil(() => !m_Player.IsWaitingForFrames || m_Player.LastError is not null, "the frame after the seek", 3000, allowRealWait: true);
         Assert.Equal(0.5, m_Player.CurrentTime, 3);
 
         m_Player.Play();
