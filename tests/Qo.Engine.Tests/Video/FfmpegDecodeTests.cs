@@ -81,6 +81,23 @@ public sealed class FfmpegDecodeTests : IDisposable
         Assert.DoesNotContain(capture.Lines, l => l.Contains("wrong-token", StringComparison.Ordinal));
     }
 
+    [RequiresFfmpegFact]
+    public void StoppingKillsTheDecoderBlockedOnAFullQueue()
+    {
+        string clip = RequiresFfmpegFactAttribute.MakeClip(m_Folder);
+        using var decoder = new FfmpegVideoDecoder { MaxQueuedBytes = 1 };
+        decoder.Start(clip, 0);
+        Assert.True(SpinWait.SpinUntil(() => decoder.BufferedUntil > 0.15, 5000), "frames should arrive");
+        using var child = System.Diagnostics.Process.GetProcessById(decoder.ChildProcessId!.Value);
+        Assert.False(child.HasExited, "two queued frames hold ffmpeg back");
+
+        int pid = child.Id;
+        decoder.Stop();
+        bool gone = SpinWait.SpinUntil(() => !File.Exists($"/proc/{pid}/stat") || File.ReadAllText($"/proc/{pid}/stat").Split(' ')[2] == "Z", 3000);
+        Assert.True(gone, "ffmpeg should end when decoding stops: " + (File.Exists($"/proc/{pid}/stat") ? File.ReadAllText($"/proc/{pid}/stat") : "gone"));
+        Assert.Null(decoder.Info);
+    }
+
     [Fact]
     public void AMissingFfmpegIsReportedInPlainWords()
     {
