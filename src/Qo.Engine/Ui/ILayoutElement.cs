@@ -1,18 +1,19 @@
 namespace Qo.Engine.Ui;
 
-/// <summary>A UI component that tells layouts how large it wants to be (reference units).</summary>
+/// <summary>A component that tells layout groups and size fitters how big its object wants to be (reference units).</summary>
+/// <remarks>A negative value means no opinion on that size; the layout then uses the other elements of the object, or 0.</remarks>
 public interface ILayoutElement
 {
-    /// <summary>Smallest width the element accepts.</summary>
+    /// <summary>Width the object must at least get.</summary>
     float minWidth { get; }
-    /// <summary>Width the element would like.</summary>
+    /// <summary>Width the object gets when there is room.</summary>
     float preferredWidth { get; }
-    /// <summary>Share of extra width the element takes.</summary>
+    /// <summary>Share of the extra width the object takes relative to its siblings.</summary>
     float flexibleWidth { get; }
-    /// <summary>Smallest height the element accepts.</summary>
+    /// <summary>Height the object must at least get.</summary>
     float minHeight { get; }
-    /// <summary>Height the element would like.</summary>
+    /// <summary>Height the object gets when there is room.</summary>
     float preferredHeight { get; }
-    /// <summary>Share of extra height the element takes.</summary>
+    /// <summary>Share of the extra height the object takes relative to its siblings.</summary>
     float flexibleHeight { get; }
 }

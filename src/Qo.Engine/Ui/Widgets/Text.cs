@@ -3,29 +3,6 @@ using Qo.Engine.Rendering;
 
 namespace Qo.Engine.Ui;
 
-/// <summary>Where text sits in its rectangle.</summary>
-public enum TextAnchor
-{
-    /// <summary>Top left.</summary>
-    UpperLeft,
-    /// <summary>Top centre.</summary>
-    UpperCenter,
-    /// <summary>Top right.</summary>
-    UpperRight,
-    /// <summary>Middle left.</summary>
-    MiddleLeft,
-    /// <summary>Middle centre.</summary>
-    MiddleCenter,
-    /// <summary>Middle right.</summary>
-    MiddleRight,
-    /// <summary>Bottom left.</summary>
-    LowerLeft,
-    /// <summary>Bottom centre.</summary>
-    LowerCenter,
-    /// <summary>Bottom right.</summary>
-    LowerRight,
-}
-
 /// <summary>Whether text wraps at the rectangle's width.</summary>
 public enum HorizontalWrapMode
 {
