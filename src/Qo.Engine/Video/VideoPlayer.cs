@@ -150,9 +150,6 @@ public sealed partial class VideoPlayer : Behaviour
     }
 
     /// <inheritdoc />
-    protected internal override void Awake() => m_MainThread = gameObject.App.MainThread;
-
-    /// <inheritdoc />
     protected internal override void Update()
     {
         if (m_Decoder is null || VideoPath.Length == 0 || LastError is not null) return;
@@ -294,15 +291,16 @@ public sealed partial class VideoPlayer : Behaviour
     private void BeginWork()
     {
         if (m_WorkOpen) return;
+        m_MainThread ??= gameObject.App.MainThread;
         m_WorkOpen = true;
-        m_MainThread?.BeginWork();
+        m_MainThread.BeginWork();
     }
 
     private void EndWork()
     {
         if (!m_WorkOpen) return;
         m_WorkOpen = false;
-        m_MainThread?.EndWork();
+        m_MainThread!.EndWork();
     }
 
     private void Raise(VideoEvent e)

@@ -103,6 +103,24 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void APlayerOpenedWhileHiddenCountsItsWorkOnce()
+    {
+        var go = new GameObject("hidden video");
+        go.SetActive(false);
+        var hidden = go.AddComponent<VideoPlayer>();
+        hidden.DecoderFactory = () => m_Decoder;
+        hidden.Open("http://host/v.mp4", autoPlay: false);
+        Assert.Equal(1, m_Host.App.MainThread.InFlight);
+
+        go.SetActive(true);
+        m_Decoder.Probe(fps: 10, duration: 1, frames: 1);
+        m_Host.Step();
+        Assert.Equal(0, m_Host.App.MainThread.InFlight);
+        Assert.False(hidden.IsPlaying);
+        Assert.Equal(0, ScriptedVideoDecoder.ShownFrame(hidden));
+    }
+
+    [Fact]
     public void DestroyingThePlayerStopsTheDecoder()
     {
         m_Player.Open("http://host/v.mp4", autoPlay: true);
