@@ -82,6 +82,8 @@ public sealed partial class EventSystem
         data.clickCount = ReferenceEquals(press, p.lastClicked) && now - p.lastClickTime < multiClickSeconds ? data.clickCount + 1 : 1;
         data.pointerPress = press;
         data.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);
+        data.useDragThreshold = true;
+        if (data.pointerDrag is not null) Send<IInitializePotentialDragHandler>(data, data.pointerDrag, h => h.OnInitializePotentialDrag(data));
         p.lastClickTime = now;
         p.lastClicked = press;
     }
@@ -89,10 +91,10 @@ public sealed partial class EventSystem
     private void Drag(PointerState p)
     {
         var data = p.data;
-        if (!EngineObject.IsAlive(data.pointerDrag)) return;
+        if (!EngineObject.IsAlive(data.pointerDrag) || data.delta == Vector2.Zero) return;
         if (!data.dragging)
         {
-            if (Vector2.Distance(data.position, data.pressPosition) < dragThreshold) return;
+            if (data.useDragThreshold && Vector2.Distance(data.position, data.pressPosition) < dragThreshold) return;
             data.dragging = true;
             // A release after a drag is a drop, never also a click (a dragged icon is not tapped).
             p.eligibleForClick = false;
@@ -104,7 +106,7 @@ public sealed partial class EventSystem
                 data.pointerPress = null;
             }
         }
-        if (data.delta != Vector2.Zero) Send<IDragHandler>(data, data.pointerDrag, h => h.OnDrag(data));
+        Send<IDragHandler>(data, data.pointerDrag, h => h.OnDrag(data));
     }
 
     private void Release(App app, PointerState p, GameObject? hit, bool isTouch)
