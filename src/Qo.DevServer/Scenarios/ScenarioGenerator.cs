@@ -65,9 +65,15 @@ public static partial class ScenarioGenerator
     private static Response GcsTriple(Random rng, int band) => band switch
     {
         0 => new Response { eye_opening = Between(rng, 3, 4), verbal = rng.Next(3) == 0 ? 4 : 5, motor = 6 },
-        1 => new Response { eye_opening = Between(rng, 2, 3), verbal = Between(rng, 2, 4), motor = 5 },
+        1 => Moderate(rng),
         _ => Severe(rng),
     };
+
+    private static Response Moderate(Random rng)
+    {
+        var eye = Between(rng, 2, 3);
+        return new Response { eye_opening = eye, verbal = eye == 3 ? Between(rng, 2, 4) : Between(rng, 2, 3), motor = 5 };
+    }
 
     private static Response Severe(Random rng)
     {
