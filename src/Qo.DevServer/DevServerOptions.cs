@@ -1,4 +1,5 @@
 using System;
+using Microsoft.Extensions.Logging;
 
 namespace Qo.DevServer;
 
@@ -13,6 +14,9 @@ public sealed class DevServerOptions
     public bool ConsoleLogging { get; set; } = true;
 
     public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    // Where the server's log lines go besides the console (the desktop host's own logger, a test).
+    public ILoggerProvider? LoggerProvider { get; set; }
 
     public const string DATA_DIR_ENV = "QO_DEVSERVER_DATA";
 

@@ -10,12 +10,14 @@ public sealed class ServerFixture : IAsyncLifetime
     private readonly DevServerHost m_Host = new();
     private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "qo-devserver-tests", Guid.NewGuid().ToString("N"));
 
+    public LogCapture Log { get; } = new();
+
     public HttpClient Http { get; private set; } = null!;
     public Uri Base { get; private set; } = null!;
 
     public async Task InitializeAsync()
     {
-        Base = await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "test.db"), ConsoleLogging = false });
+        Base = await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "test.db"), ConsoleLogging = false, LoggerProvider = Log });
         Http = new HttpClient { BaseAddress = Base, Timeout = TimeSpan.FromSeconds(30) };
     }
 
@@ -44,7 +46,7 @@ public sealed class ServerFixture : IAsyncLifetime
     {
         using var request = new HttpRequestMessage(method, path);
         if (token != null) request.Headers.TryAddWithoutValidation("Authorization", token);
-        if (form != null) request.Content = new FormUrlEncodedContent(form);
+        if (form != null) request.Content = Multipart ? Multi(form) : new FormUrlEncodedContent(form);
         else if (json != null) request.Content = new StringContent(json, Encoding.UTF8, "application/json");
         using var response = await Http.SendAsync(request);
         var body = await response.Content.ReadAsStringAsync();
@@ -54,6 +56,16 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public Task<Reply> FormAsync(HttpMethod method, string path, string? token, params (string Key, string Value)[] fields) =>
         SendAsync(method, path, token, fields.Select(f => KeyValuePair.Create(f.Key, f.Value)));
+
+    // Long values make the client send its form as multipart data instead of url-encoded text.
+    public bool Multipart { get; set; }
+
+    private static MultipartFormDataContent Multi(IEnumerable<KeyValuePair<string, string>> form)
+    {
+        var content = new MultipartFormDataContent();
+        foreach (var (key, value) in form) content.Add(new StringContent(value), key);
+        return content;
+    }
 
     public static string NewEmail() => $"u{Guid.NewGuid():N}"[..12] + "@test.com";
 
