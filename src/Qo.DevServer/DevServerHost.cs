@@ -24,6 +24,9 @@ namespace Qo.DevServer;
 // the tests. It listens on the loopback address only.
 public sealed class DevServerHost : IAsyncDisposable
 {
+    // Far above the largest scenario record; a body beyond it is refused before it is read.
+    private const long MAX_BODY_BYTES = 8L * 1024 * 1024;
+
     private WebApplication? m_App;
 
     public Uri? BaseAddress { get; private set; }
@@ -42,6 +45,7 @@ public sealed class DevServerHost : IAsyncDisposable
         if (options.LoggerProvider != null) builder.Logging.AddProvider(options.LoggerProvider);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
         builder.WebHost.UseUrls(url.ToString());
+        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = MAX_BODY_BYTES);
         var app = builder.Build();
 
         var db = new Database(DatabasePath);
@@ -50,7 +54,16 @@ public sealed class DevServerHost : IAsyncDisposable
         services.Notices.SeedOnce(services.Now);
         Configure(app, services);
 
-        await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        try
+        {
+            await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        }
+        catch
+        {
+            // A taken port or a refused start must not leave the half-built server holding its resources.
+            await app.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
         m_App = app;
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
                       ?? throw new InvalidOperationException("The server reported no address.");
@@ -102,6 +115,12 @@ public sealed class DevServerHost : IAsyncDisposable
             try
             {
                 await next(ctx).ConfigureAwait(false);
+            }
+            catch (BadHttpRequestException e) when (!ctx.Response.HasStarted)
+            {
+                // An oversized or broken body: the client's fault, said so in the envelope.
+                ctx.Response.Clear();
+                await Write(ctx, e.StatusCode, e.StatusCode == 413 ? "Request Too Large" : "Bad Request").ConfigureAwait(false);
             }
             catch (Exception e) when (!ctx.Response.HasStarted && e is not OperationCanceledException)
             {

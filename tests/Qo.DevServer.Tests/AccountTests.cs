@@ -232,6 +232,16 @@ public sealed class TransportTests(ServerFixture server) : IClassFixture<ServerF
     }
 
     [Fact]
+    public async Task ATakenPortFailsTheStartAndLeavesTheRunningServerAlone()
+    {
+        await using var second = new DevServerHost();
+        var options = new DevServerOptions { Url = $"http://127.0.0.1:{server.Base.Port}", DatabasePath = Path.Combine(Path.GetTempPath(), $"qo-dup-{Guid.NewGuid():N}.db"), ConsoleLogging = false };
+        await Assert.ThrowsAnyAsync<IOException>(() => second.StartAsync(options));
+        Assert.Equal("200", (await server.FormAsync(HttpMethod.Get, "user/signin", (await server.NewLearnerAsync()).Token)).Status);
+        File.Delete(options.DatabasePath);
+    }
+
+    [Fact]
     public async Task MailsReachTheLogButATemporaryPasswordAndTokensNever()
     {
         var (email, token) = await server.NewLearnerAsync("log-secret");

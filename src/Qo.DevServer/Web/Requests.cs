@@ -1,4 +1,3 @@
-using System;
 using System.IO;
 using System.Text;
 using System.Threading.Tasks;
@@ -9,8 +8,6 @@ namespace Qo.DevServer.Web;
 
 public static class Requests
 {
-    private const int MAX_BODY_CHARS = 8 * 1024 * 1024;
-
     // The client sends its form as the body of every method, GET and DELETE included.
     public static async Task<IFormCollection> FormAsync(HttpContext ctx)
     {
@@ -21,17 +18,11 @@ public static class Requests
     public static string? Field(IFormCollection form, string name) =>
         form.TryGetValue(name, out var value) ? value.ToString() : null;
 
-    public static async Task<string?> BodyTextAsync(HttpContext ctx)
+    // The body's size is bounded by the server's request limit (DevServerHost).
+    public static async Task<string> BodyTextAsync(HttpContext ctx)
     {
         using var reader = new StreamReader(ctx.Request.Body, Encoding.UTF8);
-        var buffer = new char[MAX_BODY_CHARS + 1];
-        var total = 0;
-        int read;
-        while (total <= MAX_BODY_CHARS && (read = await reader.ReadAsync(buffer.AsMemory(total, buffer.Length - total), ctx.RequestAborted).ConfigureAwait(false)) > 0)
-        {
-            total += read;
-        }
-        return total > MAX_BODY_CHARS ? null : new string(buffer, 0, total);
+        return await reader.ReadToEndAsync(ctx.RequestAborted).ConfigureAwait(false);
     }
 
     // The token is the Authorization header's whole text, with no scheme word before it.
