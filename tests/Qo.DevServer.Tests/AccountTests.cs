@@ -97,8 +97,12 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
         Assert.NotEqual(email, other);
         var probe = await server.FormAsync(HttpMethod.Post, "user/password/temp/verify", null, ("user_email", "' OR 1=1 --"), ("tmp_pw", "1234"));
         Assert.Equal("009", probe.Status);
-        Assert.Equal("022", (await server.SendAsync(HttpMethod.Get, "user/nickname/duplication/" + Uri.EscapeDataString(Uri.EscapeDataString(nasty)), (await server.NewLearnerAsync()).Token)).Status);
+        Assert.Equal("022", (await CheckNicknameAsync(nasty, (await server.NewLearnerAsync()).Token)).Status);
     }
+
+    // As the client sends it: escaped once, in the path and in the field.
+    private Task<ServerFixture.Reply> CheckNicknameAsync(string nickname, string token) =>
+        server.FormAsync(HttpMethod.Get, "user/nickname/duplication/" + Uri.EscapeDataString(nickname), token, ("nickname", Uri.EscapeDataString(nickname)));
 
     [Fact]
     public async Task ProfileNicknameAndMarketingConsent()
@@ -106,8 +110,12 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
         var (_, a) = await server.NewLearnerAsync();
         var (_, b) = await server.NewLearnerAsync();
         Assert.Equal("200", (await server.FormAsync(HttpMethod.Put, "user/update", a, ("nickname", "간호사 김"), ("company", "병원"), ("department", ""), ("job_type", "nurse"))).Status);
-        Assert.Equal("022", (await server.SendAsync(HttpMethod.Get, "user/nickname/duplication/" + Uri.EscapeDataString(Uri.EscapeDataString("간호사 김")), b)).Status);
-        Assert.Equal("200", (await server.SendAsync(HttpMethod.Get, "user/nickname/duplication/" + Uri.EscapeDataString(Uri.EscapeDataString("간호사 김")), a)).Status);
+        Assert.Equal("022", (await CheckNicknameAsync("간호사 김", b)).Status);
+        Assert.Equal("200", (await CheckNicknameAsync("간호사 김", a)).Status);
+        Assert.Equal("200", (await CheckNicknameAsync("100%25 new", b)).Status);
+        Assert.Equal("200", (await server.FormAsync(HttpMethod.Put, "user/update", b, ("nickname", "100%25 new"))).Status);
+        Assert.Equal("022", (await CheckNicknameAsync("100%25 new", a)).Status);
+        Assert.Equal("200", (await CheckNicknameAsync("100% new", a)).Status);
         Assert.Equal("022", (await server.FormAsync(HttpMethod.Put, "user/update", b, ("nickname", "간호사 김"))).Status);
 
         Assert.Equal("200", (await server.SendAsync(HttpMethod.Put, "user/update", a, json: "{\"marketing_consent\":1700000000123}")).Status);

@@ -38,7 +38,7 @@ public static partial class AccountEndpoints
         g.MapGet("user/certificate/account/{email}/{code}", (string email, string code) => Certify(lang, s, email, code));
         g.MapGet("user/confirm/certification/{email}", (HttpContext ctx, string email) => ConfirmCertification(ctx, lang, s, email));
         g.MapPut("user/update", Reply.Handler(ctx => UpdateAsync(ctx, lang, s)));
-        g.MapGet("user/nickname/duplication/{nickname}", (HttpContext ctx, string nickname) => NicknameCheck(ctx, lang, s, nickname));
+        g.MapGet("user/nickname/duplication/{nickname}", (HttpContext ctx, string nickname) => NicknameCheckAsync(ctx, lang, s, nickname));
         g.MapPost("user/password/verify", Reply.Handler(ctx => VerifyPasswordAsync(ctx, lang, s)));
         g.MapPut("user/password/set", Reply.Handler(ctx => ChangePasswordAsync(ctx, lang, s)));
         g.MapGet("user/password/certification/email/{email}", (HttpContext ctx, string email) => RequestTemporaryPassword(ctx, lang, s, email));
@@ -232,12 +232,14 @@ public static partial class AccountEndpoints
         return Reply.Ok(lang, new JsonObject { ["user"] = JsonNode.Parse(QoJson.Serialize(user)) }.ToJsonString());
     }
 
-    private static IResult NicknameCheck(HttpContext ctx, string lang, DevServices s, string nickname)
+    private static async Task<IResult> NicknameCheckAsync(HttpContext ctx, string lang, DevServices s, string nickname)
     {
         var account = Requests.SignedIn(ctx, s.Accounts);
         if (account == null) return Reply.Unauthorized(lang);
-        // The client escapes the nickname once more than the path needs; read it back to the typed text.
-        var name = Uri.UnescapeDataString(nickname);
+        // The field carries the nickname escaped once; the path segment arrives already unescaped by the
+        // router, so a nickname holding "%" is read right either way.
+        var field = Requests.Field(await Requests.FormAsync(ctx).ConfigureAwait(false), "nickname");
+        var name = field != null ? Uri.UnescapeDataString(field) : nickname;
         if (name.Length == 0 || name.Length > MAX_NICKNAME) return Reply.Fail(lang, QoStatusCode.FailValidation);
         return s.Accounts.NicknameTaken(name, account.Id) ? Reply.Fail(lang, QoStatusCode.DuplicateNickname) : Reply.Ok(lang);
     }
