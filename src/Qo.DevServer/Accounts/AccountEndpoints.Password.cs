@@ -46,15 +46,18 @@ public static partial class AccountEndpoints
         return Reply.Ok(lang);
     }
 
-    // Checks the mailed code: wrong tries are counted and the code is dropped after a few, so the
-    // four digits cannot be guessed by trying them all.
-    private static QoStatusCode CheckTemporaryPassword(DevServices s, Account account, string? code)
+    // Checks the mailed code of the form's e-mail: wrong tries are counted and the code is dropped
+    // after a few, so the four digits cannot be guessed by trying them all.
+    private static QoStatusCode CheckTemporaryPassword(DevServices s, IFormCollection form, out Account? account)
     {
+        account = s.Accounts.FindByEmail(Requests.Field(form, "user_email") ?? "");
+        if (account == null) return QoStatusCode.NonExistentAccount;
         if (account.TmpPwHash == null || account.TmpPwExpires < s.Now || account.TmpPwAttempts >= TEMP_PASSWORD_TRIES)
         {
             if (account.TmpPwHash != null) s.Accounts.ClearTemporaryPassword(account.Id);
             return QoStatusCode.CertificationNumberIsNotSet;
         }
+        var code = Requests.Field(form, "tmp_pw");
         if (code == null || !Secrets.DigestMatches(code, account.TmpPwHash))
         {
             s.Accounts.CountTemporaryPasswordMiss(account.Id);
@@ -65,25 +68,20 @@ public static partial class AccountEndpoints
 
     private static async Task<IResult> VerifyTemporaryPasswordAsync(HttpContext ctx, string lang, DevServices s)
     {
-        var form = await Requests.FormAsync(ctx).ConfigureAwait(false);
-        var account = s.Accounts.FindByEmail(Requests.Field(form, "user_email") ?? "");
-        if (account == null) return Reply.Fail(lang, QoStatusCode.NonExistentAccount);
-        var result = CheckTemporaryPassword(s, account, Requests.Field(form, "tmp_pw"));
+        var result = CheckTemporaryPassword(s, await Requests.FormAsync(ctx).ConfigureAwait(false), out var account);
         if (result != QoStatusCode.Sucess) return Reply.Fail(lang, result);
-        s.Accounts.MarkTemporaryPasswordVerified(account.Id);
+        s.Accounts.MarkTemporaryPasswordVerified(account!.Id);
         return Reply.Ok(lang);
     }
 
     private static async Task<IResult> ResetPasswordAsync(HttpContext ctx, string lang, DevServices s)
     {
         var form = await Requests.FormAsync(ctx).ConfigureAwait(false);
-        var account = s.Accounts.FindByEmail(Requests.Field(form, "user_email") ?? "");
-        if (account == null) return Reply.Fail(lang, QoStatusCode.NonExistentAccount);
-        var result = CheckTemporaryPassword(s, account, Requests.Field(form, "tmp_pw"));
+        var result = CheckTemporaryPassword(s, form, out var account);
         if (result != QoStatusCode.Sucess) return Reply.Fail(lang, result);
         var fresh = ValidPassword(Requests.Field(form, "new_pw"));
         if (fresh == null) return Reply.Fail(lang, QoStatusCode.FailValidation);
-        s.Accounts.SetPassword(account.Id, Secrets.HashPassword(fresh));
+        s.Accounts.SetPassword(account!.Id, Secrets.HashPassword(fresh));
         return Reply.Ok(lang);
     }
 }
