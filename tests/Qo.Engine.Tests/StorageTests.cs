@@ -30,6 +30,17 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
+    public void NumbersReadBackInTheRunThatStoredThem()
+    {
+        using var app = NewApp();
+        app.Prefs.SetFloat("Effect Volume", -80f);
+        app.Prefs.SetInt("gcs_tutorial", 1);
+        Assert.Equal(-80f, app.Prefs.GetFloat("Effect Volume"));
+        Assert.Equal(-80, app.Prefs.GetInt("Effect Volume"));
+        Assert.Equal(1f, app.Prefs.GetFloat("gcs_tutorial"));
+    }
+
+    [Fact]
     public void AHalfWrittenFileNeverReplacesAGoodOne()
     {
         using (var app = NewApp())

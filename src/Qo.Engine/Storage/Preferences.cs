@@ -57,6 +57,7 @@ public sealed class Preferences
         if (!m_Values.TryGetValue(key, out var v)) return defaultValue;
         if (v.TryGetValue<int>(out var i)) return i;
         if (v.TryGetValue<double>(out var d)) return (int)d;
+        if (v.TryGetValue<float>(out var f)) return (int)f;
         return defaultValue;
     }
 
@@ -64,7 +65,10 @@ public sealed class Preferences
     public float GetFloat(string key, float defaultValue = 0f)
     {
         if (!m_Values.TryGetValue(key, out var v)) return defaultValue;
+        // A value set in this run keeps its own type; one read from the file is a JSON number.
+        if (v.TryGetValue<float>(out var f)) return f;
         if (v.TryGetValue<double>(out var d)) return (float)d;
+        if (v.TryGetValue<int>(out var i)) return i;
         return defaultValue;
     }
 
