@@ -30,14 +30,21 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void NumbersReadBackInTheRunThatStoredThem()
+    public void NumbersReadBackInAnyNumericFormBeforeAndAfterARestart()
     {
-        using var app = NewApp();
-        app.Prefs.SetFloat("Effect Volume", -80f);
-        app.Prefs.SetInt("gcs_tutorial", 1);
-        Assert.Equal(-80f, app.Prefs.GetFloat("Effect Volume"));
-        Assert.Equal(-80, app.Prefs.GetInt("Effect Volume"));
-        Assert.Equal(1f, app.Prefs.GetFloat("gcs_tutorial"));
+        using (var app = NewApp())
+        {
+            app.Prefs.SetFloat("Voice Volume", -80f);
+            app.Prefs.SetInt("level", 3);
+            Assert.Equal(-80, app.Prefs.GetInt("Voice Volume"));
+            Assert.Equal(3f, app.Prefs.GetFloat("level"));
+            app.Prefs.SetFloat("fraction", 0.1f);
+            Assert.Equal("0.1", app.Prefs.GetString("fraction"));
+            app.Prefs.Save();
+        }
+        using var again = NewApp();
+        Assert.Equal(-80f, again.Prefs.GetFloat("Voice Volume"));
+        Assert.Equal(3f, again.Prefs.GetFloat("level"));
     }
 
     [Fact]

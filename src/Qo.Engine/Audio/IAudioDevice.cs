@@ -17,6 +17,21 @@ public sealed class AudioClip
     public byte[] Wav { get; }
     /// <summary>Length in seconds.</summary>
     public float Length { get; }
+
+    /// <summary>Creates a clip from PCM WAV bytes, its length read from the file; fails with the reason when the bytes are not PCM WAV.</summary>
+    public static AudioClip FromWav(string name, byte[] wav)
+    {
+        WavInfo info;
+        try
+        {
+            info = WavFile.Read(wav);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"sound '{name}': {e.Message}", e);
+        }
+        return new AudioClip(name, wav, info.LengthSeconds);
+    }
 }
 
 /// <summary>The sound output the host supplies; the headless host uses a silent device that tracks state.</summary>
@@ -43,19 +58,30 @@ public interface IAudioDevice
 }
 
 /// <summary>A device without output that times voices by their clip length on the real-time clock it is given.</summary>
+/// <remarks>It also remembers the latest voices it started and each sounding voice's volume, so tests can see what would be heard.</remarks>
 public sealed class SilentAudioDevice : IAudioDevice
 {
-    private readonly Dictionary<int, (float left, bool loop)> m_Voices = [];
+    private const int HISTORY = 256;
+    private readonly Dictionary<int, (float left, bool loop, float volume)> m_Voices = [];
+    private readonly List<(int voice, AudioClip clip)> m_Started = [];
     private int m_Next = 1;
 
     /// <inheritdoc />
     public bool IsReady => false;
 
+    /// <summary>The latest voices started (up to 256), oldest first.</summary>
+    public IReadOnlyList<(int voice, AudioClip clip)> Started => m_Started;
+
+    /// <summary>The volume of a sounding voice, 0 when it is not sounding.</summary>
+    public float VolumeOf(int voice) => m_Voices.TryGetValue(voice, out var v) ? v.volume : 0f;
+
     /// <inheritdoc />
     public int Play(AudioClip clip, float volume, float pitch, bool loop)
     {
         var id = m_Next++;
-        m_Voices[id] = (clip.Length / MathF.Max(0.01f, pitch), loop);
+        m_Voices[id] = (clip.Length / MathF.Max(0.01f, pitch), loop, volume);
+        if (m_Started.Count == HISTORY) m_Started.RemoveAt(0);
+        m_Started.Add((id, clip));
         return id;
     }
 
@@ -68,6 +94,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     /// <inheritdoc />
     public void SetVolume(int voice, float volume)
     {
+        if (m_Voices.TryGetValue(voice, out var v)) m_Voices[voice] = v with { volume = volume };
     }
 
     /// <inheritdoc />
@@ -75,10 +102,10 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         foreach (var id in m_Voices.Keys.ToList())
         {
-            var (left, loop) = m_Voices[id];
-            left -= realDeltaSeconds;
-            if (left <= 0 && !loop) m_Voices.Remove(id);
-            else m_Voices[id] = (left, loop);
+            var v = m_Voices[id];
+            float left = v.left - realDeltaSeconds;
+            if (left <= 0 && !v.loop) m_Voices.Remove(id);
+            else m_Voices[id] = v with { left = left };
         }
     }
 }
