@@ -142,6 +142,25 @@ public sealed class UploadTests : ClientTestBase
     }
 
     [Fact]
+    public void UploadWithAnEndedSignInLeavesTheWayToTheSignInAlert()
+    {
+        SignIn(token: "ended");
+        StoreRecord("motor_power");
+        Server.On("POST", "/scenario/end", 401, "");
+        bool? result = null;
+
+        Shared.UploadMotorPowerData(r => result = r);
+        WaitIdle();
+
+        Assert.Null(result);
+        var alert = Assert.Single(Alerts);
+        Assert.Equal(Api.TOKEN_ERROR_ALERT, alert.Message);
+        Assert.Equal("local", Record("motor_power")!._id);
+        alert.Callback!(true);
+        Test.WaitForScene(QoConfig.SCENE_LOGIN);
+    }
+
+    [Fact]
     public void RetriedUploadKeepsTheFirstEndStamp()
     {
         StoreRecord("gcs");
