@@ -43,6 +43,13 @@ public abstract class ClientTestBase : IDisposable
     protected List<string> Trail { get; } = [];
     protected SharedData Shared => QoUtil.GetSharedData();
 
+    // The application's own alert popup and loading circle instead of the written-down trail.
+    protected void UseRealOverlays()
+    {
+        HttpUi.ShowAlert = m_SavedAlert;
+        HttpUi.LoadingOn = m_SavedLoading;
+    }
+
     protected void WaitIdle() =>
         Test.WaitUntil(() => App.MainThread.InFlight == 0 && App.MainThread.Pending == 0, "server exchanges to finish");
 

@@ -54,7 +54,7 @@ public sealed class ReplyEnvelopeTests : ClientTestBase
         Assert.Null(got.data);
         var alert = Assert.Single(Alerts);
         Assert.Equal("Server Error\nPlease Retry", alert.Message);
-        Assert.Equal(HttpUi.ALERT_YES, alert.Type);
+        Assert.Equal((HttpUi.ALERT_YES, QoConfig.CONFIRM), (alert.Type, alert.Button));
     }
 
     [Fact]
