@@ -157,6 +157,49 @@ public sealed class AnalyticsTests : ClientTestBase
         Assert.Contains(Analytics.EngineEvents, e => e.Name == "TriageSTART_0");
     }
 
+    [Fact]
+    public void OwnServicesPostEventsToTheirAddresses()
+    {
+        Server.On("POST", "/events", 204, "");
+        Server.On("POST", "/engine", 204, "");
+        AnalyticsManager.EVENT_SERVICE_ADDRESS = Server.BaseUrl + "events";
+        AnalyticsManager.ENGINE_ANALYTICS_ADDRESS = Server.BaseUrl + "engine";
+        try
+        {
+            var service = new HttpAnalyticsEventService(() => AnalyticsManager.EVENT_SERVICE_ADDRESS);
+            Manager.EventService = service;
+            Manager.EngineAnalytics = new HttpEngineAnalytics(() => AnalyticsManager.ENGINE_ANALYTICS_ADDRESS);
+
+            Manager.SendEventQuitGame(AnalyticsManagerDefines.ID_MOTOR, 4, 0.25f);
+
+            Assert.True(SpinWait.SpinUntil(() => Server.Requests.Count == 2, 5000), "both events posted");
+            var serviceBody = Server.Single("POST", "/events").Body;
+            Assert.Contains("\"name\":\"MOTORPOWER_QUIT\"", serviceBody, StringComparison.Ordinal);
+            Assert.Contains("{\"name\":\"CORRECT_RATE\",\"value\":25}", serviceBody, StringComparison.Ordinal);
+            var engineBody = Server.Single("POST", "/engine").Body;
+            Assert.Contains("\"kind\":\"LevelQuit\"", engineBody, StringComparison.Ordinal);
+            Assert.Contains("\"PATIENT_COUNT\":4", engineBody, StringComparison.Ordinal);
+        }
+        finally
+        {
+            AnalyticsManager.EVENT_SERVICE_ADDRESS = "";
+            AnalyticsManager.ENGINE_ANALYTICS_ADDRESS = "";
+        }
+    }
+
+    [Theory]
+    [InlineData("", AnalyticsDependencyStatus.UnavailableMissing)]
+    [InlineData("ftp://host/x", AnalyticsDependencyStatus.UnavailableInvalid)]
+    [InlineData("not an address", AnalyticsDependencyStatus.UnavailableInvalid)]
+    [InlineData("https://analytics.example/collect", AnalyticsDependencyStatus.Available)]
+    public async Task OwnServiceChecksItsAddress(string address, AnalyticsDependencyStatus status)
+    {
+        var service = new HttpAnalyticsEventService(() => address);
+        Assert.Equal(status, await service.CheckDependenciesAsync());
+        if (status != AnalyticsDependencyStatus.Available) service.LogEvent("SignIn", []);
+        Assert.Empty(Server.Requests);
+    }
+
     private sealed class ThrowingService : IAnalyticsEventService
     {
         public Task<AnalyticsDependencyStatus> CheckDependenciesAsync() => Task.FromResult(AnalyticsDependencyStatus.Available);

@@ -119,6 +119,7 @@ public sealed class RequestWireTests : ClientTestBase
     {
         Assert.Equal("http://h/b/x.bundle?token=***&v=2", HttpRequest.SafeUrl("http://h/b/x.bundle?token=secret-1&v=2"));
         Assert.Equal("http://h/v.mp4?a=1&token=***", HttpRequest.SafeUrl("http://h/v.mp4?a=1&token=s"));
+        Assert.Equal("http://h/en/user/certificate/account/a%40b.c/***", HttpRequest.SafeUrl("http://h/en/user/certificate/account/a%40b.c/Zx81k"));
         Assert.Equal("GET http://h/x?token=***", new HttpRequest("http://h/x?token=abc", HTTPMethods.Get, null).ToString());
     }
 
