@@ -1,4 +1,5 @@
 using Qo.Engine;
+using Qo.Engine.Animation;
 using Qo.Engine.Ui;
 
 namespace Qo;
@@ -19,7 +20,7 @@ public static class QoPopupMotion
         var grow = new AnimationCurve(new Keyframe(0, 0.92f), new Keyframe(DURATION * 0.7f, 1.015f), new Keyframe(DURATION, 1f));
         animator.AddState(OPEN, new UiAnimationClip(OPEN)
             .With(UiTracks.Alpha("", 0, 1, DURATION * 0.75f, EaseType.Linear))
-            .With(new FloatTrack(cardPath, UiProperty.ScaleX, grow), new FloatTrack(cardPath, UiProperty.ScaleY, grow)));
+            .With(new UiPropertyTrack(cardPath, UiProperty.ScaleX, grow), new UiPropertyTrack(cardPath, UiProperty.ScaleY, grow)));
         animator.AddState(CLOSE, new UiAnimationClip(CLOSE)
             .With(UiTracks.Alpha("", 1, 0, DURATION))
             .With(UiTracks.Scale(cardPath, 1, 0.96f, DURATION)));
@@ -34,10 +35,10 @@ public static class QoPopupMotion
         animator.updateMode = AnimatorUpdateMode.UnscaledTime;
         animator.AddState(OPEN, new UiAnimationClip(OPEN)
             .With(UiTracks.Alpha("", 0, 1, DURATION))
-            .With(new FloatTrack(cardPath, UiProperty.AnchoredPositionY, AnimationCurve.EaseInOut(0, restY - 28, DURATION, restY))));
+            .With(new UiPropertyTrack(cardPath, UiProperty.AnchoredPositionY, AnimationCurve.EaseInOut(0, restY - 28, DURATION, restY))));
         animator.AddState(CLOSE, new UiAnimationClip(CLOSE)
             .With(UiTracks.Alpha("", 1, 0, DURATION))
-            .With(new FloatTrack(cardPath, UiProperty.AnchoredPositionY, AnimationCurve.EaseInOut(0, restY, DURATION, restY - 20))));
+            .With(new UiPropertyTrack(cardPath, UiProperty.AnchoredPositionY, AnimationCurve.EaseInOut(0, restY, DURATION, restY - 20))));
         return animator;
     }
 }
