@@ -1,0 +1,131 @@
+using System.Numerics;
+using Assets.Parlowen;
+using Qo.Engine;
+using Qo.Engine.Ui;
+using Qo.Model;
+
+namespace Qo;
+
+// Course tiles and course items made from their descriptions in the bundle "common" ("Course_{key}" and
+// "CourseItem_{key}", JSON), drawn with the home page's shapes.
+public static partial class HomeCatalog
+{
+    public const float TILE_WIDTH = 400f;
+    public const float TILE_HEIGHT = 520f;
+    public const float TILE_GAP = 40f;
+    public const float LAUNCH_WIDTH = 420f;
+    public const float LAUNCH_HEIGHT = 600f;
+
+    // The description of a course tile: the key of its information texts.
+    public sealed class CourseDescription
+    {
+        public string? m_LocalizeKey;
+    }
+
+    // The description of a course item: its launch tiles in order, each with its template values.
+    public sealed class CourseItemDescription
+    {
+        public List<TileDescription>? tiles;
+    }
+
+    public sealed class TileDescription
+    {
+        public string? kind;
+        public string? accident;
+        public string? location;
+        public string? map;
+        public string[]? triage_type;
+        public string? cloth_type;
+    }
+
+    public static T? Description<T>(string entry) where T : class
+    {
+        var bundle = QoResourceBundle.Get(Home_ScenarioItem.COMMON_BUNDLE);
+        if (bundle == null || !bundle.Contains(entry)) return null;
+        try
+        {
+            return QoJson.Deserialize<T>(bundle.LoadText(entry));
+        }
+        catch (IOException e)
+        {
+            Log.Warning($"\"{entry}\" of bundle \"{Home_ScenarioItem.COMMON_BUNDLE}\" cannot be read: {e.Message}");
+            return null;
+        }
+    }
+
+    public static Home_CourseMenuItem CourseTile(string key, Transform parent, int index)
+    {
+        var card = QoUi.Card(parent, "Course_" + key, QoStyle.RadiusCard, QoStyle.CardShadow);
+        QoUi.Place(card.gameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(index * (TILE_WIDTH + TILE_GAP), 0),
+            new Vector2(TILE_WIDTH, TILE_HEIGHT));
+        var item = card.gameObject.AddComponent<Home_CourseMenuItem>();
+        item.m_LocalizeKey = Description<CourseDescription>("Course_" + key)?.m_LocalizeKey is { Length: > 0 } k ? k : key;
+
+        var art = QoUi.Node("Thumbnail", card.transform);
+        QoUi.TopBand(art, 0, 260, 0, 0);
+        var image = QoUi.AddImage(art, Palette(index), QoStyle.RadiusCard);
+        if (Home_ScenarioItem.CommonSprite("thumbnail_course_" + key) is { } sprite)
+        {
+            image.sprite = sprite;
+            image.color = Color.white;
+        }
+        var initial = QoUi.Label(art.transform, "Initial", key.Length > 0 ? key[..1].ToUpperInvariant() : "", 120, new Color(1, 1, 1, 0.85f), bold: true);
+        initial.gameObject.SetActive(image.sprite == null);
+
+        var title = Keyed(card.transform, "Title", "Home." + item.m_LocalizeKey, QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.UpperLeft, true);
+        QoUi.TopBand(title.gameObject, 284, 48, QoStyle.Space4, QoStyle.Space4);
+        var ment = Keyed(card.transform, "Desc", "Home." + item.m_LocalizeKey + "Ment", QoStyle.FontCaption, QoStyle.TextMuted, TextAnchor.UpperLeft, false);
+        QoUi.TopBand(ment.gameObject, 340, 70, QoStyle.Space4, QoStyle.Space4);
+
+        var more = QoUi.Button(card.transform, "SeeMore", "", QoStyle.Look.Primary, radius: QoStyle.RadiusPill);
+        KeyedButton(more, "Home.Start");
+        QoUi.Place(more.gameObject, new Vector2(0, 0), new Vector2(0, 0), new Vector2(QoStyle.Space4, QoStyle.Space4), new Vector2(240, QoStyle.ControlHeightSmall));
+        more.OnClick.AddListener(item.ClickSeeMore);
+
+        var info = QoUi.Button(card.transform, "InfoBtn", "i", QoStyle.Look.Secondary, radius: QoStyle.RadiusPill);
+        QoUi.Place(info.gameObject, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-QoStyle.Space4, QoStyle.Space4), new Vector2(QoStyle.ControlHeightSmall, QoStyle.ControlHeightSmall));
+        info.OnClick.AddListener(item.ClickInfoBtn);
+        return item;
+    }
+
+    public static GameObject CourseItem(string key, Transform parent)
+    {
+        var root = QoUi.Node("CourseItem_" + key, parent);
+        QoUi.Stretch(root);
+        var tiles = Description<CourseItemDescription>("CourseItem_" + key)?.tiles ?? [];
+        if (tiles.Count == 0)
+        {
+            Keyed(root.transform, "Empty", "Home.NoScenario", QoStyle.FontBody, QoStyle.TextMuted, TextAnchor.MiddleCenter, false);
+            return root;
+        }
+        float width = (tiles.Count * LAUNCH_WIDTH) + ((tiles.Count - 1) * TILE_GAP);
+        for (int i = 0; i < tiles.Count; i++)
+        {
+            float x = (-width / 2) + (i * (LAUNCH_WIDTH + TILE_GAP));
+            LaunchTile(tiles[i], root.transform, x, i);
+        }
+        return root;
+    }
+
+    private static Color Palette(int index) => (index % 4) switch
+    {
+        0 => QoStyle.Accent,
+        1 => QoStyle.Ink,
+        2 => QoStyle.Success,
+        _ => QoStyle.AccentStrong,
+    };
+
+    public static Text Keyed(Transform parent, string name, string key, float size, Color color, TextAnchor anchor, bool bold)
+    {
+        var label = QoUi.Label(parent, name, LocalizationManager.Localize(key), size, color, anchor, bold);
+        label.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
+        return label;
+    }
+
+    public static void KeyedButton(QoSelectable control, string key)
+    {
+        if (control.m_Text == null) return;
+        control.m_Text.text = LocalizationManager.Localize(key);
+        control.m_Text.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
+    }
+}
