@@ -73,8 +73,14 @@ public abstract class ClientTestBase : IDisposable
         Me.Instance.NickName = "learner";
     }
 
+    // Run-wide settings a subclass changed go back here, before the app is disposed.
+    protected virtual void Reset()
+    {
+    }
+
     public void Dispose()
     {
+        Reset();
         HttpUi.ShowAlert = m_SavedAlert;
         HttpUi.LoadingOn = m_SavedLoading;
         Api.HOST = m_SavedHost;
