@@ -24,6 +24,14 @@ public sealed class HomeLoaderFakeServerTests : ClientTestBase
         Loading.m_WaitTimeout = m_SavedTimeout;
     }
 
+    // A route that answers only when the test ends (or 20 s later).
+    private void Hang(string method, string path, string data) =>
+        Server.On(method, path, _ =>
+        {
+            m_Hold.Wait(TimeSpan.FromSeconds(20));
+            return new FakeServer.Reply(200, FakeServer.Envelope(200, "", data));
+        });
+
     private void GoHome()
     {
         Loading.LoadScene(QoConfig.SCENE_HOME);
@@ -72,11 +80,7 @@ public sealed class HomeLoaderFakeServerTests : ClientTestBase
     public void AnUploadThatNeverAnswersTimesOutAndGoesHomeWithTheRecordKept()
     {
         Loading.m_WaitTimeout = 2f;
-        Server.On("POST", "/scenario/end", _ =>
-        {
-            m_Hold.Wait(TimeSpan.FromSeconds(20));
-            return new FakeServer.Reply(200, FakeServer.Envelope(200, "", "{}"));
-        });
+        Hang("POST", "/scenario/end", "{}");
         SignIn();
         var record = new ScenarioData_GCS { _id = "g", scenario_state = "playing" };
         Shared.SetData(QoConfig.SCENARIO_TYPE_GCS, record);
@@ -96,11 +100,7 @@ public sealed class HomeLoaderFakeServerTests : ClientTestBase
     public void AScenarioRequestThatNeverAnswersTimesOutAndALateReplyIsIgnored()
     {
         Loading.m_WaitTimeout = 1f;
-        Server.On("POST", "/scenario/new", _ =>
-        {
-            m_Hold.Wait(TimeSpan.FromSeconds(20));
-            return new FakeServer.Reply(200, FakeServer.Envelope(200, "", "{\"_id\":\"late\"}"));
-        });
+        Hang("POST", "/scenario/new", "{\"_id\":\"late\"}");
         App.Scenes.Register(QoConfig.SCENE_GCS, _ => { });
         SignIn();
         Loading.LoadScene(QoConfig.SCENE_GCS);
