@@ -14,5 +14,6 @@ public static class ShellScenes
         app.Scenes.Register(QoConfig.SCENE_LOADING, Loading.Build);
         app.Scenes.Register(TrainerUnavailable.SCENE_NAME, TrainerUnavailable.Build);
         app.Templates.Register(Home_ScenarioItem_Procedure.ROW_TEMPLATE, HomeCatalog.BuildPatientRow);
+        app.Templates.Register(OXQuiz.TEMPLATE, OXQuiz.BuildTemplate);
     }
 }
