@@ -6,7 +6,7 @@ namespace Qo;
 
 public static partial class ShellScenes
 {
-    private const float INTRO_CARD_HEIGHT = 640f;
+    private const float INTRO_CARD_HEIGHT = 600f;
 
     private static void BuildLogin()
     {
@@ -136,7 +136,7 @@ public static partial class ShellScenes
         if (descKey.Length > 0)
         {
             var desc = ShellUi.Localized(card.transform, "Desc", descKey, QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperLeft);
-            column.Next(desc.gameObject, 76, QoStyle.Space3);
+            column.Next(desc.gameObject, 64, QoStyle.Space2);
         }
         return (page, column);
     }
@@ -144,7 +144,7 @@ public static partial class ShellScenes
     private static void BuildLoginPages(Login login)
     {
         var root = login.transform;
-        var (form, column) = FormPage<QoPage>(root, "LoginPage", "Login.Title", "Login.Desc", 700, login.GoBackPage);
+        var (form, column) = FormPage<QoPage>(root, "LoginPage", "Login.Title", "Login.Desc", 720, login.GoBackPage);
         var self = login.gameObject;
         login.m_LoginPage = form;
         login.m_EmailUI = ShellUi.Field(column, "EmailUI", "Login.Email", CustomInputField.CustomType.Email, self, 0);

@@ -38,6 +38,8 @@ public static class ShellUi
     {
         var label = QoUi.Label(parent, name, LocalizationManager.Localize(key), size, color, alignment, bold);
         label.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
+        // A heading keeps its line even where the band is a little shorter than the font's line height.
+        label.verticalOverflow = VerticalWrapMode.Overflow;
         return label;
     }
 
@@ -83,8 +85,7 @@ public static class ShellUi
         foreach (float angle in new[] { 40f, -40f })
         {
             var bar = QoUi.Node("Bar", button.transform);
-            float dy = angle > 0 ? 9f : -9f;
-            QoUi.Place(bar, s_Centre, new Vector2(0, 0.5f), new Vector2(-12, dy), new Vector2(28, 5));
+            QoUi.Place(bar, s_Centre, new Vector2(0, 0.5f), new Vector2(-10, 0), new Vector2(26, 5));
             bar.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
             icons.Add(QoUi.AddImage(bar, QoStyle.TextBody, 2.5f));
         }
@@ -103,7 +104,8 @@ public static class ShellUi
         column.Next(root, FIELD_HEIGHT);
 
         var label = QoUi.Label(root.transform, "Label", "", QoStyle.FontCaption, QoStyle.TextBody, TextAnchor.MiddleLeft, bold: true);
-        QoUi.TopBand(label.gameObject, 0, FIELD_LABEL_HEIGHT - 8, 4, 4);
+        QoUi.TopBand(label.gameObject, 0, FIELD_LABEL_HEIGHT - 4, 4, 4);
+        label.verticalOverflow = VerticalWrapMode.Overflow;
         label.gameObject.SetActive(false);
 
         var box = QoUi.Node("Box", root.transform);
