@@ -18,7 +18,7 @@ public sealed class HomeLoaderFakeServerTests : ClientTestBase
         Server.On("PUT", "/scenario/status", 200, ok);
     }
 
-    protected override void Reset()
+    protected override void Restore()
     {
         m_Hold.Set();
         Loading.m_WaitTimeout = m_SavedTimeout;

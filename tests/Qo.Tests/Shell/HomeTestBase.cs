@@ -64,7 +64,7 @@ public abstract class HomeTestBase : ClientTestBase, IClassFixture<DevServerFixt
         alert.Callback?.Invoke(yes);
     }
 
-    protected override void Reset()
+    protected override void Restore()
     {
         Loading.m_WaitTimeout = m_SavedTimeout;
         QoConfig.WWW_HOST = m_SavedWwwHost;
