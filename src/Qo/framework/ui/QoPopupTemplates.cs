@@ -45,8 +45,7 @@ public static partial class QoPopupTemplates
             var disc = QoUi.Node("Badge", card.transform);
             QoUi.Place(disc, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(88, 88));
             QoUi.AddImage(disc, QoStyle.AccentSoft, QoStyle.RadiusPill);
-            var mark = QoUi.Label(disc.transform, "Mark", "✓", 44, QoStyle.Accent, bold: true);
-            mark.gameObject.name = "Mark";
+            QoUi.CheckMark(disc.transform, QoStyle.Accent, 40);
             top += 104;
         }
 
