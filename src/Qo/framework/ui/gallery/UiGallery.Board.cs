@@ -43,7 +43,8 @@ public sealed partial class UiGallery
     private static float Tile(Transform column, string captionKey, float x, float top, float width, float height, float scale,
         Action<Transform> preview, Action open, bool bottomOnly = false)
     {
-        var frame = QoUi.Card(column, captionKey, 20, QoStyle.CardShadow, QoStyle.Page);
+        // Square like the screen it stands for: clipping is by rectangle, so rounded corners would not hold.
+        var frame = QoUi.Panel(column, captionKey, QoStyle.Page, 0, raycast: true);
         QoUi.Place(frame.gameObject, s_TopLeft, s_TopLeft, new Vector2(x, -top), new Vector2(width, height));
         frame.gameObject.AddComponent<RectMask>();
         var mock = QoUi.Node("Mock", frame.transform);
@@ -58,6 +59,8 @@ public sealed partial class UiGallery
         stage.AddComponent<CanvasGroup>().blocksRaycasts = false;
         preview(stage.transform);
 
+        var edge = QoUi.Panel(frame.transform, "Edge", QoStyle.Outline);
+        edge.borderWidth = 2;
         frame.gameObject.AddComponent<Button>().onClick.AddListener(open);
         var caption = QoUi.Label(column, "Caption", T(captionKey), QoStyle.FontCaption, QoStyle.TextBody, TextAnchor.MiddleLeft, bold: true);
         QoUi.Place(caption.gameObject, s_TopLeft, s_TopLeft, new Vector2(x + 6, -top - height - 4), new Vector2(width, CAPTION - 4));
