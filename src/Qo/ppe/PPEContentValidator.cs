@@ -23,6 +23,39 @@ public static class PPEContentValidator
         return v.Errors;
     }
 
+    // Every text key a play of this content shows, for the check that each has its texts.
+    public static SortedSet<string> TextKeys(PPE_ContentsData data)
+    {
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
+        void Add(string? key)
+        {
+            if (!string.IsNullOrEmpty(key)) keys.Add(key);
+        }
+        void Tip(string title, string[] lines)
+        {
+            Add(title);
+            foreach (string line in lines) Add(line);
+        }
+
+        string name = "PPE." + data.localizeKey;
+        Add(name);
+        foreach (var order in data.orderData) Add(name + "." + order.title);
+        foreach (var tool in data.selectToolData.Concat(data.noneSelectToolData).Concat(data.socketData)) Add(tool.localizeKey);
+        foreach (var a in data.wearingData)
+        {
+            Add(a.localizeKey);
+            Tip(a.tipTitleKey, a.tipLocalizeKey);
+        }
+        foreach (var step in data.removingData)
+        {
+            Add(step.localizeKey);
+            Tip(step.tipTitleKey, step.tipLocalizeKey);
+            foreach (var a in step.actionDatas) Add(a.localizeKey);
+            if (step.handsanitizerScore > 0) Add(PPE_ResultManager.HANDSANITIZER);
+        }
+        return keys;
+    }
+
     // Letters, digits, '_' and '-' only: the names become bundle entries and file names.
     public static bool IsSafeAssetName(string? name) =>
         !string.IsNullOrEmpty(name) && name.All(c => char.IsAsciiLetterOrDigit(c) || c == '_' || c == '-');
