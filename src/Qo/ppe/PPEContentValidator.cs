@@ -106,6 +106,7 @@ public static class PPEContentValidator
         if (actions[0].actionType != PPE_ActionType.SocketDrag)
             v.Error("wearingData[0].actionType", $"is {actions[0].actionType}, the first wearing action must be SocketDrag");
         var rows = new HashSet<int>();
+        var sockets = new HashSet<int>();
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
@@ -115,6 +116,9 @@ public static class PPEContentValidator
                 case PPE_ActionType.SocketDrag:
                     v.Index($"{at}.socketIndex", a.socketIndex, data.socketData.Count, "socketData");
                     if (string.IsNullOrEmpty(a.targetColliderName)) v.Error($"{at}.targetColliderName", "is empty for a SocketDrag");
+                    // A slot is greyed out once its action is done, so a second drag of it can never happen.
+                    if (a.socketIndex >= 0 && !sockets.Add(a.socketIndex))
+                        v.Error($"{at}.socketIndex", $"slot {a.socketIndex} is dragged by an earlier action already");
                     break;
                 case PPE_ActionType.Drag:
                     v.Colliders($"{at}.targetColliderIdx", a.targetColliderIdx, 2);
@@ -169,7 +173,8 @@ public static class PPEContentValidator
             for (int j = 0; j < s.actionDatas.Count; j++) CheckRemovingAction(v, $"{at}.actionDatas[{j}]", s.actionDatas[j]);
             v.Colliders($"{at}.startColliderIdx", s.startColliderIdx, 0);
             v.Index($"{at}.afterHandsanitizerIdx", s.afterHandsanitizerIdx, data.handsanitizerTexture.Length, "handsanitizerTexture");
-            if (s.score > 0) v.Index($"{at}.resultIndex", s.resultIndex, data.resultThumbnail.Length, "resultThumbnail");
+            // Every step writes a row when it is done or skipped, scored or not.
+            v.Index($"{at}.resultIndex", s.resultIndex, data.resultThumbnail.Length, "resultThumbnail");
             if (s.handsanitizerScore > 0)
                 v.Index($"{at}.resultIndex", s.resultIndex + 1, data.resultThumbnail.Length, "resultThumbnail (its hand-hygiene row)");
             if (s.ifWrongRemoveSocketIdx > 0)
@@ -183,12 +188,28 @@ public static class PPEContentValidator
                 v.Error($"{at}.ifWrongRemoved", "is set outside the leading run of first-only steps and counts for nothing");
             v.Tip(at, s.isPopupOpen, s.tipTitleKey, s.tipLocalizeKey, s.videoData);
         }
+        int infectantIdx = steps.FindIndex(s => s.localizeKey.Contains(PPE_RemovingFlow.INFECTANT, StringComparison.Ordinal));
+        var starts = new Dictionary<int, int>();
+        for (int k = 0; k < steps.Count; k++)
+        {
+            if (k != infectantIdx && steps[k].startColliderIdx.Length == 0)
+                v.Error($"removingData[{k}].startColliderIdx", "is empty: nothing on the figure starts this step");
+            foreach (int c in steps[k].startColliderIdx)
+            {
+                if (!starts.TryAdd(c, k)) v.Error($"removingData[{k}].startColliderIdx", $"touch area {c} already starts removingData[{starts[c]}]");
+            }
+        }
+        // The play ends only after a scored hand rub.
+        if (!data.socketData.Exists(t => t.toolType == PPE_ToolType.Handsanitizer))
+            v.Error("socketData", "has no hand rub tool, so a removing play can never end");
         int infectant = steps.FindIndex(s => s.localizeKey.Contains(PPE_RemovingFlow.INFECTANT, StringComparison.Ordinal));
         if (infectant >= 0)
         {
             if (infectant >= leading)
                 v.Error($"removingData[{infectant}].ifWrongRemoved", "the wiping step must belong to the leading run of first-only steps");
             if (steps[infectant].score <= 0) v.Error($"removingData[{infectant}].score", "the wiping step must score above 0");
+            if (!data.socketData.Exists(t => t.toolType == PPE_ToolType.InfectantRemoval))
+                v.Error("socketData", $"has no disinfectant tool for the wiping step removingData[{infectant}]");
         }
         else if (data.socketData.Exists(t => t.toolType == PPE_ToolType.InfectantRemoval))
         {
