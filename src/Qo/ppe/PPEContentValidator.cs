@@ -8,9 +8,11 @@ public static class PPEContentValidator
 {
     public const int FULL_SCORE = 100;
 
-    public static List<string> Validate(PPE_ContentsData data, string? assetName = null)
+    // The figure's touch-area and sprite-layer counts, when the figure template is at hand, bound those indices
+    // too; without them only their form is checked.
+    public static List<string> Validate(PPE_ContentsData data, string? assetName = null, int colliderCount = -1, int spriteLayerCount = -1)
     {
-        var v = new Check(string.IsNullOrEmpty(assetName) ? data.name : assetName);
+        var v = new Check(string.IsNullOrEmpty(assetName) ? data.name : assetName, colliderCount, spriteLayerCount);
         if (string.IsNullOrEmpty(data.PPEType)) v.Error("PPEType", "is empty");
         if (string.IsNullOrEmpty(data.localizeKey)) v.Error("localizeKey", "is empty");
         v.Asset("modelPrefab", data.modelPrefab);
@@ -285,7 +287,7 @@ public static class PPEContentValidator
             v.Error("score", string.Format(CultureInfo.InvariantCulture, "a play in content order totals {0}, not {1}", sum, FULL_SCORE));
     }
 
-    private sealed class Check(string record)
+    private sealed class Check(string record, int colliderCount, int spriteLayerCount)
     {
         public readonly List<string> Errors = [];
 
@@ -300,13 +302,18 @@ public static class PPEContentValidator
         public void Colliders(string field, int[]? idx, int needed)
         {
             if (idx == null || idx.Length < needed) Error(field, $"needs at least {needed} touch area(s)");
-            else if (idx.Any(i => i < 0)) Error(field, "holds a negative touch area");
+            else if (idx.Any(i => i < 0 || (colliderCount >= 0 && i >= colliderCount)))
+                Error(field, $"holds a touch area outside the figure's {Bound(colliderCount)}");
         }
 
         public void Layers(string field, int[]? idx)
         {
-            if (idx != null && idx.Any(i => i < 0)) Error(field, "holds a negative sprite layer");
+            if (idx != null && idx.Any(i => i < 0 || (spriteLayerCount >= 0 && i >= spriteLayerCount)))
+                Error(field, $"holds a sprite layer outside the figure's {Bound(spriteLayerCount)}");
         }
+
+        private static string Bound(int count) =>
+            count < 0 ? "range (negative)" : string.Format(CultureInfo.InvariantCulture, "0..{0}", count - 1);
 
         public void Asset(string field, string? name)
         {
