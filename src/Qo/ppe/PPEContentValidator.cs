@@ -4,7 +4,7 @@ namespace Qo.PPE;
 
 // The invariants the steps rely on, checked when a content record loads: the steps themselves assume every
 // index is valid. Each message names the record and the field.
-public static class PPEContentValidator
+public static partial class PPEContentValidator
 {
     public const int FULL_SCORE = 100;
 
@@ -13,6 +13,9 @@ public static class PPEContentValidator
     public static List<string> Validate(PPE_ContentsData data, string? assetName = null, int colliderCount = -1, int spriteLayerCount = -1)
     {
         var v = new Check(string.IsNullOrEmpty(assetName) ? data.name : assetName, colliderCount, spriteLayerCount);
+        // A stored null where a list or a text belongs would stop every later check (and the steps) with a crash.
+        v.NoNulls("", data);
+        if (v.Errors.Count > 0) return v.Errors;
         if (string.IsNullOrEmpty(data.PPEType)) v.Error("PPEType", "is empty");
         if (string.IsNullOrEmpty(data.localizeKey)) v.Error("localizeKey", "is empty");
         v.Asset("modelPrefab", data.modelPrefab);
@@ -285,52 +288,5 @@ public static class PPEContentValidator
         }
         if (sum != FULL_SCORE)
             v.Error("score", string.Format(CultureInfo.InvariantCulture, "a play in content order totals {0}, not {1}", sum, FULL_SCORE));
-    }
-
-    private sealed class Check(string record, int colliderCount, int spriteLayerCount)
-    {
-        public readonly List<string> Errors = [];
-
-        public void Error(string field, string message) => Errors.Add($"{record}: {field}: {message}");
-
-        public void Index(string field, int value, int count, string list)
-        {
-            if (value < 0 || value >= count) Error(field, $"{value} is outside {list} (0..{count - 1})");
-        }
-
-        // Touch areas and sprite layers belong to the figure template; here only their form can be checked.
-        public void Colliders(string field, int[]? idx, int needed)
-        {
-            if (idx == null || idx.Length < needed) Error(field, $"needs at least {needed} touch area(s)");
-            else if (idx.Any(i => i < 0 || (colliderCount >= 0 && i >= colliderCount)))
-                Error(field, $"holds a touch area outside the figure's {Bound(colliderCount)}");
-        }
-
-        public void Layers(string field, int[]? idx)
-        {
-            if (idx != null && idx.Any(i => i < 0 || (spriteLayerCount >= 0 && i >= spriteLayerCount)))
-                Error(field, $"holds a sprite layer outside the figure's {Bound(spriteLayerCount)}");
-        }
-
-        private static string Bound(int count) =>
-            count < 0 ? "range (negative)" : string.Format(CultureInfo.InvariantCulture, "0..{0}", count - 1);
-
-        public void Asset(string field, string? name)
-        {
-            if (!IsSafeAssetName(name)) Error(field, $"'{name}' is not a safe asset name (letters, digits, '_' and '-')");
-        }
-
-        public void Video(string field, PPE_VideoData video)
-        {
-            Asset($"{field}.streamingUrl", video.streamingUrl);
-            Asset($"{field}.thumbnail", video.thumbnail?.Name);
-        }
-
-        public void Tip(string at, bool open, string title, string[] lines, PPE_VideoData? video)
-        {
-            if (open && string.IsNullOrEmpty(title)) Error($"{at}.tipTitleKey", "is empty for a tip popup");
-            if (open && (lines == null || lines.Length == 0)) Error($"{at}.tipLocalizeKey", "is empty for a tip popup");
-            if (video != null) Video($"{at}.videoData", video);
-        }
     }
 }

@@ -57,6 +57,18 @@ public class PPEContentValidatorTests
         Assert.Contains("\"handsanitizerTexture\":[\"PPE_HandRub_A\",null]", back);
     }
 
+    [Theory]
+    [InlineData("""{"isWearing":false,"removingData":null}""", "removingData: is null")]
+    [InlineData("""{"removingData":[{"actionDatas":[{"targetColliderIdx":null}]}]}""", "removingData[0].actionDatas[0].targetColliderIdx: is null")]
+    [InlineData("""{"isWearing":true,"wearingData":[{"tipLocalizeKey":["a",null]}]}""", "wearingData[0].tipLocalizeKey[1]: is null")]
+    [InlineData("""{"orderData":[null]}""", "orderData[0]: is null")]
+    [InlineData("""{"PPEType":null}""", "PPEType: is null")]
+    public void Stored_nulls_are_reported_instead_of_crashing_the_checks(string json, string expected)
+    {
+        Assert.Contains("X: " + expected, PPEContentValidator.Validate(QoJson.Deserialize<PPE_ContentsData>(json)!, "X"));
+        Assert.Null(PPEContentLoader.Parse(json, "X"));
+    }
+
     public static TheoryData<string, string, string> BrokenRecords => new()
     {
         { "PPE_BasicPPE_wearingdata", "order-index", "orderData[1].orderIdx" },
