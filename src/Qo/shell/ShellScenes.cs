@@ -1,22 +1,3 @@
-<<<<<<< HEAD
-using Qo.Engine;
-
-namespace Qo;
-
-// The shell's scenes and templates: home, the loader, the stand-in for trainers this build does not hold,
-// the practice-patient row and the true/false quiz.
-public static class ShellScenes
-{
-    public static void Register(App app)
-    {
-        Loading.nextScene = QoConfig.SCENE_PLAY;
-        Loading.m_scenarioId = "";
-        app.Scenes.Register(QoConfig.SCENE_HOME, Home_new.Build);
-        app.Scenes.Register(QoConfig.SCENE_LOADING, Loading.Build);
-        app.Scenes.Register(TrainerUnavailable.SCENE_NAME, TrainerUnavailable.Build);
-        app.Templates.Register(Home_ScenarioItem_Procedure.ROW_TEMPLATE, HomeCatalog.BuildPatientRow);
-        app.Templates.Register(OXQuiz.TEMPLATE, OXQuiz.BuildTemplate);
-=======
 using System.Numerics;
 using Assets.Parlowen;
 using Qo.Engine;
@@ -34,6 +15,7 @@ public static partial class ShellScenes
         app.Scenes.Register(QoConfig.SCENE_VERSION_CHECK, _ => BuildVersionCheck());
         app.Scenes.Register(QoConfig.SCENE_LOGIN, _ => BuildLogin());
         app.Templates.Register(Join.JOB_ITEM_TEMPLATE, BuildJobListItem);
+        RegisterHome(app);
     }
 
     // The mark of the application: a rounded square with a cross, the sign of care.
@@ -95,6 +77,5 @@ public static partial class ShellScenes
         if (button.m_Text != null) item.m_Text = button.m_Text.gameObject.AddComponent<LocalizedText>();
         button.OnClick.AddListener(item.OnClick);
         return button.gameObject;
->>>>>>> startup
     }
 }
