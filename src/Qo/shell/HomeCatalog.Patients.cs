@@ -26,7 +26,7 @@ public static partial class HomeCatalog
         // The fixed first child: the list's title with its close control.
         var header = QoUi.Node("Header", list.transform);
         header.AddComponent<LayoutElement>().preferredHeight = 72;
-        Keyed(header.transform, "Title", "Home.PatientList", QoStyle.FontBody, QoStyle.TextStrong, TextAnchor.MiddleLeft, true);
+        ShellUi.Localized(header.transform, "Title", "Home.PatientList", QoStyle.FontBody, QoStyle.TextStrong, TextAnchor.MiddleLeft, true);
         var close = QoUi.CloseButton(header.transform);
         QoUi.Place(close.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(64, 64));
         close.OnClick.AddListener(() => panel.gameObject.SetActive(false));

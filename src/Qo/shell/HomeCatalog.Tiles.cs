@@ -124,7 +124,7 @@ public static partial class HomeCatalog
             rt.anchorMax = new Vector2((i + 1) / (float)buttons.Length, 1);
             rt.offsetMin = Vector2.Zero;
             rt.offsetMax = Vector2.Zero;
-            KeyedButton(button, buttons[i].Key);
+            ShellUi.Localize(button, buttons[i].Key);
             button.OnClick.AddListener(buttons[i].Click);
             made[i] = button;
         }

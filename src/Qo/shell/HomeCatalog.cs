@@ -1,5 +1,4 @@
 using System.Numerics;
-using Assets.Parlowen;
 using Qo.Engine;
 using Qo.Engine.Ui;
 using Qo.Model;
@@ -72,13 +71,13 @@ public static partial class HomeCatalog
         var initial = QoUi.Label(art.transform, "Initial", key.Length > 0 ? key[..1].ToUpperInvariant() : "", 120, new Color(1, 1, 1, 0.85f), bold: true);
         initial.gameObject.SetActive(image.sprite == null);
 
-        var title = Keyed(card.transform, "Title", "Home." + item.m_LocalizeKey, QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.UpperLeft, true);
+        var title = ShellUi.Localized(card.transform, "Title", "Home." + item.m_LocalizeKey, QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.UpperLeft, true);
         QoUi.TopBand(title.gameObject, 284, 48, QoStyle.Space4, QoStyle.Space4);
-        var ment = Keyed(card.transform, "Desc", "Home." + item.m_LocalizeKey + "Ment", QoStyle.FontCaption, QoStyle.TextMuted, TextAnchor.UpperLeft, false);
+        var ment = ShellUi.Localized(card.transform, "Desc", "Home." + item.m_LocalizeKey + "Ment", QoStyle.FontCaption, QoStyle.TextMuted, TextAnchor.UpperLeft, false);
         QoUi.TopBand(ment.gameObject, 340, 70, QoStyle.Space4, QoStyle.Space4);
 
         var more = QoUi.Button(card.transform, "SeeMore", "", QoStyle.Look.Primary, radius: QoStyle.RadiusPill);
-        KeyedButton(more, "Home.Start");
+        ShellUi.Localize(more, "Home.Start");
         QoUi.Place(more.gameObject, new Vector2(0, 0), new Vector2(0, 0), new Vector2(QoStyle.Space4, QoStyle.Space4), new Vector2(240, QoStyle.ControlHeightSmall));
         more.OnClick.AddListener(item.ClickSeeMore);
 
@@ -95,7 +94,7 @@ public static partial class HomeCatalog
         var tiles = Description<CourseItemDescription>("CourseItem_" + key)?.tiles ?? [];
         if (tiles.Count == 0)
         {
-            Keyed(root.transform, "Empty", "Home.NoScenario", QoStyle.FontBody, QoStyle.TextMuted, TextAnchor.MiddleCenter, false);
+            ShellUi.Localized(root.transform, "Empty", "Home.NoScenario", QoStyle.FontBody, QoStyle.TextMuted, TextAnchor.MiddleCenter, false);
             return root;
         }
         float width = (tiles.Count * LAUNCH_WIDTH) + ((tiles.Count - 1) * TILE_GAP);
@@ -114,18 +113,4 @@ public static partial class HomeCatalog
         2 => QoStyle.Success,
         _ => QoStyle.AccentStrong,
     };
-
-    public static Text Keyed(Transform parent, string name, string key, float size, Color color, TextAnchor anchor, bool bold)
-    {
-        var label = QoUi.Label(parent, name, LocalizationManager.Localize(key), size, color, anchor, bold);
-        label.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
-        return label;
-    }
-
-    public static void KeyedButton(QoSelectable control, string key)
-    {
-        if (control.m_Text == null) return;
-        control.m_Text.text = LocalizationManager.Localize(key);
-        control.m_Text.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
-    }
 }

@@ -44,7 +44,7 @@ public sealed partial class Home_new
         QoUi.AddImage(bar, QoStyle.Surface);
         var brand = QoUi.Label(bar.transform, "Brand", "Qo", QoStyle.FontTitle, QoStyle.Accent, TextAnchor.MiddleLeft, bold: true);
         QoUi.Stretch(brand.gameObject, 120, 0, 0, 0);
-        var tagline = HomeCatalog.Keyed(bar.transform, "Tagline", "Home.Title", QoStyle.FontBody, QoStyle.TextBody, TextAnchor.MiddleLeft, false);
+        var tagline = ShellUi.Localized(bar.transform, "Tagline", "Home.Title", QoStyle.FontBody, QoStyle.TextBody, TextAnchor.MiddleLeft, false);
         QoUi.Stretch(tagline.gameObject, 220, 0, 600, 0);
 
         var user = QoUi.Button(bar.transform, "UserButton", "", QoStyle.Look.Quiet, radius: QoStyle.RadiusPill);
@@ -77,9 +77,9 @@ public sealed partial class Home_new
         moving.m_MoveObject = [.. floats];
         moving.m_MoveDistance = [18f, -12f, 10f];
         moving.m_LoopTime = 2.4f;
-        var title = HomeCatalog.Keyed(banner.transform, "BannerTitle", "Home.BannerTitle", QoStyle.FontTitle, QoStyle.TextOnAccent, TextAnchor.UpperLeft, true);
+        var title = ShellUi.Localized(banner.transform, "BannerTitle", "Home.BannerTitle", QoStyle.FontTitle, QoStyle.TextOnAccent, TextAnchor.UpperLeft, true);
         QoUi.Stretch(title.gameObject, 64, 100, 700, 56);
-        var ment = HomeCatalog.Keyed(banner.transform, "BannerMent", "Home.BannerMent", QoStyle.FontBody, new Color(1, 1, 1, 0.8f), TextAnchor.UpperLeft, false);
+        var ment = ShellUi.Localized(banner.transform, "BannerMent", "Home.BannerMent", QoStyle.FontBody, new Color(1, 1, 1, 0.8f), TextAnchor.UpperLeft, false);
         QoUi.Stretch(ment.gameObject, 64, 24, 700, 140);
     }
 
@@ -92,7 +92,7 @@ public sealed partial class Home_new
         var back = QoUi.Button(go.transform, "BackButton", "‹", QoStyle.Look.Quiet, QoStyle.FontTitle, QoStyle.RadiusPill);
         QoUi.Place(back.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(96, -24), new Vector2(88, 88));
         back.OnClick.AddListener(page.Back);
-        var title = HomeCatalog.Keyed(go.transform, "Title", "Home.SelectScenario", QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleLeft, true);
+        var title = ShellUi.Localized(go.transform, "Title", "Home.SelectScenario", QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleLeft, true);
         QoUi.TopBand(title.gameObject, 24, 88, 200, 120);
         var list = QoUi.Node("ListContents", go.transform);
         QoUi.Stretch(list, 0, 0, 0, 140);
@@ -107,7 +107,7 @@ public sealed partial class Home_new
         QoUi.Stretch(go, 0, TAB_BAR, 0, 0);
         QoUi.AddImage(go, QoStyle.Page, raycast: true);
         var page = go.AddComponent<QoPage>();
-        HomeCatalog.Keyed(go.transform, "Title", "Home.Records", QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleCenter, true);
+        ShellUi.Localized(go.transform, "Title", "Home.Records", QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleCenter, true);
         go.SetActive(false);
         return page;
     }
@@ -133,7 +133,7 @@ public sealed partial class Home_new
         {
             var toggle = QoUi.Toggle(bar.transform, "Tab" + i, "", QoStyle.Look.Chip, QoStyle.FontLabel, QoStyle.RadiusPill, inset: 4);
             QoUi.Place(toggle.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2((i - 1.5f) * 300, 0), new Vector2(260, 80));
-            HomeCatalog.KeyedButton(toggle, tabs[i].Key);
+            ShellUi.Localize(toggle, tabs[i].Key);
             toggle.m_Group = group;
             toggle.onChangeEvent!.AddListener(tabs[i].Change);
             toggles[i] = toggle;

@@ -29,7 +29,7 @@ public sealed partial class NoticePopup
         QoUi.AddImage(panel, QoStyle.SurfaceSunken, 0, raycast: true);
         popup.m_AlertPopup = rt;
 
-        var title = HomeCatalog.Keyed(panel.transform, "Title", "Alert.Title", QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleLeft, true);
+        var title = ShellUi.Localized(panel.transform, "Title", "Alert.Title", QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleLeft, true);
         QoUi.TopBand(title.gameObject, QoStyle.Space4, 72, QoStyle.Space5, 120);
         var close = QoUi.CloseButton(panel.transform);
         QoUi.Place(close.gameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-QoStyle.Space4, -QoStyle.Space4), new Vector2(72, 72));

@@ -71,7 +71,7 @@ public sealed partial class OXQuiz
         QoUi.Place(disc, new Vector2(0.5f, 1), s_Centre, new Vector2(0, -140), new Vector2(140, 140));
         QoUi.AddImage(disc, tint, QoStyle.RadiusPill);
         QoUi.Label(disc.transform, "Glyph", glyph, 80, QoStyle.TextOnAccent, bold: true);
-        var word = HomeCatalog.Keyed(mark.transform, "Word", key, QoStyle.FontTitle, tint, TextAnchor.MiddleCenter, true);
+        var word = ShellUi.Localized(mark.transform, "Word", key, QoStyle.FontTitle, tint, TextAnchor.MiddleCenter, true);
         QoUi.TopBand(word.gameObject, 230, 56, 0, 0);
         return mark;
     }
@@ -80,9 +80,9 @@ public sealed partial class OXQuiz
     {
         var panel = QoUi.Panel(card, "StartPopup", QoStyle.Surface, QoStyle.RadiusPopup, raycast: true);
         quiz.m_StartPopup = panel.gameObject;
-        var title = HomeCatalog.Keyed(panel.transform, "Title", "OXQuiz.Title", QoStyle.FontDisplay, QoStyle.TextStrong, TextAnchor.MiddleCenter, true);
+        var title = ShellUi.Localized(panel.transform, "Title", "OXQuiz.Title", QoStyle.FontDisplay, QoStyle.TextStrong, TextAnchor.MiddleCenter, true);
         QoUi.TopBand(title.gameObject, 160, 80, 0, 0);
-        quiz.m_StartMent = HomeCatalog.Keyed(panel.transform, "Ment", "OXQuiz.StartMent", QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperCenter, false);
+        quiz.m_StartMent = ShellUi.Localized(panel.transform, "Ment", "OXQuiz.StartMent", QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperCenter, false);
         QoUi.TopBand(quiz.m_StartMent.gameObject, 280, 160, 120, 120);
         quiz.m_StartButton = QoUi.Button(panel.transform, "StartButton", "", QoStyle.Look.Primary);
         QoUi.Place(quiz.m_StartButton.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, QoStyle.Space6), new Vector2(420, QoStyle.ControlHeight));
