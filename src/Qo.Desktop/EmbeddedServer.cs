@@ -16,10 +16,13 @@ internal sealed class EmbeddedServer : IAsyncDisposable
 
     public Uri Address { get; }
 
-    public static async Task<EmbeddedServer> StartAsync()
+    /// <summary>Starts the server; a data folder other than the usual one is for tests.</summary>
+    public static async Task<EmbeddedServer> StartAsync(string? dataFolder = null)
     {
         var host = new DevServerHost();
-        var address = await host.StartAsync(new DevServerOptions { Url = "http://127.0.0.1:0", ConsoleLogging = false }).ConfigureAwait(false);
+        var options = new DevServerOptions { Url = "http://127.0.0.1:0", ConsoleLogging = false };
+        if (dataFolder is not null) options.DatabasePath = Path.Combine(dataFolder, "devserver.db");
+        var address = await host.StartAsync(options).ConfigureAwait(false);
         Engine.Log.Info($"local training server at {address} (data {host.DatabasePath})");
         return new EmbeddedServer(host, address);
     }
