@@ -50,16 +50,26 @@ public class InputFieldTests
 
         f.Focus();
         Assert.True(f.Input.isFocused);
+        // An owner may hide the placeholder while the field is empty; drawing does not bring it back.
+        f.Placeholder.enabled = false;
+        f.Ui.Host.Draw();
+        Assert.False(f.Placeholder.enabled);
         f.Ui.Host.Type("안녕");
         f.Ui.Host.Type("하세요");
         Assert.Equal("안녕하세요", f.Input.text);
         Assert.Equal("안녕하세요", f.Label.text);
         Assert.False(f.Placeholder.enabled);
         Assert.Equal(["안녕", "안녕하세요"], f.Changes);
+        f.Ui.Key(Key.Backspace);
+        f.Ui.Chord(Key.Control, Key.A);
+        f.Ui.Key(Key.Delete);
+        Assert.True(f.Placeholder.enabled);
+        f.Ui.Host.Type("안녕하세요");
 
         f.Ui.Key(Key.Enter);
         Assert.False(f.Input.isFocused);
         Assert.Equal(["안녕하세요"], f.Ends);
+        Assert.Equal("안녕하세요", f.Changes[^1]);
         f.Ui.Tap(1500, 900);
         Assert.Equal(["안녕하세요"], f.Ends);
     }
@@ -208,5 +218,53 @@ public class InputFieldTests
         var sel = Assert.Single(f.Ui.Commands<RectCommand>(), c => c.Fill == f.Input.selectionColor);
         Assert.Equal(111, sel.Rect.x, 2);
         Assert.Equal(55, sel.Rect.width, 2);
+    }
+
+    [Fact]
+    public void ADoubleClickSelectsAllAndAMultiLineFieldTakesEnterAsANewLine()
+    {
+        var f = Make();
+        using var _ = f.Ui;
+        f.Input.text = "two words";
+        f.Ui.Tap(150, 120);
+        f.Ui.Tap(150, 120);
+        Assert.Equal("two words", f.Input.selectedText);
+
+        f.Input.lineType = InputLineType.MultiLineNewline;
+        f.Ui.Key(Key.End);
+        f.Ui.Key(Key.Enter);
+        f.Ui.Host.Type("next");
+        Assert.True(f.Input.isFocused);
+        Assert.Equal("two words\nnext", f.Input.text);
+        Assert.Empty(f.Ends);
+        // The caret sits on the second line, after "next" (4 letters of 11).
+        Assert.Equal(new System.Numerics.Vector2(44, 24), f.Input.CaretPoint(f.Input.caretPosition));
+    }
+
+    [Fact]
+    public void EnterCanHandTheFocusToTheNextFieldWhichThenTakesTheTyping()
+    {
+        var f = Make();
+        using var _ = f.Ui;
+        var next = f.Ui.Add<InputField>("next", 100, 300, 600, 40);
+        next.textComponent = f.Ui.Add<Text>("next text", 100, 300, 600, 40, next.transform);
+        var focus = new List<string>();
+        next.onFocusGained.AddListener(t => focus.Add("gained " + t));
+        f.Input.onFocusLost.AddListener(t => focus.Add("lost " + t));
+        f.Input.onSubmit.AddListener(_ => next.Select());
+
+        f.Focus();
+        f.Ui.Host.Type("id");
+        f.Ui.Key(Key.Enter);
+        Assert.True(next.isFocused, $"selected {f.Ui.Events.currentSelectedGameObject?.name}");
+        f.Ui.Host.Type("pw");
+        Assert.Equal("id", f.Input.text);
+        Assert.Equal("pw", next.text);
+        Assert.Equal(["id"], f.Ends);
+        Assert.Equal(["lost id", "gained "], focus);
+
+        next.interactable = false;
+        Assert.False(next.isFocused);
+        Assert.Null(f.Ui.Events.currentSelectedGameObject);
     }
 }

@@ -24,7 +24,9 @@ public sealed partial class EventSystem
         var input = app.Input;
         var ids = input.FingerIds.ToArray();
         if (ids.Length == 0 && m_Pointers.Count == 0) return;
-        foreach (var canvas in UiDrawCollector.RootCanvases(app)) UiDrawCollector.ApplyLayouts(canvas.gameObject);
+        // Rectangles are laid out at every draw; lay out again only when this frame's input will act on them.
+        if (input.WheelDelta != 0 || input.Touches.Any(t => t.phase != Input.TouchPhase.Stationary) || MouseMoved(app))
+            foreach (var canvas in UiDrawCollector.RootCanvases(app)) UiDrawCollector.ApplyLayouts(canvas.gameObject);
 
         foreach (var id in ids)
         {
@@ -61,6 +63,12 @@ public sealed partial class EventSystem
             mouse.data.scrollDelta = new Vector2(0, wheel);
             Send<IScrollHandler>(mouse.data, ExecuteEvents.GetEventHandler<IScrollHandler>(mouse.data.pointerCurrentRaycast), h => h.OnScroll(mouse.data));
         }
+    }
+
+    private bool MouseMoved(App app)
+    {
+        if (app.Input.GetPointerPosition(0) is not { } yDown) return false;
+        return !m_Pointers.TryGetValue(0, out var p) || p.data.position != new Vector2(yDown.X, app.ScreenHeight - yDown.Y);
     }
 
     private void Press(App app, PointerState p, GameObject? hit)

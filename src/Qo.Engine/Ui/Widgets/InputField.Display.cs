@@ -8,6 +8,7 @@ public partial class InputField
     private int m_DrawStart;
     private int m_DrawEnd;
     private double m_BlinkStart;
+    private bool? m_PlaceholderShownFor;
 
     /// <summary>The text as shown: masked when the field is a password field.</summary>
     public string displayText => m_InputType == InputType.Password ? new string(asteriskChar, m_Text.Length) : m_Text;
@@ -21,7 +22,13 @@ public partial class InputField
     public void UpdateLabel()
     {
         if (!IsAttached) return;
-        if (placeholder is not null) placeholder.enabled = m_Text.Length == 0;
+        // Only a change between empty and not empty shows or hides the placeholder, so an owner may hide it meanwhile.
+        bool empty = m_Text.Length == 0;
+        if (placeholder is not null && m_PlaceholderShownFor != empty)
+        {
+            placeholder.enabled = empty;
+            m_PlaceholderShownFor = empty;
+        }
         if (m_TextComponent is null) return;
         var shown = displayText;
         if (multiLine)

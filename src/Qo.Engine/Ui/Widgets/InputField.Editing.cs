@@ -16,6 +16,8 @@ public partial class InputField
             DeactivateInputField();
             return;
         }
+        // The keys of the frame that gave the focus belong to whoever gave it (Enter moving on from the previous field).
+        if (m_FocusFrame == gameObject.App.Clocks.FrameCount) return;
         var input = gameObject.App.Input;
         if (input.TypedText.Length > 0) Insert(input.TypedText);
         bool shift = input.GetKey(Key.Shift), ctrl = input.GetKey(Key.Control);

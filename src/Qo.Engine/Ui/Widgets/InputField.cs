@@ -1,65 +1,5 @@
 namespace Qo.Engine.Ui;
 
-/// <summary>What an input field accepts and how it shows it.</summary>
-public enum InputContentType
-{
-    /// <summary>Any character.</summary>
-    Standard,
-    /// <summary>Whole numbers.</summary>
-    IntegerNumber,
-    /// <summary>Decimal numbers.</summary>
-    DecimalNumber,
-    /// <summary>Latin letters and digits.</summary>
-    Alphanumeric,
-    /// <summary>Words of letters, each capitalised.</summary>
-    Name,
-    /// <summary>Characters of an e-mail address.</summary>
-    EmailAddress,
-    /// <summary>Any character, masked.</summary>
-    Password,
-    /// <summary>Digits, masked.</summary>
-    Pin,
-    /// <summary>Whatever <see cref="InputField.inputType"/> and <see cref="InputField.characterValidation"/> say.</summary>
-    Custom,
-}
-
-/// <summary>Which characters typing accepts.</summary>
-public enum CharacterValidation
-{
-    /// <summary>Every character.</summary>
-    None,
-    /// <summary>Digits and a leading minus.</summary>
-    Integer,
-    /// <summary>Digits, a leading minus and one decimal point.</summary>
-    Decimal,
-    /// <summary>Latin letters and digits.</summary>
-    Alphanumeric,
-    /// <summary>Letters, single spaces and apostrophes between words; each word capitalised.</summary>
-    Name,
-    /// <summary>Letters, digits, one at sign, single points and the other address symbols.</summary>
-    EmailAddress,
-}
-
-/// <summary>Whether the characters are shown or masked.</summary>
-public enum InputType
-{
-    /// <summary>Shown as typed.</summary>
-    Standard,
-    /// <summary>Each character shown as <see cref="InputField.asteriskChar"/>.</summary>
-    Password,
-}
-
-/// <summary>What Enter does.</summary>
-public enum InputLineType
-{
-    /// <summary>One line; Enter ends editing.</summary>
-    SingleLine,
-    /// <summary>Wrapped lines; Enter ends editing.</summary>
-    MultiLineSubmit,
-    /// <summary>Wrapped lines; Enter starts a new line.</summary>
-    MultiLineNewline,
-}
-
 /// <summary>An editable text: caret, selection, masking, placeholder, character filters, clipboard and end-of-edit events.</summary>
 /// <remarks>
 /// <para>Pressing the field gives it the focus (the event system's selected object); while focused it reads the
@@ -86,6 +26,7 @@ public partial class InputField : Selectable, IPointerClickHandler, IBeginDragHa
     private CharacterValidation m_CharacterValidation;
     private InputLineType m_LineType;
     private bool m_Focused;
+    private int m_FocusFrame = -1;
     private int m_Anchor;
     private int m_Focus;
 
@@ -115,7 +56,18 @@ public partial class InputField : Selectable, IPointerClickHandler, IBeginDragHa
     }
 
     /// <summary>Shown while the text is empty.</summary>
-    public Graphic? placeholder { get; set; }
+    public Graphic? placeholder
+    {
+        get => m_Placeholder;
+        set
+        {
+            m_Placeholder = value;
+            m_PlaceholderShownFor = null;
+            UpdateLabel();
+        }
+    }
+
+    private Graphic? m_Placeholder;
     /// <summary>Greatest number of characters; 0 = no limit.</summary>
     public int characterLimit { get; set; }
     /// <summary>The character shown for each one of a masked text.</summary>
@@ -266,9 +218,16 @@ public partial class InputField : Selectable, IPointerClickHandler, IBeginDragHa
             EventSystem.Of(gameObject.App).SetSelectedGameObject(gameObject);
             return;
         }
-        if (m_Focused) return;
+        StartEditing(true);
+    }
+
+    private void StartEditing(bool caretToEnd)
+    {
+        if (m_Focused || !IsInteractable()) return;
         m_Focused = true;
-        SetSelection(m_Text.Length, m_Text.Length);
+        m_FocusFrame = gameObject.App.Clocks.FrameCount;
+        if (caretToEnd) SetSelection(m_Text.Length, m_Text.Length);
+        onFocusGained.Invoke(m_Text);
     }
 
     /// <summary>Ends editing, running <see cref="onEndEdit"/> once; the focus stays unless it is being lost.</summary>
@@ -285,10 +244,8 @@ public partial class InputField : Selectable, IPointerClickHandler, IBeginDragHa
     public override void OnSelect(PointerEventData? eventData)
     {
         base.OnSelect(eventData);
-        if (m_Focused || !IsInteractable()) return;
-        m_Focused = true;
-        if (eventData is null) SetSelection(m_Text.Length, m_Text.Length);
-        onFocusGained.Invoke(m_Text);
+        // A press places the caret itself.
+        StartEditing(eventData is null);
     }
 
     /// <inheritdoc />

@@ -74,13 +74,12 @@ public class Text : Graphic, ITextLabel, ILayoutElement
         get
         {
             if (!resizeTextForBestFit) return fontSize;
-            var runs = Runs;
             var box = rectTransform.rect.size;
             int lo = (int)MathF.Ceiling(resizeTextMinSize), hi = (int)MathF.Floor(resizeTextMaxSize), best = lo;
             while (lo <= hi)
             {
                 int mid = (lo + hi) / 2;
-                var l = Layout(runs, mid, box.X);
+                var l = Layout(mid, WrapWidth(box.X));
                 if (l.height <= box.Y + 0.01f && l.width <= box.X + 0.01f)
                 {
                     best = mid;
@@ -95,18 +94,35 @@ public class Text : Graphic, ITextLabel, ILayoutElement
         }
     }
 
-    private TextLayout Layout(List<TextRun> runs, float size, float? width) =>
-        TextLayout.Build(runs, size, fontStyle == FontStyle.Bold, lineSpacing,
-            horizontalOverflow == HorizontalWrapMode.Wrap ? width : null, gameObject.App.TextMeasurer);
+    // Labels are laid out at every draw and by every layout pass; the lines only change with the text, style or width.
+    private readonly Dictionary<(float size, float? width), TextLayout> m_Layouts = [];
+    private (string text, bool bold, float spacing, bool rich, ITextMeasurer measurer) m_LayoutKey;
+
+    private float? WrapWidth(float width) => horizontalOverflow == HorizontalWrapMode.Wrap ? width : null;
+
+    private TextLayout Layout(float size, float? wrapWidth)
+    {
+        var measurer = gameObject.App.TextMeasurer;
+        var key = (m_Text, fontStyle == FontStyle.Bold, lineSpacing, supportRichText, measurer);
+        if (key != m_LayoutKey || m_Layouts.Count > 32)
+        {
+            m_Layouts.Clear();
+            m_LayoutKey = key;
+        }
+        if (m_Layouts.TryGetValue((size, wrapWidth), out var cached)) return cached;
+        var layout = TextLayout.Build(Runs, size, key.Item2, lineSpacing, wrapWidth, measurer);
+        m_Layouts[(size, wrapWidth)] = layout;
+        return layout;
+    }
 
     /// <summary>The lines as they are drawn at the current rectangle.</summary>
-    public TextLayout GetLayout() => Layout(Runs, drawnFontSize, rectTransform.rect.width);
+    public TextLayout GetLayout() => Layout(drawnFontSize, WrapWidth(rectTransform.rect.width));
 
     /// <summary>Height the text needs when wrapped at a width.</summary>
-    public float GetPreferredHeight(float width) => Layout(Runs, fontSize, width).height;
+    public float GetPreferredHeight(float width) => Layout(fontSize, WrapWidth(width)).height;
 
     /// <summary>Width of the widest line without wrapping.</summary>
-    public float preferredWidth => TextLayout.Build(Runs, fontSize, fontStyle == FontStyle.Bold, lineSpacing, null, gameObject.App.TextMeasurer).width;
+    public float preferredWidth => Layout(fontSize, null).width;
 
     /// <summary>Height the text needs at the current width.</summary>
     public float preferredHeight => GetPreferredHeight(rectTransform.rect.width);
