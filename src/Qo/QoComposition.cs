@@ -33,5 +33,6 @@ public static class QoComposition
         QoServices.Register(app);
         PublicSheetReader.Register(app);
         QoServer.Register(app);
+        TriageSim.LookDevScene.Register(app);
     }
 }
