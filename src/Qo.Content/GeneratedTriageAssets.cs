@@ -202,7 +202,17 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
         {
             back = dir[0] == 1;
             if (region <= 6 && dir[2] >= 0 && dir[2] < ANATOMY_MALE_POS.Length)
-                origin.X += dir[1] * ANATOMY_MALE_POS[dir[2]].X * 0.0056f * m.Skeleton.Height * (region <= 2 ? 0.55f : 1f);
+            {
+                // Chart units to metres: about 0.0063 over the head, 0.0056 over the trunk.
+                var chart = ANATOMY_MALE_POS[dir[2]];
+                float k = m.Skeleton.Height;
+                if (region <= 2)
+                {
+                    origin.X = dir[1] * chart.X * 0.0038f * k;
+                    origin.Y = m.Skeleton[JOINT.HeadTop].Y - (150 - chart.Y) * 0.0063f * k;
+                }
+                else origin.X += dir[1] * chart.X * 0.0056f * k;
+            }
         }
         var ray = back ? -Vector3.UnitZ : Vector3.UnitZ;
         Mesh? best = null;

@@ -36,7 +36,7 @@ public sealed partial class HumanoidBuilder
         float x = p.X / k, y = p.Y / k, z = p.Z / k;
         // Jaw and chin narrow the lower half; the skull is fuller at the back.
         float jaw = Smooth(0.0f, -0.095f, y);
-        x *= 1 - (Female ? 0.24f : 0.2f) * jaw;
+        x *= 1 - (Female ? 0.18f : 0.13f) * jaw;
         if (z > 0) z *= 1 - 0.08f * jaw;
         if (z < 0 && y > -0.03f) z *= 1.06f;
         float front = Smooth(0.015f, 0.06f, z);
@@ -159,8 +159,8 @@ public sealed partial class HumanoidBuilder
     private void AddEar(MeshBuilder b, int side)
     {
         var r = HeadRadii;
-        var centre = HeadCentre + new Vector3(side * (r.X * 0.93f), -0.004f * Sk.Height, -0.01f * Sk.Height);
-        var er = new Vector3(0.011f, 0.029f, 0.018f) * Sk.Height;
+        var centre = HeadCentre + new Vector3(side * (r.X * 0.97f), -0.004f * Sk.Height, -0.01f * Sk.Height);
+        var er = new Vector3(0.014f, 0.029f, 0.018f) * Sk.Height;
         const int cols = 12, rows = 9;
         int first = b.VertexCount;
         var uvRect = UvEar(side);
@@ -221,7 +221,7 @@ public sealed partial class HumanoidBuilder
         var radii = HeadRadii + new Vector3(offset);
         (float front, float back) line = style switch
         {
-            0 => (0.44f, -0.62f),
+            0 => (0.56f, -0.62f),
             1 => (0.42f, -0.75f),
             2 => (0.42f, -0.95f),
             _ => (0.05f, -0.6f),
@@ -233,6 +233,8 @@ public sealed partial class HumanoidBuilder
             // Temples and sideburns: the line dips in front of the ears.
             l -= 0.18f * MathF.Exp(-MathF.Pow((MathF.Abs(lon) - 1.25f) / 0.25f, 2));
             if (style == 2 && MathF.Abs(lon) > 0.9f) l = MathF.Min(l, -0.78f);
+            // Short hair clears the ears.
+            if (style is 0 or 3) l += 0.4f * MathF.Exp(-MathF.Pow((MathF.Abs(lon) - 1.62f) / 0.28f, 2));
             return l;
         }
         var lats = Distribute(rows, MathF.PI / 2, -1.1f, _ => 1);
@@ -242,7 +244,8 @@ public sealed partial class HumanoidBuilder
             for (int j = 0; j < cols; j++)
             {
                 float lon = -MathF.PI + MathF.Tau * j / (cols - 1);
-                float lat = lats[i];
+                // Rows below the hairline gather on it, so the edge follows the line instead of the grid's steps.
+                float lat = MathF.Max(lats[i], Line(lon));
                 var p = Ellipsoid(lon, lat, radii);
                 // Below the widest part the hair hangs rather than following the jaw.
                 if (lat < 0 && style is 1 or 2)
@@ -252,8 +255,7 @@ public sealed partial class HumanoidBuilder
                     p = new Vector3(Single.Lerp(p.X, widest.X * 1.04f, hang), p.Y, Single.Lerp(p.Z, widest.Z * (widest.Z < 0 ? 1.05f : 1f), hang));
                 }
                 var world = c + p;
-                bool keep = lat >= Line(lon);
-                if (style == 3) keep &= lat < 0.55f + 0.5f * MathF.Abs(MathF.Sin(lon * 0.5f)) - 0.2f;
+                bool keep = style != 3 || lats[i] < 0.35f + 0.5f * MathF.Abs(MathF.Sin(lon * 0.5f));
                 keepVertex[i * cols + j] = keep;
                 float neck = Smooth(c.Y - 0.02f, c.Y - 0.14f, world.Y);
                 var w = Blend((int)JOINT.Head, (int)JOINT.Neck, neck * 0.5f);
@@ -269,15 +271,15 @@ public sealed partial class HumanoidBuilder
         var radii = HeadRadii + new Vector3(0.011f * Sk.Height);
         const int cols = 18, rows = 8;
         int first = b.VertexCount;
-        float top = c.Y - 0.075f * Sk.Height, bottom = Sk[JOINT.Spine2].Y + 0.06f * Sk.Height;
+        float top = c.Y - 0.06f * Sk.Height, bottom = Sk[JOINT.Spine2].Y + 0.1f * Sk.Height;
         for (int i = 0; i < rows; i++)
         {
             float t = i / (float)(rows - 1);
             float y = Single.Lerp(top, bottom, t);
-            float spread = 1.04f + 0.55f * t;
+            float spread = 1.0f + 0.28f * t;
             for (int j = 0; j < cols; j++)
             {
-                float lon = MathF.PI * 0.52f + MathF.PI * 0.96f * j / (cols - 1);
+                float lon = MathF.PI * 0.62f + MathF.PI * 0.76f * j / (cols - 1);
                 var p = new Vector3(MathF.Sin(lon) * radii.X * spread * 1.04f, 0, MathF.Cos(lon) * radii.Z * (1.05f + 0.35f * t));
                 p.Z -= 0.02f * t * Sk.Height;
                 var world = new Vector3(c.X + p.X, y, c.Z + p.Z);

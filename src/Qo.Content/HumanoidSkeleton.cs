@@ -29,9 +29,9 @@ public sealed class HumanoidSkeleton
         p[(int)JOINT.Spine] = new(0, 1.05f * h, 0);
         p[(int)JOINT.Spine1] = new(0, 1.17f * h, 0);
         p[(int)JOINT.Spine2] = new(0, 1.30f * h, 0);
-        p[(int)JOINT.Neck] = new(0, 1.50f * h, -0.01f);
-        p[(int)JOINT.Head] = new(0, 1.60f * h, 0);
-        p[(int)JOINT.HeadTop] = new(0, 1.79f * h, 0);
+        p[(int)JOINT.Neck] = new(0, 1.49f * h, -0.01f);
+        p[(int)JOINT.Head] = new(0, 1.58f * h, 0);
+        p[(int)JOINT.HeadTop] = new(0, 1.77f * h, 0);
         float upper = (f ? 0.27f : 0.28f) * h, fore = (f ? 0.24f : 0.25f) * h;
         float thigh = 0.42f * h, shin = 0.42f * h;
         foreach (int side in (int[])[1, -1])

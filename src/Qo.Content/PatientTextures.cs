@@ -19,8 +19,9 @@ public static class PatientTextures
         var r = new Raster(size, size);
         r.Paint((u, v, _) =>
         {
-            float n = Fbm(u * 60, v * 60, 3);
-            return Rgba(0.97f + 0.05f * n, 0.97f + 0.04f * n, 0.97f + 0.04f * n, 0);
+            // A light skin albedo that "_Color" tints; the fine noise keeps large areas from looking like plastic.
+            float n = Fbm(u * 60, v * 60, 3) - 0.5f;
+            return Rgba(0.8f + 0.04f * n, 0.63f + 0.035f * n, 0.58f + 0.035f * n, 0);
         });
         var head = HumanoidBuilder.UvHead;
         var radii = figure.HeadRadii;
@@ -48,7 +49,7 @@ public static class PatientTextures
                 c *= new Vector3(1f, 1f - 0.07f * blush, 1f - 0.08f * blush);
                 float nostril = G(x - s * 0.0075f, y + 0.0315f, 0.0032f, 0.0022f);
                 c *= 1 - 0.55f * nostril;
-                wrinkle = MathF.Max(wrinkle, Smooth(0.0022f, 0.0f, MathF.Abs(y + 0.03f + 0.9f * (MathF.Abs(x) - 0.017f) * 1.1f)) * Smooth(0.014f, 0.02f, MathF.Abs(x)) * Smooth(0.05f, 0.035f, MathF.Abs(x)) * Smooth(-0.075f, -0.055f, y) * Smooth(-0.02f, -0.03f, y));
+                wrinkle = MathF.Max(wrinkle, 0.6f * Smooth(0.0022f, 0.0f, MathF.Abs(y + 0.03f + 0.9f * (MathF.Abs(x) - 0.017f) * 1.1f)) * Smooth(0.014f, 0.02f, MathF.Abs(x)) * Smooth(0.045f, 0.032f, MathF.Abs(x)) * Smooth(-0.066f, -0.05f, y) * Smooth(-0.02f, -0.03f, y));
                 float cx = x - s * 0.052f, cy = y - 0.01f;
                 float angle = MathF.Atan2(cy, cx * s);
                 float crow = Smooth(0.5f, 0.9f, MathF.Abs(MathF.Sin(angle * 4))) * G(cx, cy, 0.01f, 0.01f) * Smooth(0.003f, 0.008f, MathF.Sqrt(cx * cx + cy * cy));
@@ -59,10 +60,12 @@ public static class PatientTextures
             // Lips with a cupid's bow, and the mouth line between them.
             float bow = 0.0025f * MathF.Exp(-x * x / 0.00004f) - 0.0012f * MathF.Exp(-(MathF.Abs(x) - 0.007f) * (MathF.Abs(x) - 0.007f) / 0.00002f);
             float width = Smooth(0.024f, 0.019f, MathF.Abs(x));
-            float upper = Smooth(-0.0535f, -0.052f, y) * Smooth(-0.0405f + bow, -0.043f + bow, y) * width;
-            float lower = Smooth(-0.067f, -0.063f, y) * Smooth(-0.0535f, -0.055f, y) * Smooth(0.021f, 0.016f, MathF.Abs(x));
+            float half = 0.021f * MathF.Sqrt(MathF.Max(0, 1 - MathF.Pow((y + 0.054f) / 0.014f, 2)));
+            width = Smooth(half + 0.002f, half - 0.003f, MathF.Abs(x));
+            float upper = Smooth(-0.0545f, -0.052f, y) * Smooth(-0.0435f + bow, -0.046f + bow, y) * width;
+            float lower = Smooth(-0.066f, -0.0625f, y) * Smooth(-0.0535f, -0.055f, y) * width;
             float lip = MathF.Max(upper, lower);
-            c = Vector3.Lerp(c, c * new Vector3(0.93f, 0.6f, 0.6f), lip);
+            c = Vector3.Lerp(c, c * new Vector3(0.92f, 0.72f, 0.72f), lip * 0.85f);
             float line = Smooth(0.0011f, 0f, MathF.Abs(y + 0.0535f)) * width;
             c *= 1 - 0.5f * line;
             for (int i = 0; i < 3; i++)
@@ -289,7 +292,7 @@ public static class PatientTextures
         {
             float n = Fbm(u * 6, v * 6, 81, 6);
             var c = Vector3.Lerp(new Vector3(0.05f, 0.04f, 0.03f), new Vector3(0.3f, 0.18f, 0.1f), n);
-            return new Vector4(c, Smooth(0.35f, 0.55f, n) * 0.9f + 0.1f);
+            return new Vector4(c, Smooth(0.5f, 0.62f, n) * 0.9f);
         });
         return r.ToTexture("BurnCloth", repeat: true);
     }

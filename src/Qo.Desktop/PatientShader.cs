@@ -209,7 +209,7 @@ internal sealed unsafe class PatientShader : IDisposable
             bool skin = kind == 0 || kind == 4;
             bool cloth = kind == 1;
             bool hair = kind == 2 || (kind == 5 && fragSurface == 50);
-            if (kind == 0) base.rgb *= 1.0 - tex.a * 0.4 * clamp(_BlendStrength, 0.0, 1.0);
+            if (kind == 0) base.rgb *= 1.0 - tex.a * 0.32 * clamp(_BlendStrength, 0.0, 1.0);
             if (kind == 1)
             {
                 bool top = fragSurface == 200;

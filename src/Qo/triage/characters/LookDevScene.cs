@@ -26,6 +26,9 @@ public sealed class LookDevScene : Behaviour
         """{"id":6,"gender":true,"age":66,"patient_weight":50,"hair_id":3,"hair_color":"8C8C8C","hair_tone":0,"cloth_type":0,"cloth_style":5,"skin_tone":20,"breath_kind":0,"can":{"walk":false,"move":false,"breath":false},"injury":[{"part":1.1,"injury":1,"degree":5},{"part":5.1,"injury":14,"degree":4}]}""",
     ];
 
+    private const float PORTRAIT_X = 100f;
+    private const float PORTRAIT_HEAD_Y = 1.66f;
+
     private bool m_Crowd;
 
     /// <summary>Patients shown close up, by sample index, once built.</summary>
@@ -56,8 +59,18 @@ public sealed class LookDevScene : Behaviour
         }
         else
         {
-            cam.transform.position = new Vector3(0, 1.45f, 8.4f);
-            cam.transform.LookAt(new Vector3(0, 0.82f, 0));
+            cam.transform.position = new Vector3(0, 1.3f, 6.6f);
+            cam.transform.LookAt(new Vector3(0, 0.78f, 0));
+            cam.fieldOfView = 34f;
+            cam.rect = new RectF(0, 0.36f, 1, 0.64f);
+            // A strip of portraits along the top: the same patients again, far off to the side, heads in a row.
+            var faces = new GameObject("Portrait Camera").AddComponent<Camera>();
+            faces.rect = new RectF(0, 0, 1, 0.36f);
+            faces.fieldOfView = 14.5f;
+            faces.nearClipPlane = 0.05f;
+            faces.backgroundColor = Color.FromBytes(225, 229, 234);
+            faces.transform.position = new Vector3(PORTRAIT_X + 0.75f, PORTRAIT_HEAD_Y, 1.55f);
+            faces.transform.LookAt(new Vector3(PORTRAIT_X + 0.75f, PORTRAIT_HEAD_Y - 0.02f, 0));
         }
         var floor = new GameObject("Floor").AddComponent<MeshRenderer>();
         floor.mesh = Quad(16f);
@@ -105,6 +118,8 @@ public sealed class LookDevScene : Behaviour
                 if (model is not null && dead) LieDown(model.transform, 0.12f);
                 var map = SpawnMap(rm, records[i], new Vector3(x * 1.05f + 0.45f, 0, -3.2f));
                 if (map is not null && dead) LieDown(map.transform, 0.05f);
+                if (SpawnCloseUp(rm, records[i], i, new Vector3(PORTRAIT_X + i * 0.3f, 0, 0)) is { } portrait && Find(portrait.transform, "Head") is { } head)
+                    portrait.transform.position += new Vector3(0, PORTRAIT_HEAD_Y - 0.085f - head.position.Y, 0);
             }
         }
         Ready = true;
