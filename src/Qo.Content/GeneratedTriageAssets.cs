@@ -215,6 +215,8 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
             }
         }
         var ray = back ? -Vector3.UnitZ : Vector3.UnitZ;
+        // From a little behind the joint, so end joints (the toe tips) still find skin ahead.
+        origin -= ray * 0.1f;
         Mesh? best = null;
         int bestIndex = -1;
         float bestScore = float.MaxValue;
@@ -257,7 +259,10 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
     /// <summary>How many metres one unit of u and of v spans at a vertex, from a triangle that uses it.</summary>
     private static Vector2 MetresPerUv(Mesh mesh, int vertex)
     {
+        // The largest triangle at the vertex: tube ends close in slivers that say nothing about the surface.
         var idx = mesh.Indices;
+        var best = Vector2.One;
+        float bestArea = 1e-9f;
         for (int i = 0; i + 2 < idx.Length; i += 3)
         {
             if (idx[i] != vertex && idx[i + 1] != vertex && idx[i + 2] != vertex) continue;
@@ -267,11 +272,13 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
             var d1 = mesh.Uv[idx[i + 1]] - mesh.Uv[idx[i]];
             var d2 = mesh.Uv[idx[i + 2]] - mesh.Uv[idx[i]];
             float det = d1.X * d2.Y - d2.X * d1.Y;
-            if (MathF.Abs(det) < 1e-10f) continue;
+            float area = Vector3.Cross(e1, e2).Length();
+            if (MathF.Abs(det) < 1e-10f || area <= bestArea) continue;
             var dpdu = (e1 * d2.Y - e2 * d1.Y) / det;
             var dpdv = (e2 * d1.X - e1 * d2.X) / det;
-            return new Vector2(dpdu.Length(), dpdv.Length());
+            bestArea = area;
+            best = new Vector2(dpdu.Length(), dpdv.Length());
         }
-        return Vector2.One;
+        return best;
     }
 }

@@ -34,6 +34,9 @@ public sealed class LookDevScene : Behaviour
     /// <summary>Patients shown close up, by sample index, once built.</summary>
     public List<GameObject> CloseUps { get; } = [];
 
+    /// <summary>The portrait copies of the close-ups, once built.</summary>
+    public List<GameObject> Portraits { get; } = [];
+
     /// <summary>Map patients, once built.</summary>
     public List<GameObject> MapPatients { get; } = [];
 
@@ -118,8 +121,12 @@ public sealed class LookDevScene : Behaviour
                 if (model is not null && dead) LieDown(model.transform, 0.12f);
                 var map = SpawnMap(rm, records[i], new Vector3(x * 1.05f + 0.45f, 0, -3.2f));
                 if (map is not null && dead) LieDown(map.transform, 0.05f);
-                if (SpawnCloseUp(rm, records[i], i, new Vector3(PORTRAIT_X + i * 0.3f, 0, 0)) is { } portrait && Find(portrait.transform, "Head") is { } head)
-                    portrait.transform.position += new Vector3(0, PORTRAIT_HEAD_Y - 0.085f - head.position.Y, 0);
+                if (SpawnCloseUp(rm, records[i], i, new Vector3(PORTRAIT_X + i * 0.3f, 0, 0)) is { } portrait)
+                {
+                    CloseUps.Remove(portrait);
+                    Portraits.Add(portrait);
+                    if (Find(portrait.transform, "Head") is { } head) portrait.transform.position += new Vector3(0, PORTRAIT_HEAD_Y - 0.085f - head.position.Y, 0);
+                }
             }
         }
         Ready = true;
