@@ -187,6 +187,8 @@ internal sealed unsafe class PatientShader : IDisposable
             {
                 if (!burnArea(n)) return base;
                 vec4 burn = texture(tex, fragTexCoord * 9.0);
+                // Burnt cloth opens in holes over the burned skin; its charred rims stay.
+                if (kind > 0.5 && kind < 1.5) { if (burn.a > 0.6) discard; return overlay(base, vec4(burn.rgb, smoothstep(0.3, 0.5, burn.a))); }
                 float edge = smoothstep(0.25, 0.45, burn.a + 0.2);
                 return overlay(base, vec4(burn.rgb, edge * 0.95));
             }

@@ -62,9 +62,9 @@ public sealed class LookDevScene : Behaviour
         }
         else
         {
-            cam.transform.position = new Vector3(0, 1.3f, 6.6f);
+            cam.transform.position = new Vector3(0, 1.25f, 5.4f);
             cam.transform.LookAt(new Vector3(0, 0.78f, 0));
-            cam.fieldOfView = 34f;
+            cam.fieldOfView = 30f;
             cam.rect = new RectF(0, 0.36f, 1, 0.64f);
             // A strip of portraits along the top: the same patients again, far off to the side, heads in a row.
             var faces = new GameObject("Portrait Camera").AddComponent<Camera>();
@@ -142,7 +142,12 @@ public sealed class LookDevScene : Behaviour
         model.transform.position = at;
         int age = (int)MathF.Floor(p.age);
         // Children are the adult figure drawn smaller, as on the map.
-        if (age < 16) model.transform.localScale = new Vector3(TriageTextureManager.MapSize(age) * 0.82f);
+        if (age < 16)
+        {
+            model.transform.localScale = new Vector3(TriageTextureManager.MapSize(age) * 0.82f);
+            // A child's head is large for its body.
+            if (Find(model.transform, "Head") is { } head) head.localScale = new Vector3(1 + (16 - age) * 0.022f);
+        }
         var look = model.GetComponent<TriageDetailTextureManager>()!;
         look.CharacterSet(age, p.patient_weight, p.cloth_type, p.cloth_style, p.hair_id, p.skin_tone, p.hair_tone, p.hair_color);
         var wounds = model.GetComponent<TriageWoundManager>()!;
