@@ -78,6 +78,7 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
         var skin = PatientTextures.SkinDetail(builder);
         var face = PatientMaterial("face", PartKind.Skin, skin);
         var body = PatientMaterial("body", PartKind.Skin, skin);
+        body.SetFloat("_Female", sex == HumanoidSex.Female ? 1 : 0);
         var bodyCut = PatientMaterial("bodycut", PartKind.BodyCut, skin);
         var hair = PatientMaterial("hair", PartKind.Hair, pics.Hair);
         var eye = PatientMaterial("eye", PartKind.Eye, pics.Eye);

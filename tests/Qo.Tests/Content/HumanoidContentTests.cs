@@ -147,3 +147,30 @@ public class HumanoidContentTests
         }
     }
 }
+
+public class PngWriterTests
+{
+    [Fact]
+    public void A_painted_picture_is_written_as_a_png_that_decodes_to_the_same_pixels()
+    {
+        var eye = PatientTextures.Eye(32);
+        var png = PngWriter.Encode(eye);
+        var texture = new Texture("eye", png);
+        Assert.Equal((32, 32), (texture.Width, texture.Height));
+        // The image data is the zlib stream of filter-0 rows: inflate it back and compare.
+        int idat = IndexOf(png, "IDAT"u8);
+        int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(idat - 4));
+        using var z = new System.IO.Compression.ZLibStream(new MemoryStream(png, idat + 4, length), System.IO.Compression.CompressionMode.Decompress);
+        using var rows = new MemoryStream();
+        z.CopyTo(rows);
+        var bytes = rows.ToArray();
+        Assert.Equal(32 * (32 * 4 + 1), bytes.Length);
+        for (int y = 0; y < 32; y++)
+        {
+            Assert.Equal(0, bytes[y * 129]);
+            Assert.Equal(eye.Pixels.AsSpan(y * 128, 128).ToArray(), bytes.AsSpan(y * 129 + 1, 128).ToArray());
+        }
+    }
+
+    private static int IndexOf(byte[] haystack, ReadOnlySpan<byte> needle) => haystack.AsSpan().IndexOf(needle);
+}
