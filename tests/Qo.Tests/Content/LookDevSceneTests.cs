@@ -43,6 +43,13 @@ public class LookDevSceneTests
             Assert.NotEqual(Color.clear, look.faceMesh!.material.GetColor("_Color"));
             Assert.NotEqual(Color.clear, look.hairMesh!.material.GetColor("_MainColor"));
         }
+        // One injury collider per slot of the body-region table, each on its side of the body: slot 0 is the left hip, 1 the right.
+        var colliders = dev.CloseUps[3].GetComponentsInChildren<SphereCollider>(true);
+        Assert.Equal(37, colliders.Length);
+        var byName = colliders.ToDictionary(c => c.gameObject.name);
+        var root = dev.CloseUps[3].transform.position;
+        Assert.True(byName["InjuryCollider00"].transform.position.X > root.X && byName["InjuryCollider01"].transform.position.X < root.X);
+        Assert.True(byName["InjuryCollider26"].transform.position.Y > byName["InjuryCollider20"].transform.position.Y + 0.05f, "the head spot sits above the neck spot");
         // The child's weight and the heavy man's differ on their own bodies, not on a shared copy.
         var child = dev.CloseUps[0].GetComponent<TriageDetailTextureManager>()!;
         var heavy = dev.CloseUps[3].GetComponent<TriageDetailTextureManager>()!;
