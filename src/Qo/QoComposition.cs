@@ -36,5 +36,6 @@ public static class QoComposition
         ShellScenes.Register(app);
         QoVideoPlayer.Register(app);
         QoUiKit.Register(app);
+        TriageSim.LookDevScene.Register(app);
     }
 }
