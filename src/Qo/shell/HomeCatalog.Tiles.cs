@@ -12,7 +12,7 @@ public static partial class HomeCatalog
 
     private static void LaunchTile(TileDescription d, Transform parent, float x, int index)
     {
-        string kind = d.kind ?? "";
+        string kind = d.m_ScenarioType ?? "";
         var card = QoUi.Card(parent, "Tile_" + kind, QoStyle.RadiusCard, QoStyle.CardShadow);
         QoUi.Place(card.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), new Vector2(x, -20), new Vector2(LAUNCH_WIDTH, LAUNCH_HEIGHT));
         var art = QoUi.Node("Thumbnail", card.transform);
@@ -24,59 +24,57 @@ public static partial class HomeCatalog
         QoUi.TopBand(desc.gameObject, 300, 90, QoStyle.Space4, QoStyle.Space4);
 
         Home_ScenarioItem item;
-        switch (kind)
+        switch (d.component)
         {
-            case QoConfig.SCENARIO_TYPE_TRIAGE:
-                item = Triage(card, d);
+            case nameof(Home_ScenarioItem_Triage):
+                item = Triage(card, d.Values<Course_Triage>()?.triage_type?.Length ?? 1);
                 break;
-            case QoConfig.SCENARIO_TYPE_PPE:
-                item = Ppe(card, d);
+            case nameof(Home_ScenarioItem_PPE):
+                item = Ppe(card);
                 break;
-            case QoConfig.SCENARIO_TYPE_GCS:
-            case QoConfig.SCENARIO_TYPE_PUPIL_REFLEX:
-            case QoConfig.SCENARIO_TYPE_MOTOR_POWER:
+            case nameof(Home_ScenarioItem_NeurologicalAssessment):
             {
                 var neuro = card.gameObject.AddComponent<Home_ScenarioItem_NeurologicalAssessment>();
-                neuro.m_ScenarioType = kind;
-                neuro.m_Accident = d.accident ?? "";
-                neuro.m_Location = d.location ?? "";
+                var values = d.Values<Course_Common>();
+                neuro.m_Accident = values?.accident ?? "";
+                neuro.m_Location = values?.location ?? "";
                 Buttons(card, ("Home.Start", neuro.StartGame));
                 item = neuro;
                 break;
             }
-            case QoConfig.SCENARIO_TYPE_IV_INJECTION:
-                item = Procedure<Home_ScenarioItem_IV>(card, kind);
+            case nameof(Home_ScenarioItem_IV):
+                item = Procedure<Home_ScenarioItem_IV>(card);
                 break;
-            case QoConfig.SCENARIO_TYPE_BLOOD_DRAW:
-                item = Procedure<Home_ScenarioItem_Blood_Draw>(card, kind);
+            case nameof(Home_ScenarioItem_Blood_Draw):
+                item = Procedure<Home_ScenarioItem_Blood_Draw>(card);
                 break;
             default:
-                // An unknown kind in the bundle shows as an empty card rather than a broken page.
+                // A tile of a kind this build does not know shows as an empty card rather than a broken page.
                 return;
         }
+        item.m_ScenarioType = kind;
         item.m_Thumbnail = thumbnail;
         item.m_Title = title;
         item.m_Desc = desc;
         switch (item)
         {
             case Home_ScenarioItem_Triage triage:
-                triage.SetData(new Course_Triage { accident = d.accident, location = d.location, map = d.map, triage_type = d.triage_type });
+                triage.SetData(d.Values<Course_Triage>() ?? new Course_Triage());
                 break;
             case Home_ScenarioItem_PPE ppe:
-                ppe.SetData(new Course_PPE { cloth_type = d.cloth_type });
+                ppe.SetData(d.Values<Course_PPE>() ?? new Course_PPE());
                 break;
             default:
-                Home_ScenarioItem.SetKey(title, "Status." + kind);
-                Home_ScenarioItem.SetKey(desc, "Menu." + kind + ".Desc");
+                item.ShowTile(d.m_Thumbnail ?? "", d.m_Title ?? "Status." + kind, d.m_Desc ?? "Menu." + kind + ".Desc");
                 break;
         }
     }
 
-    private static Home_ScenarioItem_Triage Triage(Image card, TileDescription d)
+    private static Home_ScenarioItem_Triage Triage(Image card, int playTypes)
     {
         var triage = card.gameObject.AddComponent<Home_ScenarioItem_Triage>();
         var list = QoUi.Node("PlayTypes", card.transform);
-        QoUi.BottomBand(list, QoStyle.Space3, BUTTON_ROW * Math.Max(1, d.triage_type?.Length ?? 1), QoStyle.Space3, QoStyle.Space3);
+        QoUi.BottomBand(list, QoStyle.Space3, BUTTON_ROW * Math.Max(1, playTypes), QoStyle.Space3, QoStyle.Space3);
         triage.m_ListContents = list.transform;
         int count = 0;
         triage.m_ListPrefab = parent =>
@@ -92,7 +90,7 @@ public static partial class HomeCatalog
         return triage;
     }
 
-    private static Home_ScenarioItem_PPE Ppe(Image card, TileDescription d)
+    private static Home_ScenarioItem_PPE Ppe(Image card)
     {
         var ppe = card.gameObject.AddComponent<Home_ScenarioItem_PPE>();
         var buttons = Buttons(card, ("Home.PPE.Wearing", () => ppe.StartPPE(QoConfig.PPE_DRESS)), ("Home.PPE.Removing", () => ppe.StartPPE(QoConfig.PPE_UNDRESS)));
@@ -101,10 +99,9 @@ public static partial class HomeCatalog
         return ppe;
     }
 
-    private static T Procedure<T>(Image card, string kind) where T : Home_ScenarioItem_Procedure, new()
+    private static T Procedure<T>(Image card) where T : Home_ScenarioItem_Procedure, new()
     {
         var tile = card.gameObject.AddComponent<T>();
-        tile.m_ScenarioType = kind;
         Buttons(card, ("Home.PatientList", tile.ShowList));
         BuildPatientList(tile, card.transform);
         return tile;

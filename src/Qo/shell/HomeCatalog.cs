@@ -15,35 +15,44 @@ public static partial class HomeCatalog
     public const float LAUNCH_WIDTH = 420f;
     public const float LAUNCH_HEIGHT = 600f;
 
-    // The description of a course tile: the key of its information texts.
+    // The values of a course tile: its key, the key of its information texts, its title and pictures.
     public sealed class CourseDescription
     {
+        public string? m_CourseType;
         public string? m_LocalizeKey;
+        public string? title_key;
+        public string? icon;
+        public string? tile;
     }
 
-    // The description of a course item: its launch tiles in order, each with its template values.
+    // The values of a course item: its launch tiles in order.
     public sealed class CourseItemDescription
     {
+        public string? course;
         public List<TileDescription>? tiles;
     }
 
+    // One launch tile: the component it is, its texts and picture, and the values it writes ("data").
     public sealed class TileDescription
     {
-        public string? kind;
-        public string? accident;
-        public string? location;
-        public string? map;
-        public string[]? triage_type;
-        public string? cloth_type;
+        public string? component;
+        public string? m_ScenarioType;
+        public string? m_Thumbnail;
+        public string? m_Title;
+        public string? m_Desc;
+        public System.Text.Json.Nodes.JsonObject? data;
+
+        public T? Values<T>() where T : class => data == null ? null : QoJson.Deserialize<T>(data.ToJsonString());
     }
 
     public static T? Description<T>(string entry) where T : class
     {
         var bundle = QoResourceBundle.Get(Home_ScenarioItem.COMMON_BUNDLE);
-        if (bundle == null || !bundle.Contains(entry)) return null;
+        string path = QoBundleEntries.Template(entry);
+        if (bundle == null || !bundle.Contains(path)) return null;
         try
         {
-            return QoJson.Deserialize<T>(bundle.LoadText(entry));
+            return QoJson.Deserialize<T>(bundle.LoadText(path));
         }
         catch (IOException e)
         {
@@ -58,12 +67,13 @@ public static partial class HomeCatalog
         QoUi.Place(card.gameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(index * (TILE_WIDTH + TILE_GAP), 0),
             new Vector2(TILE_WIDTH, TILE_HEIGHT));
         var item = card.gameObject.AddComponent<Home_CourseMenuItem>();
-        item.m_LocalizeKey = Description<CourseDescription>("Course_" + key)?.m_LocalizeKey is { Length: > 0 } k ? k : key;
+        var description = Description<CourseDescription>("Course_" + key);
+        item.m_LocalizeKey = description?.m_LocalizeKey is { Length: > 0 } k ? k : key;
 
         var art = QoUi.Node("Thumbnail", card.transform);
         QoUi.TopBand(art, 0, 260, 0, 0);
         var image = QoUi.AddImage(art, Palette(index), QoStyle.RadiusCard);
-        if (Home_ScenarioItem.CommonSprite("thumbnail_course_" + key) is { } sprite)
+        if (Home_ScenarioItem.CommonSprite(description?.tile ?? "tile_" + key) is { } sprite)
         {
             image.sprite = sprite;
             image.color = Color.white;
@@ -71,7 +81,7 @@ public static partial class HomeCatalog
         var initial = QoUi.Label(art.transform, "Initial", key.Length > 0 ? key[..1].ToUpperInvariant() : "", 120, new Color(1, 1, 1, 0.85f), bold: true);
         initial.gameObject.SetActive(image.sprite == null);
 
-        var title = ShellUi.Localized(card.transform, "Title", "Home." + item.m_LocalizeKey, QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.UpperLeft, true);
+        var title = ShellUi.Localized(card.transform, "Title", description?.title_key ?? "Home." + item.m_LocalizeKey, QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.UpperLeft, true);
         QoUi.TopBand(title.gameObject, 284, 48, QoStyle.Space4, QoStyle.Space4);
         var ment = ShellUi.Localized(card.transform, "Desc", "Home." + item.m_LocalizeKey + "Ment", QoStyle.FontCaption, QoStyle.TextMuted, TextAnchor.UpperLeft, false);
         QoUi.TopBand(ment.gameObject, 340, 70, QoStyle.Space4, QoStyle.Space4);

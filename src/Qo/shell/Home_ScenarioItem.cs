@@ -35,16 +35,24 @@ public abstract class Home_ScenarioItem : Behaviour
     public static Sprite? CommonSprite(string name)
     {
         var bundle = QoResourceBundle.Get(COMMON_BUNDLE);
-        if (bundle == null || !bundle.Contains(name)) return null;
+        string path = QoBundleEntries.Sprite(name);
+        if (bundle == null || !bundle.Contains(path)) return null;
         try
         {
-            return new Sprite(bundle.LoadTexture(name), null, name);
+            return new Sprite(bundle.LoadTexture(path), null, name);
         }
         catch (Exception e) when (e is InvalidOperationException or IOException)
         {
             Log.Warning($"sprite '{name}' of bundle \"{COMMON_BUNDLE}\" cannot be shown: {e.Message}");
             return null;
         }
+    }
+
+    // The picture and texts of a tile whose values do not name them.
+    public void ShowTile(string thumbnail, string titleKey, string descKey)
+    {
+        SetThumbnail(thumbnail);
+        SetTexts(titleKey, descKey);
     }
 
     protected void SetThumbnail(string name)

@@ -12,8 +12,6 @@ public sealed partial class OXQuiz : Behaviour
     public const string TEMPLATE = "UI/OXQuiz";
     public const string LOAD_FAIL_KEY = "OXQuiz.LoadFail";
 
-    // The quiz spreadsheet (one worksheet per scenario type).
-    public static string QUIZ_SPREADSHEET_ID = "1qoOXQuizSheet_clinical-skills-training-0001";
 
     public readonly record struct OXQuizData(bool answer, string quiz, string comment);
 
@@ -55,7 +53,7 @@ public sealed partial class OXQuiz : Behaviour
             CannotRead("no worksheet reader");
             return;
         }
-        source.ReadWorksheet(QUIZ_SPREADSHEET_ID, scenarioType, reply =>
+        source.ReadWorksheet(QoConfig.OXQUIZ_SPREADSHEET_ID, scenarioType, reply =>
         {
             if (!this || m_Finished) return;
             if (!reply.Succeeded)

@@ -47,13 +47,13 @@ public sealed partial class Settings
     private static void BuildPasswordPages(Settings s, Transform root)
     {
         s.m_EnterPwUI = Page(root, "EnterPwUI", "Setting.CurrentPassword", out var enter);
-        s.m_EnterPWInput = ShellUi.Field(enter, "EnterPWInput", "Password", CustomInputField.CustomType.Password, s.gameObject, 0);
+        s.m_EnterPWInput = ShellUi.Field(enter, "EnterPWInput", "Login.Password", CustomInputField.CustomType.Password, s.gameObject, 0);
         s.m_EnterPWOKbtn = ShellUi.Button(enter.Parent, "EnterPWOKbtn", "Confirm", QoStyle.Look.Primary, s.PasswordEnter);
         enter.Next(s.m_EnterPWOKbtn.gameObject, QoStyle.ControlHeight);
         s.m_EnterPWOKbtn.interactable = false;
 
         s.m_ChangePwUI = Page(root, "ChangePwUI", "Setting.NewPassword", out var change);
-        s.m_ChangePWInput = ShellUi.Field(change, "ChangePWInput", "Password.New", CustomInputField.CustomType.Password, s.gameObject, 1);
+        s.m_ChangePWInput = ShellUi.Field(change, "ChangePWInput", "Password.New.Placeholder", CustomInputField.CustomType.Password, s.gameObject, 1);
         s.m_ChangePWInput2 = ShellUi.Field(change, "ChangePWInput2", "Password.Repeat", CustomInputField.CustomType.Password, s.gameObject, 1);
         s.m_ChangePWOKbtn = ShellUi.Button(change.Parent, "ChangePWOKbtn", "Confirm", QoStyle.Look.Primary, s.ChangePassword);
         change.Next(s.m_ChangePWOKbtn.gameObject, QoStyle.ControlHeight);

@@ -91,7 +91,7 @@ public sealed partial class Settings
 
     private static void BuildMyPage(Settings s, Transform card)
     {
-        s.m_EmailText = Row(card, 0, "Email");
+        s.m_EmailText = Row(card, 0, "Login.Email");
         s.m_NickmameText = Row(card, 1, "Nickname", "Modify", () => s.ClickModify(FIELD_NICKNAME));
         s.m_SchoolText = Row(card, 2, "School", "Modify", () => s.ClickModify(FIELD_SCHOOL));
         s.m_DepartmentText = Row(card, 3, "Department", "Modify", () => s.ClickModify(FIELD_DEPARTMENT));

@@ -53,8 +53,8 @@ public sealed class HomeQuizTests : IDisposable
     {
         QoConfig.WWW_LANG = "en/";
         var (quiz, sheets) = Start(HEADER + "TRUE,참,Yes it is,ko,Because\nFALSE,거짓,No it is not,ko,Because not\n");
-        Assert.Equal([OXQuiz.QUIZ_SPREADSHEET_ID + "/iv_injection"], sheets.Asked);
-        Assert.Equal(44, OXQuiz.QUIZ_SPREADSHEET_ID.Length);
+        Assert.Equal([QoConfig.OXQUIZ_SPREADSHEET_ID + "/iv_injection"], sheets.Asked);
+        Assert.Equal(44, QoConfig.OXQUIZ_SPREADSHEET_ID.Length);
         Assert.False(quiz.m_StartButton!.interactable);
         Assert.Equal("Loading...", quiz.m_StartButton.m_Text!.text);
 
@@ -133,7 +133,7 @@ public sealed class HomeQuizTests : IDisposable
     {
         string dir = AppContext.BaseDirectory;
         while (!File.Exists(Path.Combine(dir, "Qo.sln"))) dir = Path.GetDirectoryName(dir)!;
-        var table = CsvTable.Parse(File.ReadAllText(Path.Combine(dir, "src", "Qo.Content", "Data", "sheets", sheet + ".csv")));
+        var table = CsvTable.Parse(File.ReadAllText(Path.Combine(dir, "src", "Qo.Content", "Data", "quiz", sheet + ".csv")));
         Assert.True(table.RowCount >= 10, $"{sheet}.csv has {table.RowCount} questions");
         for (int row = 0; row < table.RowCount; row++)
         {
