@@ -40,13 +40,17 @@ public sealed class AlertItem : Behaviour
         m_RectUpdate = true;
     }
 
-    // The height of the whole row with its full text shown.
+    // The height of the whole row with its full text shown, at the width the list gives the row (a row made
+    // this frame has not been laid out yet, so its own width is not the one it will have).
     public float FullHeight
     {
         get
         {
-            float width = m_DetailText?.rectTransform.rect.width ?? 0;
-            return m_Chrome + (m_DetailText == null || width <= 0 ? 0 : m_DetailText.GetPreferredHeight(width));
+            if (m_DetailText == null) return m_Chrome;
+            float width = m_DetailText.rectTransform.rect.width;
+            if (m_Rect != null && m_Rect.parent is RectTransform list && list.rect.width > 0)
+                width = list.rect.width - (m_Rect.rect.width - width);
+            return m_Chrome + (width <= 0 ? 0 : m_DetailText.GetPreferredHeight(width));
         }
     }
 

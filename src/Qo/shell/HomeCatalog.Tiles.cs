@@ -16,12 +16,12 @@ public static partial class HomeCatalog
         var card = QoUi.Card(parent, "Tile_" + kind, QoStyle.RadiusCard, QoStyle.CardShadow);
         QoUi.Place(card.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0, 0.5f), new Vector2(x, -20), new Vector2(LAUNCH_WIDTH, LAUNCH_HEIGHT));
         var art = QoUi.Node("Thumbnail", card.transform);
-        QoUi.TopBand(art, 0, 220, 0, 0);
+        QoUi.TopBand(art, 0, 200, 0, 0);
         var thumbnail = QoUi.AddImage(art, Palette(index + 1), QoStyle.RadiusCard);
         var title = QoUi.Label(card.transform, "Title", "", QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.UpperLeft, bold: true);
-        QoUi.TopBand(title.gameObject, 244, 48, QoStyle.Space4, QoStyle.Space4);
+        QoUi.TopBand(title.gameObject, 224, 48, QoStyle.Space4, QoStyle.Space4);
         var desc = QoUi.Label(card.transform, "Desc", "", QoStyle.FontCaption, QoStyle.TextMuted, TextAnchor.UpperLeft);
-        QoUi.TopBand(desc.gameObject, 300, 90, QoStyle.Space4, QoStyle.Space4);
+        QoUi.TopBand(desc.gameObject, 280, 84, QoStyle.Space4, QoStyle.Space4);
 
         Home_ScenarioItem item;
         switch (d.component)

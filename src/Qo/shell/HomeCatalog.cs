@@ -9,11 +9,11 @@ namespace Qo;
 // "CourseItem_{key}", JSON), drawn with the home page's shapes.
 public static partial class HomeCatalog
 {
-    public const float TILE_WIDTH = 400f;
-    public const float TILE_HEIGHT = 520f;
+    public const float TILE_WIDTH = 304f;
+    public const float TILE_HEIGHT = 460f;
     public const float TILE_GAP = 40f;
     public const float LAUNCH_WIDTH = 420f;
-    public const float LAUNCH_HEIGHT = 600f;
+    public const float LAUNCH_HEIGHT = 680f;
 
     // The values of a course tile: its key, the key of its information texts, its title and pictures.
     public sealed class CourseDescription
@@ -71,7 +71,7 @@ public static partial class HomeCatalog
         item.m_LocalizeKey = description?.m_LocalizeKey is { Length: > 0 } k ? k : key;
 
         var art = QoUi.Node("Thumbnail", card.transform);
-        QoUi.TopBand(art, 0, 260, 0, 0);
+        QoUi.TopBand(art, 0, 256, 0, 0);
         var image = QoUi.AddImage(art, Palette(index), QoStyle.RadiusCard);
         if (Home_ScenarioItem.CommonSprite(description?.tile ?? "tile_" + key) is { } sprite)
         {
@@ -81,18 +81,16 @@ public static partial class HomeCatalog
         var initial = QoUi.Label(art.transform, "Initial", key.Length > 0 ? key[..1].ToUpperInvariant() : "", 120, new Color(1, 1, 1, 0.85f), bold: true);
         initial.gameObject.SetActive(image.sprite == null);
 
-        var title = ShellUi.Localized(card.transform, "Title", description?.title_key ?? "Home." + item.m_LocalizeKey, QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.UpperLeft, true);
-        QoUi.TopBand(title.gameObject, 284, 48, QoStyle.Space4, QoStyle.Space4);
-        var ment = ShellUi.Localized(card.transform, "Desc", "Home." + item.m_LocalizeKey + "Ment", QoStyle.FontCaption, QoStyle.TextMuted, TextAnchor.UpperLeft, false);
-        QoUi.TopBand(ment.gameObject, 340, 70, QoStyle.Space4, QoStyle.Space4);
+        var title = ShellUi.Localized(card.transform, "Title", description?.title_key ?? "Home." + item.m_LocalizeKey, QoStyle.FontBody, QoStyle.TextStrong, TextAnchor.UpperLeft, true);
+        QoUi.TopBand(title.gameObject, 276, 80, QoStyle.Space3, QoStyle.Space3);
 
         var more = QoUi.Button(card.transform, "SeeMore", "", QoStyle.Look.Primary, radius: QoStyle.RadiusPill);
         ShellUi.Localize(more, "Home.Start");
-        QoUi.Place(more.gameObject, new Vector2(0, 0), new Vector2(0, 0), new Vector2(QoStyle.Space4, QoStyle.Space4), new Vector2(240, QoStyle.ControlHeightSmall));
+        QoUi.Place(more.gameObject, new Vector2(0, 0), new Vector2(0, 0), new Vector2(QoStyle.Space3, QoStyle.Space3), new Vector2(TILE_WIDTH - (3 * QoStyle.Space3) - QoStyle.ControlHeightSmall, QoStyle.ControlHeightSmall));
         more.OnClick.AddListener(item.ClickSeeMore);
 
         var info = QoUi.Button(card.transform, "InfoBtn", "i", QoStyle.Look.Secondary, radius: QoStyle.RadiusPill);
-        QoUi.Place(info.gameObject, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-QoStyle.Space4, QoStyle.Space4), new Vector2(QoStyle.ControlHeightSmall, QoStyle.ControlHeightSmall));
+        QoUi.Place(info.gameObject, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-QoStyle.Space3, QoStyle.Space3), new Vector2(QoStyle.ControlHeightSmall, QoStyle.ControlHeightSmall));
         info.OnClick.AddListener(item.ClickInfoBtn);
         return item;
     }

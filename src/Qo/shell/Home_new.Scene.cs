@@ -23,7 +23,7 @@ public sealed partial class Home_new
         BuildBanner(root.transform);
 
         var courses = QoUi.Node("CourseListContents", root.transform);
-        QoUi.Place(courses, new Vector2(0, 0), new Vector2(0, 0), new Vector2(120, TAB_BAR + 60), new Vector2(1680, HomeCatalog.TILE_HEIGHT));
+        QoUi.Place(courses, new Vector2(0, 0), new Vector2(0, 0), new Vector2(120, TAB_BAR + 56), new Vector2(1680, HomeCatalog.TILE_HEIGHT));
         home.m_CourseListContents = courses.transform;
 
         // Pages over the home page, under the tab bar.
@@ -62,7 +62,7 @@ public sealed partial class Home_new
     private static void BuildBanner(Transform root)
     {
         var banner = QoUi.Node("Banner", root);
-        QoUi.TopBand(banner, TOP_BAR + 40, 240, 120, 120);
+        QoUi.TopBand(banner, TOP_BAR + 32, 208, 120, 120);
         QoUi.AddImage(banner, QoStyle.Ink, QoStyle.RadiusCard);
         var moving = banner.AddComponent<MovingBanner>();
         var floats = new List<Transform>();
@@ -78,9 +78,9 @@ public sealed partial class Home_new
         moving.m_MoveDistance = [18f, -12f, 10f];
         moving.m_LoopTime = 2.4f;
         var title = ShellUi.Localized(banner.transform, "BannerTitle", "Home.BannerTitle", QoStyle.FontTitle, QoStyle.TextOnAccent, TextAnchor.UpperLeft, true);
-        QoUi.Stretch(title.gameObject, 64, 100, 700, 56);
+        QoUi.Stretch(title.gameObject, 64, 96, 700, 44);
         var ment = ShellUi.Localized(banner.transform, "BannerMent", "Home.BannerMent", QoStyle.FontBody, new Color(1, 1, 1, 0.8f), TextAnchor.UpperLeft, false);
-        QoUi.Stretch(ment.gameObject, 64, 24, 700, 140);
+        QoUi.Stretch(ment.gameObject, 64, 20, 700, 124);
     }
 
     private static Home_ScenarioMenu BuildScenarioPage(Transform canvas)
