@@ -174,8 +174,8 @@ public sealed partial class Home_new : QoPage
     public void ClickSettingToggle(bool on)
     {
         if (m_Settings == null) return;
-        if (on) m_Settings.ShowAppSettings();
         m_Settings.gameObject.SetActive(on);
+        if (on) m_Settings.ShowAppSettings();
     }
 
     public void SetNoticeList()

@@ -55,7 +55,7 @@ public sealed partial class OXQuiz
         quiz.m_ReusltCorrectIcon = Mark(panel.transform, "CorrectIcon", "O", QoStyle.Accent, "OXQuiz.Correct");
         quiz.m_ReusltWrongIcon = Mark(panel.transform, "WrongIcon", "X", QoStyle.Danger, "OXQuiz.Wrong");
         quiz.m_ResultComment = QoUi.Label(panel.transform, "ResultComment", "", QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperCenter);
-        QoUi.Stretch(quiz.m_ResultComment.gameObject, 120, 200, 120, 300);
+        QoUi.Stretch(quiz.m_ResultComment.gameObject, 120, 200, 120, 340);
         quiz.m_ResultComment.lineSpacing = 1.45f;
         quiz.m_NextButton = QoUi.Button(panel.transform, "NextButton", "", QoStyle.Look.Primary);
         QoUi.Place(quiz.m_NextButton.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, QoStyle.Space6), new Vector2(420, QoStyle.ControlHeight));

@@ -31,7 +31,10 @@ public sealed class ToggleController : Behaviour, IPointerClickHandler
     // One progress for every switch: two switches moving at once advance each other.
     public static float t;
 
-    protected override void Awake()
+    protected override void Awake() => Measure();
+
+    // The handle's two ends; a switch put together after it was created measures itself again.
+    private void Measure()
     {
         handleTransform = handle?.rectTransform;
         handleSize = handleTransform?.sizeDelta.X ?? 0;
@@ -45,6 +48,7 @@ public sealed class ToggleController : Behaviour, IPointerClickHandler
     // Shows a state at once, without an event (the page showing the stored setting).
     public void SetState(bool on)
     {
+        if (handleTransform == null || onPosX == 0) Measure();
         if (switching)
         {
             switching = false;
