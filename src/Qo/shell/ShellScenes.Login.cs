@@ -155,6 +155,7 @@ public static partial class ShellScenes
         column.Next(login.m_LoginBtn.gameObject, QoStyle.ControlHeight, QoStyle.Space1);
         var find = ShellUi.Button(column.Parent, "FindPwBtn", "Login.FindPassword", QoStyle.Look.Quiet, login.GoFindPWPage);
         column.Next(find.gameObject, QoStyle.ControlHeightSmall, 0);
+        column.Fit(QoStyle.Space5);
 
         QoPage? emailPage = null, codePage = null, newPage = null;
         (emailPage, column) = FormPage<QoPage>(root, "PwEmailUI", "Password.Find.Title", "Password.Find.Desc", 560, () => emailPage!.GoBackPage());
@@ -163,6 +164,7 @@ public static partial class ShellScenes
         column.Skip(QoStyle.Space1);
         login.m_PWSendEmailBtn = ShellUi.Button(column.Parent, "PWSendEmailBtn", "Password.Find.Send", QoStyle.Look.Primary, () => login.SendPwEmail(false));
         column.Next(login.m_PWSendEmailBtn.gameObject, QoStyle.ControlHeight, 0);
+        column.Fit();
 
         (codePage, column) = FormPage<QoPage>(root, "PwConfirmUI", "Password.Code.Title", "Password.Code.Desc", 620, () => codePage!.GoBackPage());
         login.m_PwConfirmUI = codePage;
@@ -175,6 +177,7 @@ public static partial class ShellScenes
         column.Next(login.m_PwConfirmNumBtn.gameObject, QoStyle.ControlHeight, QoStyle.Space1);
         var resend = ShellUi.Button(column.Parent, "ResendBtn", "Password.Code.Resend", QoStyle.Look.Quiet, () => login.SendPwEmail(true));
         column.Next(resend.gameObject, QoStyle.ControlHeightSmall, 0);
+        column.Fit(QoStyle.Space5);
 
         (newPage, column) = FormPage<QoPage>(root, "ChangePWUI", "Password.New.Title", "Password.New.Desc", 560, () => newPage!.GoBackPage());
         login.m_ChangePWUI = newPage;
@@ -182,6 +185,7 @@ public static partial class ShellScenes
         column.Skip(QoStyle.Space1);
         login.m_ChangePWOKbtn = ShellUi.Button(column.Parent, "ChangePWOKbtn", "Password.New.Confirm", QoStyle.Look.Primary, login.ChangePW);
         column.Next(login.m_ChangePWOKbtn.gameObject, QoStyle.ControlHeight, 0);
+        column.Fit();
 
         emailPage.gameObject.SetActive(false);
         codePage.gameObject.SetActive(false);
