@@ -34,6 +34,8 @@ public static class QoComposition
         PublicSheetReader.Register(app);
         QoServer.Register(app);
         ShellScenes.Register(app);
+        QoVideoPlayer.Register(app);
         QoUiKit.Register(app);
+        TriageSim.LookDevScene.Register(app);
     }
 }

@@ -13,7 +13,7 @@ public static partial class QoPopupTemplates
     public const string LIST = "UI/QoTogglePopup";
 
     private static readonly Vector2 s_Centre = new(0.5f, 0.5f);
-    private static readonly Vector2 s_InfoSize = new(1040, 700);
+    private static readonly Vector2 s_InfoSize = new(1040, 640);
 
     private static void RegisterInfo(App app)
     {
