@@ -81,9 +81,9 @@ public static partial class ShellScenes
         var card = ShellUi.Card(page.transform, height);
         var column = new ShellUi.Column(card.transform, 64, ShellUi.CARD_SIDE);
         var title = ShellUi.Localized(card.transform, "Title", titleKey, QoStyle.FontTitle, QoStyle.TextStrong, bold: true);
-        column.Next(title.gameObject, 56, QoStyle.Space1);
+        column.Next(title.gameObject, 56, QoStyle.Space2);
         var desc = ShellUi.Localized(card.transform, "Desc", descKey, QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperLeft);
-        column.Next(desc.gameObject, 64, QoStyle.Space2);
+        column.Next(desc.gameObject, 84, QoStyle.Space1);
         return (step, column);
     }
 

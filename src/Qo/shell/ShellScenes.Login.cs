@@ -64,8 +64,8 @@ public static partial class ShellScenes
         var column = new ShellUi.Column(card.transform, 72, 64);
         var welcome = ShellUi.Localized(card.transform, "Welcome", "Intro.Welcome", QoStyle.FontTitle, QoStyle.TextStrong, bold: true);
         column.Next(welcome.gameObject, 56, QoStyle.Space1);
-        var hint = ShellUi.Localized(card.transform, "WelcomeDesc", "Intro.WelcomeDesc", QoStyle.FontBody, QoStyle.TextBody);
-        column.Next(hint.gameObject, 44, QoStyle.Space5);
+        var hint = ShellUi.Localized(card.transform, "WelcomeDesc", "Intro.WelcomeDesc", QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperLeft);
+        column.Next(hint.gameObject, 84, QoStyle.Space4);
         var signIn = ShellUi.Button(card.transform, "LoginBtn", "Intro.Login", QoStyle.Look.Primary, () => intro.ClickPageBtn(intro.m_Login!));
         column.Next(signIn.gameObject, QoStyle.ControlHeight, QoStyle.Space2);
         var signUp = ShellUi.Button(card.transform, "JoinBtn", "Intro.Join", QoStyle.Look.Secondary, () => intro.ClickPageBtn(intro.m_Join!));
@@ -77,6 +77,7 @@ public static partial class ShellScenes
 
         var row = QoUi.Node("Links", card.transform);
         column.Next(row, QoStyle.ControlHeightSmall, 0);
+        column.Fit(QoStyle.Space5);
         var language = QoUi.Button(row.transform, "LanguageBtn", "", QoStyle.Look.Quiet);
         Half(language.rectTransform, left: true);
         language.OnClick.AddListener(intro.ClickLanguage);
@@ -92,6 +93,8 @@ public static partial class ShellScenes
         QoStyle.Apply(language, QoStyle.Look.Quiet);
         if (language.m_Text != null)
         {
+            // The current language's own name, also after a switch made elsewhere.
+            ShellUi.Localize(language, "SelectLanguage");
             language.m_Text.alignment = TextAnchor.MiddleLeft;
             QoUi.Stretch(language.m_Text.gameObject, QoStyle.Space3 + 44, 0, QoStyle.Space2, 0);
         }
@@ -132,11 +135,11 @@ public static partial class ShellScenes
         var card = ShellUi.Card(page.transform, height);
         var column = new ShellUi.Column(card.transform, 64, ShellUi.CARD_SIDE);
         var title = ShellUi.Localized(card.transform, "Title", titleKey, QoStyle.FontTitle, QoStyle.TextStrong, bold: true);
-        column.Next(title.gameObject, 56, descKey.Length > 0 ? QoStyle.Space1 : QoStyle.Space4);
+        column.Next(title.gameObject, 56, descKey.Length > 0 ? QoStyle.Space2 : QoStyle.Space4);
         if (descKey.Length > 0)
         {
             var desc = ShellUi.Localized(card.transform, "Desc", descKey, QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperLeft);
-            column.Next(desc.gameObject, 64, QoStyle.Space2);
+            column.Next(desc.gameObject, 84, QoStyle.Space1);
         }
         return (page, column);
     }
