@@ -80,7 +80,7 @@ public partial class CustomInputField : Behaviour
         SetPlaceholderShown(false);
         if (m_AlertText)
         {
-            m_AlertText!.text = isValuable || m_AlertText.color == m_AlertColorNormal ? PlaceholderText : m_AlertText.text;
+            m_AlertText!.text = PlaceholderText;
             m_AlertText.gameObject.SetActive(true);
         }
         SetResetShown(text.Length > 0);

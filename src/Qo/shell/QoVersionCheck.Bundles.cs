@@ -29,7 +29,7 @@ public partial class QoVersionCheck
 
         if (sum > 0 || m_Updated.Count > 0)
         {
-            ShowBusy(false);
+            if (m_LoadingCircleUI) m_LoadingCircleUI!.SetActive(false);
             string ment = LocalizationManager.Localize("Version.Download.Ment", sum * 0.001);
             QoUtil.ShowAlertPopup(ment, AlertPopup.AlertType.Yes, QoConfig.CONFIRM, _ =>
             {

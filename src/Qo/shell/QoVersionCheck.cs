@@ -168,7 +168,8 @@ public partial class QoVersionCheck : Behaviour
         if (m_Stopped) return;
         m_Stopped = true;
         StopAllCoroutines();
-        ShowBusy(false);
+        if (m_LoadingCircleUI) m_LoadingCircleUI!.SetActive(false);
+        if (m_ProgressUI) m_ProgressUI!.SetActive(false);
         var app = gameObject.App;
         QoUtil.ShowAlertPopup(ERROR_QUIT_MESSAGE, AlertPopup.AlertType.Yes, QoConfig.CONFIRM, _ => app.Quit());
     }

@@ -43,6 +43,7 @@ public static partial class ShellScenes
         column.Skip(QoStyle.Space2);
         var signup = ShellUi.Button(column.Parent, "NextBtn0", "Join.Next", QoStyle.Look.Primary, join.Signup);
         column.Next(signup.gameObject, QoStyle.ControlHeight, 0);
+        column.Fit();
 
         // Step 1: confirmation of the address through the mailed link.
         var (certify, column1) = StepPage(join, "Step1", "Join.Certification.Title", "Join.Certification.Desc", 560);
@@ -51,6 +52,7 @@ public static partial class ShellScenes
         column1.Next(done.gameObject, QoStyle.ControlHeight, QoStyle.Space2);
         var resend = ShellUi.Button(column1.Parent, "ResendBtn", "Join.Certification.Resend", QoStyle.Look.Secondary, () => join.RequestEmail(true));
         column1.Next(resend.gameObject, QoStyle.ControlHeight, 0);
+        column1.Fit();
 
         // Step 2: profile.
         var (profile, column2) = StepPage(join, "Step2", "Join.Profile.Title", "Join.Profile.Desc", 800);
@@ -61,6 +63,7 @@ public static partial class ShellScenes
         column2.Skip(QoStyle.Space2);
         var finish = ShellUi.Button(column2.Parent, "NextBtn2", "Join.Finish", QoStyle.Look.Primary, join.UpdateUserInfo);
         column2.Next(finish.gameObject, QoStyle.ControlHeight, 0);
+        column2.Fit();
         // The open job list lies over the rows below it.
         join.m_JobDropdownContents!.parent!.SetAsLastSibling();
 
@@ -78,9 +81,9 @@ public static partial class ShellScenes
         var card = ShellUi.Card(page.transform, height);
         var column = new ShellUi.Column(card.transform, 64, ShellUi.CARD_SIDE);
         var title = ShellUi.Localized(card.transform, "Title", titleKey, QoStyle.FontTitle, QoStyle.TextStrong, bold: true);
-        column.Next(title.gameObject, 56, QoStyle.Space1);
+        column.Next(title.gameObject, 56, QoStyle.Space2);
         var desc = ShellUi.Localized(card.transform, "Desc", descKey, QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperLeft);
-        column.Next(desc.gameObject, 76, QoStyle.Space3);
+        column.Next(desc.gameObject, 84, QoStyle.Space1);
         return (step, column);
     }
 
@@ -114,8 +117,9 @@ public static partial class ShellScenes
         QoUi.Stretch(notice.gameObject, QoStyle.Space4, 0, 80, 0);
         var chosen = QoUi.Label(toggle.transform, "JobText", "", QoStyle.FontBody, QoStyle.TextStrong, TextAnchor.MiddleLeft);
         QoUi.Stretch(chosen.gameObject, QoStyle.Space4, 0, 80, 0);
-        var caret = QoUi.Label(toggle.transform, "Caret", "▾", QoStyle.FontHeading, QoStyle.TextBody, TextAnchor.MiddleCenter);
-        QoUi.Place(caret.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-QoStyle.Space2, 0), new Vector2(48, 48));
+        var caret = QoUi.Node("Caret", toggle.transform);
+        QoUi.Place(caret, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-QoStyle.Space3, 0), new Vector2(48, 48));
+        ShellUi.Chevron(caret.transform, new Vector2(0, -8), 90f, QoStyle.TextBody);
         toggle.onChangeEvent?.AddListener(join.OnJobToggle);
 
         var list = QoUi.Card(root.transform, "JobList", QoStyle.RadiusControl, QoStyle.PopupShadow);

@@ -64,8 +64,8 @@ public static partial class ShellScenes
         var column = new ShellUi.Column(card.transform, 72, 64);
         var welcome = ShellUi.Localized(card.transform, "Welcome", "Intro.Welcome", QoStyle.FontTitle, QoStyle.TextStrong, bold: true);
         column.Next(welcome.gameObject, 56, QoStyle.Space1);
-        var hint = ShellUi.Localized(card.transform, "WelcomeDesc", "Intro.WelcomeDesc", QoStyle.FontBody, QoStyle.TextBody);
-        column.Next(hint.gameObject, 44, QoStyle.Space5);
+        var hint = ShellUi.Localized(card.transform, "WelcomeDesc", "Intro.WelcomeDesc", QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperLeft);
+        column.Next(hint.gameObject, 84, QoStyle.Space4);
         var signIn = ShellUi.Button(card.transform, "LoginBtn", "Intro.Login", QoStyle.Look.Primary, () => intro.ClickPageBtn(intro.m_Login!));
         column.Next(signIn.gameObject, QoStyle.ControlHeight, QoStyle.Space2);
         var signUp = ShellUi.Button(card.transform, "JoinBtn", "Intro.Join", QoStyle.Look.Secondary, () => intro.ClickPageBtn(intro.m_Join!));
@@ -77,6 +77,7 @@ public static partial class ShellScenes
 
         var row = QoUi.Node("Links", card.transform);
         column.Next(row, QoStyle.ControlHeightSmall, 0);
+        column.Fit(QoStyle.Space5);
         var language = QoUi.Button(row.transform, "LanguageBtn", "", QoStyle.Look.Quiet);
         Half(language.rectTransform, left: true);
         language.OnClick.AddListener(intro.ClickLanguage);
@@ -92,6 +93,8 @@ public static partial class ShellScenes
         QoStyle.Apply(language, QoStyle.Look.Quiet);
         if (language.m_Text != null)
         {
+            // The current language's own name, also after a switch made elsewhere.
+            ShellUi.Localize(language, "SelectLanguage");
             language.m_Text.alignment = TextAnchor.MiddleLeft;
             QoUi.Stretch(language.m_Text.gameObject, QoStyle.Space3 + 44, 0, QoStyle.Space2, 0);
         }
@@ -132,11 +135,11 @@ public static partial class ShellScenes
         var card = ShellUi.Card(page.transform, height);
         var column = new ShellUi.Column(card.transform, 64, ShellUi.CARD_SIDE);
         var title = ShellUi.Localized(card.transform, "Title", titleKey, QoStyle.FontTitle, QoStyle.TextStrong, bold: true);
-        column.Next(title.gameObject, 56, descKey.Length > 0 ? QoStyle.Space1 : QoStyle.Space4);
+        column.Next(title.gameObject, 56, descKey.Length > 0 ? QoStyle.Space2 : QoStyle.Space4);
         if (descKey.Length > 0)
         {
             var desc = ShellUi.Localized(card.transform, "Desc", descKey, QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperLeft);
-            column.Next(desc.gameObject, 64, QoStyle.Space2);
+            column.Next(desc.gameObject, 84, QoStyle.Space1);
         }
         return (page, column);
     }
@@ -155,6 +158,7 @@ public static partial class ShellScenes
         column.Next(login.m_LoginBtn.gameObject, QoStyle.ControlHeight, QoStyle.Space1);
         var find = ShellUi.Button(column.Parent, "FindPwBtn", "Login.FindPassword", QoStyle.Look.Quiet, login.GoFindPWPage);
         column.Next(find.gameObject, QoStyle.ControlHeightSmall, 0);
+        column.Fit(QoStyle.Space5);
 
         QoPage? emailPage = null, codePage = null, newPage = null;
         (emailPage, column) = FormPage<QoPage>(root, "PwEmailUI", "Password.Find.Title", "Password.Find.Desc", 560, () => emailPage!.GoBackPage());
@@ -163,6 +167,7 @@ public static partial class ShellScenes
         column.Skip(QoStyle.Space1);
         login.m_PWSendEmailBtn = ShellUi.Button(column.Parent, "PWSendEmailBtn", "Password.Find.Send", QoStyle.Look.Primary, () => login.SendPwEmail(false));
         column.Next(login.m_PWSendEmailBtn.gameObject, QoStyle.ControlHeight, 0);
+        column.Fit();
 
         (codePage, column) = FormPage<QoPage>(root, "PwConfirmUI", "Password.Code.Title", "Password.Code.Desc", 620, () => codePage!.GoBackPage());
         login.m_PwConfirmUI = codePage;
@@ -175,6 +180,7 @@ public static partial class ShellScenes
         column.Next(login.m_PwConfirmNumBtn.gameObject, QoStyle.ControlHeight, QoStyle.Space1);
         var resend = ShellUi.Button(column.Parent, "ResendBtn", "Password.Code.Resend", QoStyle.Look.Quiet, () => login.SendPwEmail(true));
         column.Next(resend.gameObject, QoStyle.ControlHeightSmall, 0);
+        column.Fit(QoStyle.Space5);
 
         (newPage, column) = FormPage<QoPage>(root, "ChangePWUI", "Password.New.Title", "Password.New.Desc", 560, () => newPage!.GoBackPage());
         login.m_ChangePWUI = newPage;
@@ -182,6 +188,7 @@ public static partial class ShellScenes
         column.Skip(QoStyle.Space1);
         login.m_ChangePWOKbtn = ShellUi.Button(column.Parent, "ChangePWOKbtn", "Password.New.Confirm", QoStyle.Look.Primary, login.ChangePW);
         column.Next(login.m_ChangePWOKbtn.gameObject, QoStyle.ControlHeight, 0);
+        column.Fit();
 
         emailPage.gameObject.SetActive(false);
         codePage.gameObject.SetActive(false);

@@ -45,10 +45,10 @@ public static partial class ShellScenes
         QoUi.Place(title.gameObject, s_Centre, s_Centre, new Vector2(0, -10), new Vector2(1200, 80));
 
         var circle = ShellUi.Spinner(canvas.transform, "LoadingCircle", 72);
-        QoUi.Place(circle, s_Centre, s_Centre, new Vector2(0, -170), new Vector2(72, 72));
+        QoUi.Place(circle, s_Centre, s_Centre, new Vector2(0, -140), new Vector2(72, 72));
 
         var panel = QoUi.Node("ProgressUI", canvas.transform);
-        QoUi.Place(panel, s_Centre, s_Centre, new Vector2(0, -180), new Vector2(880, 120));
+        QoUi.Place(panel, s_Centre, s_Centre, new Vector2(0, -140), new Vector2(880, 120));
         var desc = QoUi.Label(panel.transform, "Desc", "", QoStyle.FontBody, QoStyle.TextBody, TextAnchor.MiddleCenter);
         QoUi.TopBand(desc.gameObject, 0, 48, 0, 0);
         var track = QoUi.Node("Track", panel.transform);

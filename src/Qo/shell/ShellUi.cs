@@ -23,14 +23,27 @@ public static class ShellUi
         public Transform Parent { get; } = parent;
         public float Y { get; private set; } = top;
 
+        private float m_LastGap;
+
         public RectTransform Next(GameObject row, float height, float gapAfter = QoStyle.Space3)
         {
             var rt = QoUi.TopBand(row, Y, height, side, side);
             Y += height + gapAfter;
+            m_LastGap = gapAfter;
             return rt;
         }
 
-        public void Skip(float height) => Y += height;
+        public void Skip(float height)
+        {
+            Y += height;
+            m_LastGap = 0;
+        }
+
+        // The parent (a card) takes the height of its rows plus a bottom margin.
+        public void Fit(float bottom = 64f)
+        {
+            if (Parent is RectTransform rt) rt.sizeDelta = new Vector2(rt.sizeDelta.X, Y - m_LastGap + bottom);
+        }
     }
 
     public static Text Localized(Transform parent, string name, string key, float size, Color color,
@@ -81,18 +94,27 @@ public static class ShellUi
     {
         var button = QoUi.Button(parent, "BackBtn", "", QoStyle.Look.Quiet, radius: QoStyle.RadiusPill);
         QoUi.Place(button.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(QoStyle.Space5, -QoStyle.Space5), new Vector2(88, 88));
-        var icons = new List<Image?>();
-        foreach (float angle in new[] { 40f, -40f })
-        {
-            var bar = QoUi.Node("Bar", button.transform);
-            QoUi.Place(bar, s_Centre, new Vector2(0, 0.5f), new Vector2(-10, 0), new Vector2(26, 5));
-            bar.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
-            icons.Add(QoUi.AddImage(bar, QoStyle.TextBody, 2.5f));
-        }
-        button.m_Icon = [.. icons];
+        button.m_Icon = Chevron(button.transform, new Vector2(-10, 0), 0f, QoStyle.TextBody);
         QoStyle.Apply(button, QoStyle.Look.Quiet);
         button.OnClick.AddListener(onClick);
         return button;
+    }
+
+    // Two bars meeting at a point, the point turned by the given angle (0 points left).
+    public static Image?[] Chevron(Transform parent, Vector2 tip, float turn, Color color)
+    {
+        var icons = new List<Image?>();
+        var holder = QoUi.Node("Chevron", parent);
+        QoUi.Place(holder, s_Centre, s_Centre, tip, Vector2.Zero);
+        holder.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * MathF.PI / 180f);
+        foreach (float angle in new[] { 40f, -40f })
+        {
+            var bar = QoUi.Node("Bar", holder.transform);
+            QoUi.Place(bar, s_Centre, new Vector2(0, 0.5f), Vector2.Zero, new Vector2(26, 5));
+            bar.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle * MathF.PI / 180f);
+            icons.Add(QoUi.AddImage(bar, color, 2.5f));
+        }
+        return [.. icons];
     }
 
     // A label line above a rounded input box; the label turns into the error line. Password fields get an eye
