@@ -95,7 +95,10 @@ public sealed partial class Loading : Behaviour
         {
             // A retry sends the previous play first; the new scenario follows whatever that upload gave.
             WaitForServer();
-            Shared.UploadGCSData(_ => CreateScenario(route));
+            Shared.UploadGCSData(_ =>
+            {
+                if (this && !m_GaveUp) CreateScenario(route);
+            });
             return;
         }
         CreateScenario(route);

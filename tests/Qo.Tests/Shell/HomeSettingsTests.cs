@@ -193,4 +193,41 @@ public sealed class HomeSettingsTests(DevServerFixture dev) : HomeTestBase(dev)
         Assert.Equal(0f, ToggleController.t);
         Assert.Equal(QoSoundManager.LEVEL_OFF, App.Prefs.GetFloat(QoConfig.AUDIO_BGM, 0f));
     }
+
+    [Fact]
+    public void JobTypeAndMarketingConsentReachTheServer()
+    {
+        NewLearner();
+        var s = Open();
+        s.ClickToggleModify(Settings.LIST_JOB);
+        var popup = s.m_TogglePopup!;
+        Assert.True(popup.gameObject.activeSelf);
+        s.ToggleCallback("Job.Paramedic");
+        WaitIdle();
+        Assert.Equal("Job.Paramedic", ServerUser().job_type);
+
+        s.ClickMarketing(true);
+        WaitIdle();
+        Assert.True(ServerUser().marketing_consent > 0);
+        s.ClickMarketing(false);
+        WaitIdle();
+        Assert.Equal(0, ServerUser().marketing_consent);
+        Assert.Empty(Alerts);
+    }
+
+    [Fact]
+    public void ChoosingALanguageSwitchesTheTextsAndTheServersLanguage()
+    {
+        LocalizationManager.LoadSheet(CsvTable.Parse("Key,Korean,English\nSelectLanguage,한국어,English"));
+        var s = Open();
+        s.ClickToggleModify(Settings.LIST_LANGUAGE);
+        s.ToggleCallback(QoConfig.LANGUAGES[0]);
+        Assert.Equal("Korean", LocalizationManager.Language);
+        Assert.Equal("ko/", QoConfig.WWW_LANG);
+        Assert.Equal("한국어", s.m_SelectLanguage!.text);
+        s.ToggleCallback("English");
+        Assert.Equal("en/", QoConfig.WWW_LANG);
+        Assert.Equal("English", s.m_SelectLanguage.text);
+        Assert.Equal("English", App.Prefs.GetString(QoUtil.PREF_LANGUAGE));
+    }
 }
