@@ -64,6 +64,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Whether text falls back to raylib's built-in font (no usable TrueType file).</summary>
     public bool UsesDefaultFont => m_UseDefault;
 
+    /// <summary>Counts the rebuilds of any face, so measurements taken before one can be redone.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>Sets the time that decides rebuilds for this frame.</summary>
     public void BeginFrame(double frameSeconds) => m_FrameTime = frameSeconds;
 
@@ -83,7 +86,8 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         if (string.IsNullOrEmpty(text) || !(fontSize > 0)) return Vector2.Zero;
         int px = PixelSize(fontSize);
-        var font = FontFor(text, px, bold, out float spacing);
+        // A measure must see every glyph of its text: layouts are cached, so a width taken with a missing glyph stays wrong.
+        var font = FontFor(text, px, bold, out float spacing, now: true);
         return Raylib.MeasureTextEx(font, text, px, spacing);
     }
 
@@ -98,7 +102,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         Raylib.DrawTextEx(font, text, at, px, spacing, color);
     }
 
-    private Font FontFor(string text, int px, bool bold, out float spacing)
+    private Font FontFor(string text, int px, bool bold, out float spacing, bool now = false)
     {
         if (m_UseDefault)
         {
@@ -115,7 +119,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             face = new Face();
             m_Faces[key] = face;
         }
-        if (face.Glyphs.Count < m_Known.Count && m_FrameTime - face.BuiltAt >= REBUILD_INTERVAL && NeedsRebuild(face, text))
+        if (face.Glyphs.Count < m_Known.Count && (now || m_FrameTime - face.BuiltAt >= REBUILD_INTERVAL) && NeedsRebuild(face, text))
             Build(face, file, key.Item2);
         if (m_UseDefault)
         {
@@ -151,6 +155,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             Log.Warning($"raylib could not load '{file.Path}' at {size} px: text uses raylib's default font and Korean will not show");
             UnloadFaces();
             m_UseDefault = true;
+            Generation++;
             return;
         }
         if (face.BuiltAt != double.NegativeInfinity) Raylib.UnloadFont(face.Font);
@@ -159,6 +164,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         face.Glyphs.Clear();
         face.Glyphs.UnionWith(m_KnownSorted);
         face.BuiltAt = m_FrameTime;
+        Generation++;
     }
 
     private static bool IsDefaultFont(Font font)

@@ -172,8 +172,10 @@ internal sealed unsafe partial class RaylibRenderer
             Raylib.EndTextureMode();
             if (m_Clips.Count > 0) ApplyClip();
         }
-        // Render textures are stored bottom row first.
-        var source = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
+        // Render textures are stored bottom row first: the part seen from the top (y down) is read from the bottom.
+        var uv = t.Source ?? new RectF(0, 0, 1, 1);
+        float w = rt.Texture.Width, h = rt.Texture.Height;
+        var source = new Rectangle(uv.x * w, (1 - uv.y - uv.height) * h, uv.width * w, -uv.height * h);
         Raylib.DrawTexturePro(rt.Texture, source, t.Rect.ToRaylib(), Vector2.Zero, 0, t.Tint.ToRaylib());
     }
 

@@ -50,6 +50,8 @@ public sealed class Material
 
     /// <summary>Shader name the renderer resolves.</summary>
     public string Shader { get; set; }
+    /// <summary>The material's name (cloth materials are matched to cloth meshes by it).</summary>
+    public string name { get; set; } = "";
     /// <summary>Main colour.</summary>
     public Color Color { get; set; } = Color.white;
     /// <summary>Main texture, if any.</summary>
@@ -101,7 +103,7 @@ public sealed class Material
     /// <summary>A copy with its own property tables.</summary>
     public Material Clone()
     {
-        var m = new Material(Shader) { Color = Color, MainTexture = MainTexture };
+        var m = new Material(Shader) { name = name, Color = Color, MainTexture = MainTexture };
         foreach (var kv in Floats) m.Floats[kv.Key] = kv.Value;
         foreach (var kv in Ints) m.Ints[kv.Key] = kv.Value;
         foreach (var kv in Colors) m.Colors[kv.Key] = kv.Value;

@@ -17,6 +17,9 @@ public enum CameraClearFlags
 /// <summary>A perspective or orthographic view of the 3D objects into the screen or a render target.</summary>
 public sealed class Camera : Behaviour
 {
+    /// <summary>The first enabled camera on an object tagged "MainCamera", or null.</summary>
+    public static Camera? main => App.Current.FindObjectsOfType<Camera>().FirstOrDefault(c => c.isActiveAndEnabled && c.CompareTag("MainCamera"));
+
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
     /// <summary>Whether the camera is orthographic.</summary>

@@ -19,7 +19,7 @@ public abstract class Collider : Behaviour
     protected abstract Vector3 LocalExtents { get; }
 
     /// <summary>Intersects a world ray; the distance is along the normalised ray direction.</summary>
-    public bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
+    public virtual bool Raycast(Ray ray, float maxDistance, out RaycastHit hit)
     {
         hit = default;
         var toLocal = transform.worldToLocalMatrix;
@@ -170,8 +170,8 @@ public sealed class CapsuleCollider : Collider
     }
 }
 
-/// <summary>What a ray pick hit.</summary>
-public readonly record struct RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+/// <summary>What a ray pick hit; mesh colliders also give the texture coordinate at the hit.</summary>
+public readonly record struct RaycastHit(Collider collider, Vector3 point, Vector3 normal, float distance, Vector2 textureCoord = default)
 {
     /// <summary>The transform of the collider hit.</summary>
     public Transform transform => collider.transform;

@@ -27,6 +27,8 @@ public sealed class PointerEventData
     public Vector2 scrollDelta { get; set; }
     /// <summary>Number of clicks in quick succession.</summary>
     public int clickCount { get; set; }
+    /// <summary>Whether a drag waits for the event system's threshold; a handler of <see cref="IInitializePotentialDragHandler"/> may turn it off.</summary>
+    public bool useDragThreshold { get; set; } = true;
     /// <summary>Set by a handler to stop the event going to parents.</summary>
     public bool used { get; private set; }
 
@@ -69,6 +71,13 @@ public interface IPointerClickHandler
 {
     /// <summary>The object was clicked.</summary>
     void OnPointerClick(PointerEventData eventData);
+}
+
+/// <summary>Told on a press that a drag may follow (before any drag event), so it can start drags without the threshold.</summary>
+public interface IInitializePotentialDragHandler
+{
+    /// <summary>A press landed on the object that handles drags.</summary>
+    void OnInitializePotentialDrag(PointerEventData eventData);
 }
 
 /// <summary>Receives the start of a drag.</summary>

@@ -102,6 +102,9 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     /// <inheritdoc />
     public void Dispose() => Stop();
 
+    // The running ffmpeg or ffprobe child, for tests that check it ends.
+    internal int? ChildProcessId => m_Session?.ProcessId;
+
     private byte[] Rent(int bytes)
     {
         while (m_Pool.TryTake(out var buffer))
@@ -117,10 +120,10 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     // One start: its thread, its child process and its frames. Nothing of it outlives End.
     private sealed class Session
     {
-        private readonly FfmpegVideoDecoder owner;
-        private readonly string address;
-        private readonly double start;
-        private readonly (string address, VideoInfo info, string rate)? probed;
+        private readonly FfmpegVideoDecoder m_Owner;
+        private readonly string m_Address;
+        private readonly double m_Start;
+        private readonly (string address, VideoInfo info, string rate)? m_Probed;
         private readonly CancellationTokenSource m_Cancel = new();
         private readonly Lock m_Lock = new();
         private readonly StringBuilder m_Stderr = new();
@@ -133,10 +136,10 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
 
         public Session(FfmpegVideoDecoder owner, string address, double start, (string address, VideoInfo info, string rate)? probed)
         {
-            this.owner = owner;
-            this.address = address;
-            this.start = start;
-            this.probed = probed;
+            m_Owner = owner;
+            m_Address = address;
+            m_Start = start;
+            m_Probed = probed;
             m_BufferedUntil = start;
         }
 
@@ -174,9 +177,24 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
 
         public int QueuedCount => m_Queue?.Count ?? 0;
 
+        public int? ProcessId
+        {
+            get
+            {
+                try
+                {
+                    return m_Process?.Id;
+                }
+                catch (InvalidOperationException)
+                {
+                    return null;
+                }
+            }
+        }
+
         public void Begin()
         {
-            if (ToInput(address) is not { } input)
+            if (ToInput(m_Address) is not { } input)
             {
                 Fail("Video cannot play: the address is neither a web address nor a video file.");
                 return;
@@ -201,13 +219,13 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         {
             try
             {
-                var (info, rate) = probed is { } p ? (p.info, p.rate) : Probe(input);
+                var (info, rate) = m_Probed is { } p ? (p.info, p.rate) : Probe(input);
                 if (m_Cancel.IsCancellationRequested) return;
-                if (probed is null) owner.Remember(address, info, rate);
-                int capacity = Math.Clamp(owner.MaxQueuedBytes / Math.Max(1, info.FrameBytes), 2, 60);
+                if (m_Probed is null) m_Owner.Remember(m_Address, info, rate);
+                int capacity = Math.Clamp(m_Owner.MaxQueuedBytes / Math.Max(1, info.FrameBytes), 2, 60);
                 m_Queue = new BlockingCollection<VideoFrame>(capacity);
                 lock (m_Lock) m_Info = info;
-                owner.StateChanged?.Invoke();
+                m_Owner.StateChanged?.Invoke();
                 Decode(input, info, rate);
             }
             catch (OperationCanceledException)
@@ -231,10 +249,10 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         private (VideoInfo info, string rate) Probe(string input)
         {
             var args = new List<string> { "-v", "error", "-protocol_whitelist", PROTOCOLS };
-            if (!input.StartsWith("file:", StringComparison.Ordinal)) args.AddRange(["-rw_timeout", Microseconds(owner.NetworkTimeout)]);
+            if (!input.StartsWith("file:", StringComparison.Ordinal)) args.AddRange(["-rw_timeout", Microseconds(m_Owner.NetworkTimeout)]);
             args.AddRange(["-select_streams", "v:0", "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate,duration:format=duration", "-of", "json", input]);
-            using var process = Launch(owner.FfprobePath, args);
-            using var timer = new Timer(_ => Kill(process), null, owner.NetworkTimeout, Timeout.InfiniteTimeSpan);
+            using var process = Launch(m_Owner.FfprobePath, args);
+            using var timer = new Timer(_ => Kill(process), null, m_Owner.NetworkTimeout, Timeout.InfiniteTimeSpan);
             string json = process.StandardOutput.ReadToEnd();
             process.WaitForExit();
             m_Cancel.Token.ThrowIfCancellationRequested();
@@ -245,29 +263,29 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
         private void Decode(string input, VideoInfo info, string rate)
         {
             var args = new List<string> { "-hide_banner", "-nostdin", "-loglevel", "error", "-protocol_whitelist", PROTOCOLS };
-            if (!input.StartsWith("file:", StringComparison.Ordinal)) args.AddRange(["-rw_timeout", Microseconds(owner.NetworkTimeout)]);
-            if (start > 0) args.AddRange(["-ss", Argument(start)]);
+            if (!input.StartsWith("file:", StringComparison.Ordinal)) args.AddRange(["-rw_timeout", Microseconds(m_Owner.NetworkTimeout)]);
+            if (m_Start > 0) args.AddRange(["-ss", Argument(m_Start)]);
             args.AddRange(["-i", input, "-map", "0:v:0", "-an", "-sn", "-dn", "-vf", "fps=" + rate, "-pix_fmt", "rgba", "-f", "rawvideo", "pipe:1"]);
             lock (m_Stderr) m_Stderr.Clear();
-            using var process = Launch(owner.FfmpegPath, args);
+            using var process = Launch(m_Owner.FfmpegPath, args);
             var stream = process.StandardOutput.BaseStream;
             int frames = 0;
             while (!m_Cancel.IsCancellationRequested)
             {
-                byte[] pixels = owner.Rent(info.FrameBytes);
+                byte[] pixels = m_Owner.Rent(info.FrameBytes);
                 if (!ReadFrame(stream, pixels)) break;
-                double time = start + frames / info.FrameRate;
+                double time = m_Start + frames / info.FrameRate;
                 frames++;
                 m_Queue!.Add(new VideoFrame(time, pixels), m_Cancel.Token);
                 lock (m_Lock) m_BufferedUntil = time + 1 / info.FrameRate;
-                owner.StateChanged?.Invoke();
+                m_Owner.StateChanged?.Invoke();
             }
             process.WaitForExit();
             m_Cancel.Token.ThrowIfCancellationRequested();
             if (process.ExitCode != 0 && frames == 0) throw new VideoDecodeException("Video cannot be opened: " + StderrTail());
             if (process.ExitCode != 0) Log.Warning("video decoding ended early: " + StderrTail());
             lock (m_Lock) m_Finished = true;
-            owner.StateChanged?.Invoke();
+            m_Owner.StateChanged?.Invoke();
         }
 
         // Only a whole frame counts: a short read at the end of the stream is dropped.
@@ -285,7 +303,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
 
         private Process Launch(string program, List<string> args)
         {
-            var start = new ProcessStartInfo(program)
+            var info = new ProcessStartInfo(program)
             {
                 UseShellExecute = false,
                 RedirectStandardOutput = true,
@@ -293,8 +311,8 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
                 RedirectStandardInput = false,
                 CreateNoWindow = true,
             };
-            foreach (var a in args) start.ArgumentList.Add(a);
-            var process = new Process { StartInfo = start };
+            foreach (var a in args) info.ArgumentList.Add(a);
+            var process = new Process { StartInfo = info };
             process.ErrorDataReceived += (_, e) =>
             {
                 if (e.Data is null) return;
@@ -323,7 +341,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
             message = Log.Redact(message);
             lock (m_Lock) m_Error = message;
             Log.Error(message);
-            owner.StateChanged?.Invoke();
+            m_Owner.StateChanged?.Invoke();
         }
 
         private static string Microseconds(TimeSpan span) => ((long)span.TotalMicroseconds).ToString(CultureInfo.InvariantCulture);

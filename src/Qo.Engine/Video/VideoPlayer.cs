@@ -79,7 +79,11 @@ public sealed partial class VideoPlayer : Behaviour
     public bool IsFinished => m_Ended;
 
     /// <summary>Whether the player waits for frames (opening, seeking or stalled).</summary>
-    public bool IsBuffering => VideoPath.Length > 0 && LastError is null && (!m_HasFirstFrame || m_Seeking || m_Stalled);
+    public bool IsWaitingForFrames => VideoPath.Length > 0 && LastError is null && (!m_HasFirstFrame || m_Seeking || m_Stalled);
+
+    /// <summary>Whether part of the video after the decoded range is still to be decoded.</summary>
+    public bool IsBuffering => VideoPath.Length > 0 && LastError is null && m_Decoder is not null && !m_Decoder.EndOfStream
+        && (Duration <= 0 || m_Decoder.BufferedUntil < Duration - 1e-3);
 
     /// <summary>Whether playback waits for frames after having shown some.</summary>
     public bool IsStalled => m_Stalled;
@@ -144,9 +148,6 @@ public sealed partial class VideoPlayer : Behaviour
         StopSubtitles();
         EndWork();
     }
-
-    /// <inheritdoc />
-    protected internal override void Awake() => m_MainThread = gameObject.App.MainThread;
 
     /// <inheritdoc />
     protected internal override void Update()
@@ -290,15 +291,16 @@ public sealed partial class VideoPlayer : Behaviour
     private void BeginWork()
     {
         if (m_WorkOpen) return;
+        m_MainThread ??= gameObject.App.MainThread;
         m_WorkOpen = true;
-        m_MainThread?.BeginWork();
+        m_MainThread.BeginWork();
     }
 
     private void EndWork()
     {
         if (!m_WorkOpen) return;
         m_WorkOpen = false;
-        m_MainThread?.EndWork();
+        m_MainThread!.EndWork();
     }
 
     private void Raise(VideoEvent e)

@@ -104,8 +104,12 @@ public class QoPage : Behaviour
 
     private static void Place(QoPage from, QoPage to, PageAnimType animType, float a)
     {
-        if (animType == PageAnimType.Slide) SetAnchorsX(from.Rect, MathUtil.LerpUnclamped(0f, -1f, a), MathUtil.LerpUnclamped(1f, 0f, a));
-        else SetAnchorsX(from.Rect, 0f, 1f);
+        if (animType == PageAnimType.Slide)
+        {
+            QoUtil.PlaceSlide(from.Rect, to.Rect, a);
+            return;
+        }
+        SetAnchorsX(from.Rect, 0f, 1f);
         SetAnchorsX(to.Rect, MathUtil.LerpUnclamped(1f, 0f, a), MathUtil.LerpUnclamped(2f, 1f, a));
     }
 

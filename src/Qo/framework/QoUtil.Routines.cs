@@ -106,7 +106,8 @@ public static partial class QoUtil
         callback?.Invoke();
     }
 
-    private static void PlaceSlide(RectTransform fromPage, RectTransform toPage, float a)
+    // At a = 0 the old page fills the screen and the new one waits on its right; at a = 1 the old page has left to the left.
+    internal static void PlaceSlide(RectTransform fromPage, RectTransform toPage, float a)
     {
         QoPage.SetAnchorsX(fromPage, MathUtil.LerpUnclamped(0f, -1f, a), MathUtil.LerpUnclamped(1f, 0f, a));
         QoPage.SetAnchorsX(toPage, MathUtil.LerpUnclamped(1f, 0f, a), MathUtil.LerpUnclamped(2f, 1f, a));

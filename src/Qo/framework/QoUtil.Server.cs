@@ -5,26 +5,9 @@ namespace Qo;
 
 public static partial class QoUtil
 {
-    // One app per thread: the cache never hands one app's object to another.
-    [ThreadStatic] private static SharedData? g_SharedData;
+    public static SharedData? g_SharedData;
 
-    public static SharedData GetSharedData()
-    {
-        var app = App.Current;
-        var cached = g_SharedData;
-        if (EngineObject.IsAlive(cached) && ReferenceEquals(cached!.gameObject.App, app)) return cached;
-
-        var shared = GameObject.Find(SharedData.TEMPLATE)?.GetComponent<SharedData>();
-        if (shared == null)
-        {
-            var go = app.Templates.Instantiate(SharedData.TEMPLATE);
-            go.name = SharedData.TEMPLATE;
-            shared = go.GetComponent<SharedData>()
-                ?? throw new InvalidOperationException($"template '{SharedData.TEMPLATE}' has no SharedData component");
-        }
-        g_SharedData = shared;
-        return shared;
-    }
+    public static SharedData GetSharedData() => FindOrCreate(ref g_SharedData, SharedData.TEMPLATE, SharedData.TEMPLATE);
 
     // Whole seconds of play of a record (the stored triage record when none is given) until now.
     public static long GetElapsedTime(ScenarioData? record = null)

@@ -87,7 +87,9 @@ public class EventSystemTests
         Assert.Equal(["enter", "down", "up", "click"], log.Events);
         Assert.Same(label.gameObject, log.Data[^1].pointerCurrentRaycast);
 
+        Assert.True(ui.Events.IsPointerOverGameObject());
         ui.Pointer(1500, 900, false);
+        Assert.False(ui.Events.IsPointerOverGameObject());
         Assert.Equal("exit", log.Events[^1]);
         Assert.Single(log.Events, "exit");
     }

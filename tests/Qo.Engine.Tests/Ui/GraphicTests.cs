@@ -130,4 +130,16 @@ public class GraphicTests
         Assert.Equal(new RectF(0.25f, 0, 0.5f, 1), rt.Source);
         Assert.Same(tex, Assert.Single(ui.Commands<ImageCommand>()).Texture);
     }
+
+    [Fact]
+    public void AMaskThatHidesItsGraphicStillTakesTheTap()
+    {
+        using var ui = new UiFixture();
+        var view = ui.Add<Image>("view", 0, 0, 400, 400);
+        view.gameObject.AddComponent<Mask>().showMaskGraphic = false;
+        var clicks = view.gameObject.AddComponent<ClickCounter>();
+        Assert.Empty(ui.Commands<RectCommand>());
+        ui.Tap(200, 200);
+        Assert.Equal(1, clicks.Clicks);
+    }
 }

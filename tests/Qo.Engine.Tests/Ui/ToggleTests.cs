@@ -105,4 +105,46 @@ public class ToggleTests
         ts[1].isOn = false;
         Assert.Empty(log);
     }
+
+    private sealed class Choice : Behaviour
+    {
+        public Toggle? m_Toggle;
+        public List<bool> Heard = [];
+        public void Changed(bool on) => Heard.Add(on);
+    }
+
+    [Fact]
+    public void ChoicesClonedFromATemplateJoinTheGroupAndReportToTheirOwnRows()
+    {
+        using var ui = new UiFixture();
+        var group = ui.Box("list", 0, 0, 1000, 200).AddComponent<ToggleGroup>();
+        var template = ui.Box("choice", 0, 0, 150, 150);
+        var choice = template.AddComponent<Choice>();
+        var toggle = template.AddComponent<Toggle>();
+        template.AddComponent<Image>();
+        choice.m_Toggle = toggle;
+        toggle.onValueChanged.AddListener(choice.Changed);
+        template.SetActive(false);
+
+        var rows = new List<Choice>();
+        for (int i = 0; i < 3; i++)
+        {
+            var go = EngineObject.Instantiate(template, group.transform);
+            go.rectTransform!.anchoredPosition = new System.Numerics.Vector2(i * 200, 0);
+            var c = go.GetComponent<Choice>()!;
+            c.m_Toggle!.group = group;
+            go.SetActive(true);
+            rows.Add(c);
+        }
+        ui.Host.Step();
+        Assert.Equal(3, group.toggles.Count);
+        Assert.Same(rows[0].GetComponent<Toggle>(), rows[0].m_Toggle);
+
+        ui.Tap(475, 75);
+        Assert.True(rows[2].m_Toggle!.isOn);
+        Assert.False(rows[0].m_Toggle!.isOn);
+        Assert.Equal([true, false], rows[0].Heard);
+        Assert.Equal([true], rows[2].Heard);
+        Assert.Empty(choice.Heard);
+    }
 }

@@ -57,7 +57,7 @@ public sealed class FfmpegDecodeTests : IDisposable
         Assert.Equal(0, m_Player.CurrentTime);
 
         m_Player.Seek(0.5);
-        m_Host.WaitUntil(() => !m_Player.IsBuffering || m_Player.LastError is not null, "the frame after the seek", 3000, allowRealWait: true);
+        m_Host.WaitUntil(() => !m_Player.IsWaitingForFrames || m_Player.LastError is not null, "the frame after the seek", 3000, allowRealWait: true);
         Assert.Equal(0.5, m_Player.CurrentTime, 3);
 
         m_Player.Play();
@@ -79,6 +79,23 @@ public sealed class FfmpegDecodeTests : IDisposable
         Assert.StartsWith("Video cannot be opened", m_Player.LastError);
         Assert.DoesNotContain("wrong-token", m_Player.LastError);
         Assert.DoesNotContain(capture.Lines, l => l.Contains("wrong-token", StringComparison.Ordinal));
+    }
+
+    [RequiresFfmpegFact]
+    public void StoppingKillsTheDecoderBlockedOnAFullQueue()
+    {
+        string clip = RequiresFfmpegFactAttribute.MakeClip(m_Folder);
+        using var decoder = new FfmpegVideoDecoder { MaxQueuedBytes = 1 };
+        decoder.Start(clip, 0);
+        Assert.True(SpinWait.SpinUntil(() => decoder.BufferedUntil > 0.15, 5000), "frames should arrive");
+        using var child = System.Diagnostics.Process.GetProcessById(decoder.ChildProcessId!.Value);
+        Assert.False(child.HasExited, "two queued frames hold ffmpeg back");
+
+        int pid = child.Id;
+        decoder.Stop();
+        bool gone = SpinWait.SpinUntil(() => !File.Exists($"/proc/{pid}/stat") || File.ReadAllText($"/proc/{pid}/stat").Split(' ')[2] == "Z", 3000);
+        Assert.True(gone, "ffmpeg should end when decoding stops: " + (File.Exists($"/proc/{pid}/stat") ? File.ReadAllText($"/proc/{pid}/stat") : "gone"));
+        Assert.Null(decoder.Info);
     }
 
     [Fact]

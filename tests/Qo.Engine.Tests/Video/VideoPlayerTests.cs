@@ -7,7 +7,7 @@ namespace Qo.Engine.Tests.Video;
 public sealed class VideoPlayerTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new(frameSeconds: 0.05f);
-    private readonly ScriptedDecoder m_Decoder = new();
+    private readonly ScriptedVideoDecoder m_Decoder = new();
     private readonly VideoPlayer m_Player;
     private readonly List<VideoEvent> m_Events = [];
 
@@ -30,17 +30,17 @@ public sealed class VideoPlayerTests : IDisposable
 
         Assert.Equal([VideoEvent.MetaDataReady, VideoEvent.FirstFrameReady, VideoEvent.Started], m_Events);
         Assert.Equal(0, m_Host.App.MainThread.InFlight);
-        Assert.Equal(0, m_Decoder.ShownPixel(m_Player));
+        Assert.Equal(0, ScriptedVideoDecoder.ShownFrame(m_Player));
 
         m_Host.Step();
         m_Host.Step();
-        Assert.Equal(1, m_Decoder.ShownPixel(m_Player));
+        Assert.Equal(1, ScriptedVideoDecoder.ShownFrame(m_Player));
         Assert.Equal(0.1, m_Player.CurrentTime, 6);
 
         m_Player.Pause();
         m_Host.Frames(10);
         Assert.Equal(0.1, m_Player.CurrentTime, 6);
-        Assert.Equal(1, m_Decoder.ShownPixel(m_Player));
+        Assert.Equal(1, ScriptedVideoDecoder.ShownFrame(m_Player));
     }
 
     [Fact]
@@ -51,14 +51,14 @@ public sealed class VideoPlayerTests : IDisposable
         m_Host.Frames(12);
 
         Assert.Equal([VideoEvent.MetaDataReady, VideoEvent.FirstFrameReady, VideoEvent.Started, VideoEvent.Stalled], m_Events);
-        Assert.True(m_Player.IsStalled && m_Player.IsBuffering);
+        Assert.True(m_Player.IsStalled && m_Player.IsWaitingForFrames && m_Player.IsBuffering);
         Assert.Equal(0.3, m_Player.CurrentTime, 6);
         Assert.Equal(1, m_Host.App.MainThread.InFlight);
 
         m_Decoder.Produce(2);
         m_Host.Step();
         Assert.Equal(VideoEvent.Unstalled, m_Events[^1]);
-        Assert.Equal(3, m_Decoder.ShownPixel(m_Player));
+        Assert.Equal(3, ScriptedVideoDecoder.ShownFrame(m_Player));
         Assert.Equal(0, m_Host.App.MainThread.InFlight);
     }
 
@@ -71,10 +71,11 @@ public sealed class VideoPlayerTests : IDisposable
 
         m_Player.Seek(0.8);
         Assert.Equal(("http://host/v.mp4", 0.8), m_Decoder.Starts[^1]);
-        Assert.True(m_Player.IsBuffering);
+        Assert.True(m_Player.IsWaitingForFrames);
         m_Decoder.Produce(2, ending: true);
         m_Host.Step();
-        Assert.Equal(8, m_Decoder.ShownPixel(m_Player));
+        Assert.False(m_Player.IsBuffering);
+        Assert.Equal(8, ScriptedVideoDecoder.ShownFrame(m_Player));
         Assert.Equal((0.8, 1.0), m_Player.BufferedRanges[0]);
         Assert.Equal(1f, m_Player.BufferingProgress, 3);
 
@@ -102,6 +103,24 @@ public sealed class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void APlayerOpenedWhileHiddenCountsItsWorkOnce()
+    {
+        var go = new GameObject("hidden video");
+        go.SetActive(false);
+        var hidden = go.AddComponent<VideoPlayer>();
+        hidden.DecoderFactory = () => m_Decoder;
+        hidden.Open("http://host/v.mp4", autoPlay: false);
+        Assert.Equal(1, m_Host.App.MainThread.InFlight);
+
+        go.SetActive(true);
+        m_Decoder.Probe(fps: 10, duration: 1, frames: 1);
+        m_Host.Step();
+        Assert.Equal(0, m_Host.App.MainThread.InFlight);
+        Assert.False(hidden.IsPlaying);
+        Assert.Equal(0, ScriptedVideoDecoder.ShownFrame(hidden));
+    }
+
+    [Fact]
     public void DestroyingThePlayerStopsTheDecoder()
     {
         m_Player.Open("http://host/v.mp4", autoPlay: true);
@@ -109,61 +128,5 @@ public sealed class VideoPlayerTests : IDisposable
         m_Host.Step();
         Assert.True(m_Decoder.Disposed);
         Assert.Equal(0, m_Host.App.MainThread.InFlight);
-    }
-
-    // Frames of a 1x1 video whose red channel is the frame number, released when the test says.
-    private sealed class ScriptedDecoder : IVideoDecoder
-    {
-        public readonly List<(string address, double start)> Starts = [];
-        private readonly Queue<VideoFrame> m_Ready = new();
-        private double m_Start;
-        private int m_Made;
-        private bool m_Ending;
-
-        public VideoInfo? Info { get; private set; }
-        public string? Error { get; set; }
-        public bool EndOfStream => m_Ending && m_Ready.Count == 0;
-        public double BufferedUntil { get; private set; }
-        public Action? StateChanged { get; set; }
-        public bool Disposed { get; private set; }
-
-        public void Start(string address, double startSeconds)
-        {
-            Starts.Add((address, startSeconds));
-            m_Ready.Clear();
-            m_Start = BufferedUntil = startSeconds;
-            m_Made = 0;
-            m_Ending = false;
-        }
-
-        public void Probe(double fps, double duration, int frames)
-        {
-            Info = new VideoInfo(1, 1, fps, duration);
-            Produce(frames);
-        }
-
-        public void Produce(int count, bool ending = false)
-        {
-            double fps = Info!.Value.FrameRate;
-            for (int i = 0; i < count; i++, m_Made++)
-            {
-                double t = m_Start + m_Made / fps;
-                m_Ready.Enqueue(new VideoFrame(t, [(byte)Math.Round(t * fps), 0, 0, 255]));
-                BufferedUntil = t + 1 / fps;
-            }
-            m_Ending = ending;
-        }
-
-        public int ShownPixel(VideoPlayer player) => player.texture!.Pixels![0];
-
-        public void Stop() => m_Ready.Clear();
-
-        public bool TryTakeFrame(out VideoFrame frame) => m_Ready.TryDequeue(out frame);
-
-        public void Recycle(byte[] pixels)
-        {
-        }
-
-        public void Dispose() => Disposed = true;
     }
 }

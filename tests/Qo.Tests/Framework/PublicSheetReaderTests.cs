@@ -1,5 +1,3 @@
-using System.Net;
-using System.Text;
 using Assets.Parlowen;
 using Qo.TestKit;
 
@@ -9,24 +7,13 @@ namespace Qo.Tests.Framework;
 [Collection(StaticStateCollection.Name)]
 public sealed class PublicSheetReaderTests : IDisposable
 {
+    private const string Template = "{host}/sheets/{spreadsheetId}/{sheet}.csv";
     private readonly QoTestApp m_App = new();
-    private readonly HttpListener m_Listener = new();
-    private readonly Dictionary<string, string> m_Sheets = [];
-    private readonly List<string> m_Paths = [];
-    private readonly string m_Host;
-
-    public PublicSheetReaderTests()
-    {
-        int port = FreePort();
-        m_Host = $"http://127.0.0.1:{port}";
-        m_Listener.Prefixes.Add(m_Host + "/");
-        m_Listener.Start();
-        _ = ServeAsync();
-    }
+    private readonly LoopbackWebServer m_Server = new();
 
     public void Dispose()
     {
-        m_Listener.Close();
+        m_Server.Dispose();
         LocalizationManager.Reset();
         m_App.Dispose();
     }
@@ -34,15 +21,15 @@ public sealed class PublicSheetReaderTests : IDisposable
     [Fact]
     public void WorksheetsComeOverHttpWithQuotedCommasAndLineBreaks()
     {
-        m_Sheets["/sheets/doc-1/common.csv"] = "Key,Korean,English\r\nHello,\"안녕, 반가워\",\"Hi,\r\nthere \"\"friend\"\"\"\r\nMarkers,,a[comma]b[newline]c \r\n";
-        m_Sheets["/sheets/doc-1/play.csv"] = "Key,Korean,English\nStart,시작,Start";
+        m_Server.Serve("/sheets/doc-1/common.csv", "Key,Korean,English\r\nHello,\"안녕, 반가워\",\"Hi,\r\nthere \"\"friend\"\"\"\r\nMarkers,,a[comma]b[newline]c \r\n");
+        m_Server.Serve("/sheets/doc-1/play.csv", "Key,Korean,English\nStart,시작,Start");
         LocalizationManager.SheetSource = Reader();
         int calls = 0;
 
         LocalizationManager.LocalizationSetting("doc-1", ["common", "play"], () => calls++);
         m_App.WaitUntil(() => calls > 0, "the texts to be read");
 
-        Assert.Equal(["/sheets/doc-1/common.csv", "/sheets/doc-1/play.csv"], m_Paths);
+        Assert.Equal(["/sheets/doc-1/common.csv", "/sheets/doc-1/play.csv"], m_Server.Requests);
         Assert.Equal(1, calls);
         LocalizationManager.Language = "English";
         Assert.Equal("Hi,\nthere \"friend\"", LocalizationManager.Localize("Hello"));
@@ -56,7 +43,7 @@ public sealed class PublicSheetReaderTests : IDisposable
     [Fact]
     public void AMissingWorksheetStillEndsWithTheCallback()
     {
-        m_Sheets["/sheets/doc-1/play.csv"] = "Key,English\nStart,Start";
+        m_Server.Serve("/sheets/doc-1/play.csv", "Key,English\nStart,Start");
         LocalizationManager.SheetSource = Reader();
         int calls = 0;
 
@@ -71,11 +58,11 @@ public sealed class PublicSheetReaderTests : IDisposable
     public void AnUnreachableOrUnsetHostStillEndsWithTheCallback()
     {
         int calls = 0;
-        LocalizationManager.SheetSource = new PublicSheetReader(m_App.App.MainThread, "", "{host}/sheets/{spreadsheetId}/{sheet}.csv");
+        LocalizationManager.SheetSource = new PublicSheetReader(m_App.App.MainThread, "", Template);
         LocalizationManager.LocalizationSetting("doc-1", ["common"], () => calls++);
         m_App.WaitUntil(() => calls == 1, "the callback without a host");
 
-        m_Listener.Stop();
+        m_Server.Stop();
         LocalizationManager.SheetSource = Reader();
         LocalizationManager.LocalizationSetting("doc-1", ["common"], () => calls++);
         m_App.WaitUntil(() => calls == 2, "the callback with nobody listening");
@@ -87,43 +74,9 @@ public sealed class PublicSheetReaderTests : IDisposable
     [InlineData("doc", "설정", "/sheets/doc/%EC%84%A4%EC%A0%95.csv")]
     public void IdentifierAndNameStayOnePathSegmentEach(string id, string sheet, string path)
     {
-        var reader = new PublicSheetReader(m_App.App.MainThread, "http://h:1/", "{host}/sheets/{spreadsheetId}/{sheet}.csv");
+        var reader = new PublicSheetReader(m_App.App.MainThread, "http://h:1/", Template);
         Assert.Equal("http://h:1" + path, reader.AddressOf(id, sheet));
     }
 
-    private PublicSheetReader Reader() => new(m_App.App.MainThread, m_Host + "/", "{host}/sheets/{spreadsheetId}/{sheet}.csv");
-
-    private async Task ServeAsync()
-    {
-        while (m_Listener.IsListening)
-        {
-            HttpListenerContext context;
-            try
-            {
-                context = await m_Listener.GetContextAsync();
-            }
-            catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-            {
-                return;
-            }
-            string path = context.Request.Url!.AbsolutePath;
-            lock (m_Paths) m_Paths.Add(path);
-            if (m_Sheets.TryGetValue(path, out string? csv))
-            {
-                byte[] body = Encoding.UTF8.GetBytes(csv);
-                context.Response.ContentType = "text/csv; charset=utf-8";
-                await context.Response.OutputStream.WriteAsync(body);
-            }
-            else
-                context.Response.StatusCode = 404;
-            context.Response.Close();
-        }
-    }
-
-    private static int FreePort()
-    {
-        using var socket = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        socket.Start();
-        return ((IPEndPoint)socket.LocalEndpoint).Port;
-    }
+    private PublicSheetReader Reader() => new(m_App.App.MainThread, m_Server.Host + "/", Template);
 }

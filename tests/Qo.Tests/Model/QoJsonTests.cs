@@ -197,11 +197,20 @@ public sealed class MalformedJsonTests : IDisposable
 
     private sealed class Capture : ILogTarget
     {
-        public List<(LogLevel Level, string Message)> Lines { get; } = [];
+        private readonly List<(LogLevel Level, string Message)> m_Lines = [];
+
+        // Other test classes log from their own threads while these tests read.
+        public (LogLevel Level, string Message)[] Lines
+        {
+            get
+            {
+                lock (m_Lines) return [.. m_Lines];
+            }
+        }
 
         public void Write(LogLevel level, string message)
         {
-            lock (Lines) Lines.Add((level, message));
+            lock (m_Lines) m_Lines.Add((level, message));
         }
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Qo.Engine.Ui;
 
-/// <summary>A property a <see cref="FloatTrack"/> animates on a UI object.</summary>
+/// <summary>A property a <see cref="UiPropertyTrack"/> animates on a UI object.</summary>
 public enum UiProperty
 {
     /// <summary>Lower-left anchor, x.</summary>
@@ -53,7 +53,7 @@ public abstract class UiAnimationTrack(string path)
 }
 
 /// <summary>A rectangle, scale or group-alpha property following a curve.</summary>
-public sealed class FloatTrack(string path, UiProperty property, AnimationCurve curve) : UiAnimationTrack(path)
+public sealed class UiPropertyTrack(string path, UiProperty property, AnimationCurve curve) : UiAnimationTrack(path)
 {
     /// <summary>The animated property.</summary>
     public UiProperty property { get; } = property;
@@ -158,20 +158,20 @@ public static class UiTracks
     /// <summary>Both x anchors moving from one span to another (a page sliding sideways).</summary>
     public static UiAnimationTrack[] AnchorsX(string path, Vector2 from, Vector2 to, float duration, EaseType ease = EaseType.InOut) =>
     [
-        new FloatTrack(path, UiProperty.AnchorMinX, Scaled(ease, duration, from.X, to.X)),
-        new FloatTrack(path, UiProperty.AnchorMaxX, Scaled(ease, duration, from.Y, to.Y)),
+        new UiPropertyTrack(path, UiProperty.AnchorMinX, Scaled(ease, duration, from.X, to.X)),
+        new UiPropertyTrack(path, UiProperty.AnchorMaxX, Scaled(ease, duration, from.Y, to.Y)),
     ];
 
     /// <summary>Uniform x and y scale from one value to another.</summary>
     public static UiAnimationTrack[] Scale(string path, float from, float to, float duration, EaseType ease = EaseType.InOut) =>
     [
-        new FloatTrack(path, UiProperty.ScaleX, Scaled(ease, duration, from, to)),
-        new FloatTrack(path, UiProperty.ScaleY, Scaled(ease, duration, from, to)),
+        new UiPropertyTrack(path, UiProperty.ScaleX, Scaled(ease, duration, from, to)),
+        new UiPropertyTrack(path, UiProperty.ScaleY, Scaled(ease, duration, from, to)),
     ];
 
     /// <summary>Group alpha from one value to another.</summary>
     public static UiAnimationTrack Alpha(string path, float from, float to, float duration, EaseType ease = EaseType.InOut) =>
-        new FloatTrack(path, UiProperty.Alpha, Scaled(ease, duration, from, to));
+        new UiPropertyTrack(path, UiProperty.Alpha, Scaled(ease, duration, from, to));
 
     private static AnimationCurve Scaled(EaseType ease, float duration, float from, float to) =>
         ease == EaseType.InOut ? AnimationCurve.EaseInOut(0, from, duration, to) : AnimationCurve.Linear(0, from, duration, to);

@@ -1,15 +1,7 @@
 using System.Reflection;
+using Qo.Engine.Animation;
 
 namespace Qo.Engine.Ui;
-
-/// <summary>Which clock drives an animator.</summary>
-public enum AnimatorUpdateMode
-{
-    /// <summary>Game time (scaled; stops while the time scale is 0).</summary>
-    Normal,
-    /// <summary>Real time (never scaled).</summary>
-    UnscaledTime,
-}
 
 /// <summary>Plays named states, each a <see cref="UiAnimationClip"/>, on its object: one state at a time, with speed and normalized time.</summary>
 /// <remarks>

@@ -18,7 +18,7 @@ public sealed class UiClipLibrary
             var scale = new AnimationCurve(new Keyframe(0, 0.6f), new Keyframe(0.2f, 1.05f), new Keyframe(0.3f, 1f));
             return new UiAnimationClip("OpenPopup")
                 .With(UiTracks.Alpha("", 0, 1, 0.15f, EaseType.Linear))
-                .With(new FloatTrack("", UiProperty.ScaleX, scale), new FloatTrack("", UiProperty.ScaleY, scale));
+                .With(new UiPropertyTrack("", UiProperty.ScaleX, scale), new UiPropertyTrack("", UiProperty.ScaleY, scale));
         });
     }
 

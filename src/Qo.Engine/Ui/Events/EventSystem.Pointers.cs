@@ -24,7 +24,9 @@ public sealed partial class EventSystem
         var input = app.Input;
         var ids = input.FingerIds.ToArray();
         if (ids.Length == 0 && m_Pointers.Count == 0) return;
-        foreach (var canvas in UiDrawCollector.RootCanvases(app)) UiDrawCollector.ApplyLayouts(canvas.gameObject);
+        // Rectangles are laid out at every draw; lay out again only when this frame's input will act on them.
+        if (input.WheelDelta != 0 || input.Touches.Any(t => t.phase != Input.TouchPhase.Stationary) || MouseMoved(app))
+            foreach (var canvas in UiDrawCollector.RootCanvases(app)) UiDrawCollector.ApplyLayouts(canvas.gameObject);
 
         foreach (var id in ids)
         {
@@ -63,6 +65,12 @@ public sealed partial class EventSystem
         }
     }
 
+    private bool MouseMoved(App app)
+    {
+        if (app.Input.GetPointerPosition(0) is not { } yDown) return false;
+        return !m_Pointers.TryGetValue(0, out var p) || p.data.position != new Vector2(yDown.X, app.ScreenHeight - yDown.Y);
+    }
+
     private void Press(App app, PointerState p, GameObject? hit)
     {
         var data = p.data;
@@ -82,6 +90,8 @@ public sealed partial class EventSystem
         data.clickCount = ReferenceEquals(press, p.lastClicked) && now - p.lastClickTime < multiClickSeconds ? data.clickCount + 1 : 1;
         data.pointerPress = press;
         data.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);
+        data.useDragThreshold = true;
+        if (data.pointerDrag is not null) Send<IInitializePotentialDragHandler>(data, data.pointerDrag, h => h.OnInitializePotentialDrag(data));
         p.lastClickTime = now;
         p.lastClicked = press;
     }
@@ -89,10 +99,10 @@ public sealed partial class EventSystem
     private void Drag(PointerState p)
     {
         var data = p.data;
-        if (!EngineObject.IsAlive(data.pointerDrag)) return;
+        if (!EngineObject.IsAlive(data.pointerDrag) || data.delta == Vector2.Zero) return;
         if (!data.dragging)
         {
-            if (Vector2.Distance(data.position, data.pressPosition) < dragThreshold) return;
+            if (data.useDragThreshold && Vector2.Distance(data.position, data.pressPosition) < dragThreshold) return;
             data.dragging = true;
             // A release after a drag is a drop, never also a click (a dragged icon is not tapped).
             p.eligibleForClick = false;
@@ -104,7 +114,7 @@ public sealed partial class EventSystem
                 data.pointerPress = null;
             }
         }
-        if (data.delta != Vector2.Zero) Send<IDragHandler>(data, data.pointerDrag, h => h.OnDrag(data));
+        Send<IDragHandler>(data, data.pointerDrag, h => h.OnDrag(data));
     }
 
     private void Release(App app, PointerState p, GameObject? hit, bool isTouch)

@@ -32,6 +32,8 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
     {
         if (mode == FitMode.Unconstrained) return;
         float size = mode == FitMode.MinSize ? LayoutUtility.GetMinSize(rt, axis) : LayoutUtility.GetPreferredSize(rt, axis);
-        if (MathF.Abs(rt.Size[axis] - size) > 1e-4f) rt.SetSizeWithCurrentAnchors(axis, size);
+        if (MathF.Abs(rt.Size[axis] - size) <= 1e-4f) return;
+        rt.SetSizeWithCurrentAnchors(axis, size);
+        LayoutRebuilder.NotifyRectChanged(rt);
     }
 }

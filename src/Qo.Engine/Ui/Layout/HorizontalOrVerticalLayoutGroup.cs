@@ -108,7 +108,7 @@ public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
     {
         bool control = axis == 0 ? childControlWidth : childControlHeight;
         float size = rectTransform.Size[axis];
-        var (totalMin, totalPref, totalFlex) = CalcSize(axis);
+        var (totalMin, totalPref, totalFlex) = CachedSize(axis);
         float pos = axis == 0 ? padding.left : padding.top;
         float shrink = 1f, perFlex = 0f;
         if (size < totalPref)

@@ -53,17 +53,35 @@ public abstract class LayoutGroup : Behaviour, IUiLayout, ILayoutElement
     }
 
     /// <inheritdoc />
-    public float minWidth => CalcSize(0).min;
+    public float minWidth => CachedSize(0).min;
     /// <inheritdoc />
-    public float preferredWidth => CalcSize(0).preferred;
+    public float preferredWidth => CachedSize(0).preferred;
     /// <inheritdoc />
-    public float flexibleWidth => CalcSize(0).flexible;
+    public float flexibleWidth => CachedSize(0).flexible;
     /// <inheritdoc />
-    public float minHeight => CalcSize(1).min;
+    public float minHeight => CachedSize(1).min;
     /// <inheritdoc />
-    public float preferredHeight => CalcSize(1).preferred;
+    public float preferredHeight => CachedSize(1).preferred;
     /// <inheritdoc />
-    public float flexibleHeight => CalcSize(1).flexible;
+    public float flexibleHeight => CachedSize(1).flexible;
+
+    // Value fields, not an array, so a cloned group never shares them.
+    private (int generation, float min, float preferred, float flexible) m_CalculatedX = (-1, 0, 0, 0), m_CalculatedY = (-1, 0, 0, 0);
+
+    /// <summary>The group's sizes along an axis, computed once per layout pass until a layout writes a rectangle.</summary>
+    protected (float min, float preferred, float flexible) CachedSize(int axis)
+    {
+        var rebuilder = gameObject.App.GetSystem<LayoutRebuilder>();
+        var c = axis == 0 ? m_CalculatedX : m_CalculatedY;
+        if (rebuilder is { InPass: true } && c.generation == rebuilder.Generation) return (c.min, c.preferred, c.flexible);
+        var s = CalcSize(axis);
+        if (rebuilder is { InPass: true })
+        {
+            if (axis == 0) m_CalculatedX = (rebuilder.Generation, s.min, s.preferred, s.flexible);
+            else m_CalculatedY = (rebuilder.Generation, s.min, s.preferred, s.flexible);
+        }
+        return s;
+    }
 
     /// <summary>The minimum, preferred and flexible size of the group along an axis, padding included.</summary>
     protected abstract (float min, float preferred, float flexible) CalcSize(int axis);
@@ -139,10 +157,12 @@ public abstract class LayoutGroup : Behaviour, IUiLayout, ILayoutElement
             ap.Y = -(pos + size * (1 - child.pivot.Y));
             if (writeSize) sd.Y = size;
         }
+        if (aMin == child.anchorMin && aMax == child.anchorMax && ap == child.anchoredPosition && sd == child.sizeDelta) return;
         child.anchorMin = aMin;
         child.anchorMax = aMax;
         child.anchoredPosition = ap;
         child.sizeDelta = sd;
+        LayoutRebuilder.NotifyRectChanged(child);
     }
 
     private bool Changed()

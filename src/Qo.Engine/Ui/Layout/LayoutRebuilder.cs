@@ -15,7 +15,9 @@ public interface ILayoutSelfController : IUiLayout
 /// </remarks>
 public sealed class LayoutRebuilder : IEngineSystem
 {
+    private readonly Dictionary<(RectTransform rect, int axis), (float min, float preferred, float flexible)> m_Sizes = [];
     private bool m_Dirty = true;
+    private bool m_InPass;
     private (int w, int h) m_Screen;
 
     internal LayoutRebuilder(App app) => app.ActiveChanged += (_, _) => m_Dirty = true;
@@ -44,9 +46,48 @@ public sealed class LayoutRebuilder : IEngineSystem
             m_Screen = (app.ScreenWidth, app.ScreenHeight);
             m_Dirty = true;
         }
-        foreach (var canvas in UiDrawCollector.RootCanvases(app)) UiDrawCollector.ApplyLayouts(canvas.gameObject);
+        m_InPass = true;
+        m_Sizes.Clear();
+        Generation++;
+        try
+        {
+            foreach (var canvas in UiDrawCollector.RootCanvases(app)) UiDrawCollector.ApplyLayouts(canvas.gameObject);
+        }
+        finally
+        {
+            m_InPass = false;
+            m_Sizes.Clear();
+            Generation++;
+        }
         m_Dirty = false;
     }
+
+    // Inside a pass the layout sizes of an object are read many times (by its group, its group's group and the
+    // change checks); they are kept until a layout writes a rectangle. Outside a pass nothing is kept, since texts
+    // and settings may change at any time.
+    internal int Generation { get; private set; }
+
+    internal bool InPass => m_InPass;
+
+    internal bool TryGetSizes(RectTransform rect, int axis, out (float min, float preferred, float flexible) sizes)
+    {
+        sizes = default;
+        return m_InPass && m_Sizes.TryGetValue((rect, axis), out sizes);
+    }
+
+    internal void StoreSizes(RectTransform rect, int axis, (float min, float preferred, float flexible) sizes)
+    {
+        if (m_InPass) m_Sizes[(rect, axis)] = sizes;
+    }
+
+    internal void RectChanged()
+    {
+        if (!m_InPass) return;
+        m_Sizes.Clear();
+        Generation++;
+    }
+
+    internal static void NotifyRectChanged(RectTransform rect) => rect.gameObject.App.GetSystem<LayoutRebuilder>()?.RectChanged();
 
     /// <inheritdoc />
     public void EarlyUpdate(App app) => Run(app);

@@ -9,16 +9,26 @@ namespace Qo.Engine.Ui;
 public static class LayoutUtility
 {
     /// <summary>The minimum size along an axis.</summary>
-    public static float GetMinSize(RectTransform rect, int axis) =>
-        axis == 0 ? Get(rect, e => e.minWidth) : Get(rect, e => e.minHeight);
+    public static float GetMinSize(RectTransform rect, int axis) => GetSizes(rect, axis).min;
 
     /// <summary>The preferred size along an axis (at least the minimum).</summary>
-    public static float GetPreferredSize(RectTransform rect, int axis) =>
-        MathF.Max(GetMinSize(rect, axis), axis == 0 ? Get(rect, e => e.preferredWidth) : Get(rect, e => e.preferredHeight));
+    public static float GetPreferredSize(RectTransform rect, int axis) => GetSizes(rect, axis).preferred;
 
     /// <summary>The flexible share along an axis.</summary>
-    public static float GetFlexibleSize(RectTransform rect, int axis) =>
-        axis == 0 ? Get(rect, e => e.flexibleWidth) : Get(rect, e => e.flexibleHeight);
+    public static float GetFlexibleSize(RectTransform rect, int axis) => GetSizes(rect, axis).flexible;
+
+    /// <summary>Minimum, preferred (at least the minimum) and flexible size along an axis.</summary>
+    public static (float min, float preferred, float flexible) GetSizes(RectTransform rect, int axis)
+    {
+        var rebuilder = rect.gameObject.App.GetSystem<LayoutRebuilder>();
+        if (rebuilder is not null && rebuilder.TryGetSizes(rect, axis, out var cached)) return cached;
+        float min = axis == 0 ? Get(rect, e => e.minWidth) : Get(rect, e => e.minHeight);
+        float pref = axis == 0 ? Get(rect, e => e.preferredWidth) : Get(rect, e => e.preferredHeight);
+        float flex = axis == 0 ? Get(rect, e => e.flexibleWidth) : Get(rect, e => e.flexibleHeight);
+        var sizes = (min, MathF.Max(min, pref), flex);
+        rebuilder?.StoreSizes(rect, axis, sizes);
+        return sizes;
+    }
 
     /// <summary>Whether a layout group leaves the object out.</summary>
     public static bool IgnoresLayout(RectTransform rect)

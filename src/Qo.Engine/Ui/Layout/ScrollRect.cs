@@ -52,7 +52,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public bool dragging => m_Dragging;
 
     /// <summary>Runs with the new normalized position whenever it changes.</summary>
-    public event Action<Vector2>? onValueChanged;
+    public UiEvent<Vector2> onValueChanged { get; set; } = new();
 
     private RectTransform ViewRect => viewport ?? gameObject.rectTransform ?? throw new InvalidOperationException($"scroll rect '{name}' needs a UI object");
 
@@ -280,7 +280,7 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         }
         if (now == m_LastReported) return;
         m_LastReported = now;
-        onValueChanged?.Invoke(now);
+        onValueChanged.Invoke(now);
     }
 
     private static float RubberDelta(float overStretching, float viewSize) =>

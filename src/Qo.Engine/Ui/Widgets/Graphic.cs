@@ -29,6 +29,8 @@ public abstract class Graphic : Behaviour, IUiDrawable, IUiRaycastTarget
     /// <inheritdoc />
     public void DrawUi(UiDrawContext context)
     {
+        // A mask that shows only its children still takes pointer hits with its graphic.
+        if (UiClipping.HidesOwnGraphic(gameObject)) return;
         var c = drawColor;
         c = c.WithAlpha(c.a * context.Alpha);
         if (c.a <= 0f) return;

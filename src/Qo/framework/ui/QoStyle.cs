@@ -69,4 +69,55 @@ public static class QoStyle
     public static readonly Shadow PopupShadow = new(0f, 18f, 48f, new Color(0.05f, 0.08f, 0.12f, 0.28f));
 
     public readonly record struct Shadow(float OffsetX, float OffsetY, float Blur, Color Color);
+
+    // The colour states of styled controls. Standard keeps the widgets' own defaults; the others are the
+    // roles screens pick from: the one main action, a secondary action, a quiet icon action, a choice chip.
+    public enum Look
+    {
+        Standard,
+        Primary,
+        Secondary,
+        Quiet,
+        Chip,
+    }
+
+    public readonly record struct States(Triple Normal, Triple MouseOver, Triple Select, Triple Disable);
+
+    public readonly record struct Triple(Color Border, Color Background, Color Content);
+
+    public static readonly Color AccentHover = Color.FromBytes(31, 155, 235);
+    public static readonly Color AccentPressed = Color.FromBytes(20, 128, 204);
+
+    private static readonly Triple s_Disabled = new(QoConfig.COLOR_GRAYD8, QoConfig.COLOR_GRAYD8, QoConfig.COLOR_GRAY);
+
+    public static States StatesOf(Look look) => look switch
+    {
+        Look.Primary => new(
+            new(Accent, Accent, TextOnAccent),
+            new(AccentHover, AccentHover, TextOnAccent),
+            new(AccentPressed, AccentPressed, TextOnAccent),
+            s_Disabled),
+        Look.Secondary => new(
+            new(Outline, Surface, TextStrong),
+            new(Accent, AccentSoft, AccentStrong),
+            new(AccentPressed, AccentPressed, TextOnAccent),
+            s_Disabled),
+        Look.Quiet => new(
+            new(Color.clear, Color.clear, TextBody),
+            new(Color.clear, SurfaceSunken, TextStrong),
+            new(Color.clear, Divider, TextStrong),
+            new(Color.clear, Color.clear, QoConfig.COLOR_GRAYD8)),
+        Look.Chip => new(
+            new(Outline, Surface, TextStrong),
+            new(Accent, AccentSoft, AccentStrong),
+            new(Accent, Accent, TextOnAccent),
+            s_Disabled),
+        _ => new(
+            new(QoConfig.COLOR_GRAYD8, Color.white, Color.black),
+            new(QoConfig.COLOR_GRAYD8, QoConfig.COLOR_LIGHTBLUE, Color.white),
+            new(QoConfig.COLOR_GRAYD8, QoConfig.COLOR_LIGHTBLUE, Color.white),
+            s_Disabled),
+    };
+
+    public static void Apply(QoSelectable control, Look look) => control.SetStates(StatesOf(look));
 }

@@ -14,6 +14,7 @@ public partial class SharedData
     public const string STATE_PAUSE = "pause";
     private const int STATUS_OK = 200;
     private const int STATUS_SCENARIO_DELETED = (int)QoStatusCode.ScenarioIsDeleted;
+    private const int STATUS_TOKEN_ERROR = (int)QoStatusCode.TokkenError;
 
     public void UploadGCSData(Action<bool>? callback) => UploadEnd<ScenarioData_GCS>(callback);
     public void UploadPupilReflexData(Action<bool>? callback) => UploadEnd<ScenarioData_PupilReflex>(callback);
@@ -43,6 +44,8 @@ public partial class SharedData
             {
                 // The record stays under its key for another try; the learner hears of it before going home.
                 Log.Warning($"upload of \"{key}\" refused ({response.statusCode}); the record is kept");
+                // A sign-in that is no longer valid already has its alert, which leads to the sign-in scene.
+                if (response.statusCode == STATUS_TOKEN_ERROR) return;
                 HttpUi.ShowYesAlert(FailureText(response), _ =>
                 {
                     HttpUi.OpenScene(QoConfig.SCENE_HOME);
@@ -91,6 +94,7 @@ public partial class SharedData
                 return;
             }
             Log.Warning($"upload of \"triage\" refused ({response.statusCode}); the play stays saved on the device");
+            if (response.statusCode == STATUS_TOKEN_ERROR) return;
             HttpUi.ShowYesAlert(FailureText(response), _ => HttpUi.OpenScene(QoConfig.SCENE_HOME));
         }, end ? () => UploadGaveNoReply(QoConfig.SCENARIO_TYPE_TRIAGE, null) : null);
     }

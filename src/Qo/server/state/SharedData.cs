@@ -133,7 +133,7 @@ public partial class SharedData : Behaviour
     // A new sign-in starts clean: only the asset-version record, the language and two volumes stay.
     public void SharedDataInit()
     {
-        string language = GetPlayerPrefabString("language");
+        string language = GetPlayerPrefabString(QoUtil.PREF_LANGUAGE);
         float effect = GetPlayerPrefabFloat(QoConfig.AUDIO_EFFECT);
         float bgm = GetPlayerPrefabFloat(QoConfig.AUDIO_BGM);
         object? versionCheck = GetData(QoConfig.VERSION_CHECK);
@@ -142,7 +142,7 @@ public partial class SharedData : Behaviour
         Clear();
         if (versionCheck != null) SetData(QoConfig.VERSION_CHECK, versionCheck);
 
-        SetPlayerPrefabString("language", language);
+        SetPlayerPrefabString(QoUtil.PREF_LANGUAGE, language);
         SetPlayerPrefabFloat(QoConfig.AUDIO_EFFECT, effect);
         SetPlayerPrefabFloat(QoConfig.AUDIO_BGM, bgm);
     }

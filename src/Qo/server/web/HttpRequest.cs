@@ -186,9 +186,13 @@ public sealed partial class HttpRequest
 
     public override string ToString() => $"{MethodType.ToString().ToUpperInvariant()} {SafeUrl(Url)}";
 
-    // Addresses may carry the sign-in token as a query value; it never leaves in a log line.
-    public static string SafeUrl(string url) => TokenQuery().Replace(url, "$1=***");
+    // Addresses may carry the sign-in token as a query value, or a mailed certification code as their last
+    // segment; neither leaves in a log line.
+    public static string SafeUrl(string url) => CertificationCode().Replace(TokenQuery().Replace(url, "$1=***"), "$1***");
 
     [GeneratedRegex(@"([?&](?:token|clienttoken|access_token)[^=&]*)=[^&#]*", RegexOptions.IgnoreCase)]
     private static partial Regex TokenQuery();
+
+    [GeneratedRegex(@"(/user/certificate/account/[^/?#]*/)[^/?#]+", RegexOptions.IgnoreCase)]
+    private static partial Regex CertificationCode();
 }

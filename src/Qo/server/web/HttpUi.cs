@@ -1,4 +1,3 @@
-using Assets.Parlowen;
 using Qo.Engine;
 
 namespace Qo.Web;
@@ -7,18 +6,18 @@ namespace Qo.Web;
 // behind one door so that the request code does not depend on how the overlays are made.
 internal static class HttpUi
 {
-    // Alert types as the alert popup numbers them.
-    internal const int ALERT_TOAST = 0;
-    internal const int ALERT_YES_OR_NO = 1;
-    internal const int ALERT_YES = 2;
+    internal const int ALERT_TOAST = (int)AlertPopup.AlertType.Toast;
+    internal const int ALERT_YES_OR_NO = (int)AlertPopup.AlertType.YesorNo;
+    internal const int ALERT_YES = (int)AlertPopup.AlertType.Yes;
 
+    // The button text is a localization key; the popup looks it up.
     internal static Action<string, int, string, Action<bool>?> ShowAlert = (message, alertType, buttonText, callback) =>
-        Log.Info($"alert ({alertType}): {message}");
+        QoUtil.ShowAlertPopup(message, (AlertPopup.AlertType)alertType, buttonText, callback);
 
-    internal static Action<bool> LoadingOn = on => { };
+    internal static Action<bool> LoadingOn = on => QoUtil.GetLoadingCircle().LoadingOn(on);
 
     internal static void ShowYesAlert(string message, Action<bool>? callback) =>
-        ShowAlert(message, ALERT_YES, LocalizationManager.Localize(QoConfig.CONFIRM), callback);
+        ShowAlert(message, ALERT_YES, QoConfig.CONFIRM, callback);
 
     // Opens a scene at the end of the frame; a name the application does not know is reported, not thrown
     // into whatever button or reply asked for it.

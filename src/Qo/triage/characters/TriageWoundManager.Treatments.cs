@@ -143,23 +143,25 @@ public sealed partial class TriageWoundManager
     public void CutCloth(int cut) => ClothCutSetting((ClothCut)cut);
 
     /// <summary>Opens one half of the clothes; any further cut takes them off.</summary>
-    public void ClothCutSetting(ClothCut cut)
+    public void ClothCutSetting(ClothCut cut) => CutClothes(ref clothTopCutted, ref clothBottomCutted, cut, clothMesh, materialBody, materialCloth);
+
+    internal static void CutClothes(ref bool topCut, ref bool bottomCut, ClothCut cut, Engine.Scene3D.SkinnedMeshRenderer? clothMesh, Material? body, Material? cloth)
     {
-        if (clothTopCutted || clothBottomCutted)
+        if (topCut || bottomCut)
         {
             Show(clothMesh, false);
-            materialBody?.SetFloat("_Dressed", 0);
-            materialCloth?.SetFloat("_Dressed", 1);
+            body?.SetFloat("_Dressed", 0);
+            cloth?.SetFloat("_Dressed", 1);
             return;
         }
         bool bottom = cut == ClothCut.clothBottom;
-        if (bottom) clothBottomCutted = true;
-        else clothTopCutted = true;
-        materialBody?.SetFloat("_Damage", 1);
-        materialBody?.SetFloat("_Dressed", 1);
-        materialBody?.SetFloat("_NumBodyHide", bottom ? 10 : 11);
-        materialCloth?.SetFloat("_Dressed", 1);
-        materialCloth?.SetFloat("_NumCloth", bottom ? 8 : 9);
+        if (bottom) bottomCut = true;
+        else topCut = true;
+        body?.SetFloat("_Damage", 1);
+        body?.SetFloat("_Dressed", 1);
+        body?.SetFloat("_NumBodyHide", bottom ? 10 : 11);
+        cloth?.SetFloat("_Dressed", 1);
+        cloth?.SetFloat("_NumCloth", bottom ? 8 : 9);
     }
 
     public void BandageSetting(int i)
@@ -176,11 +178,12 @@ public sealed partial class TriageWoundManager
         else SetGauze(i);
     }
 
-    public void InjuryCureSetting(int n, BandagePart part)
+    public void InjuryCureSetting(int n, BandagePart part) => Bandage(n, part, bandageDic[part], hairMesh, materialFace, materialBody);
+
+    internal static void Bandage(int n, BandagePart part, Vector2 xy, Engine.Scene3D.SkinnedMeshRenderer? hair, Material? face, Material? body)
     {
-        Show(hairMesh, part is not (BandagePart.headSmall or BandagePart.headLarge));
-        var xy = bandageDic[part];
-        foreach (var m in new[] { materialFace, materialBody }.OfType<Material>())
+        Show(hair, part is not (BandagePart.headSmall or BandagePart.headLarge));
+        foreach (var m in new[] { face, body }.OfType<Material>())
         {
             m.SetFloat(Slot("_Damage0", n), 0);
             m.SetFloat(Slot("_DamageBandage0", n), 1);

@@ -24,7 +24,8 @@ public sealed partial class TriageWoundManager : Behaviour
 
     public const int SLOT_COUNT = 3;
 
-    public Dictionary<BandagePart, Vector2> bandageDic = new()
+    /// <summary>The bandage table: x goes to "_BandageAlpha"[n], y to "_BandagePos"[n].</summary>
+    public static IReadOnlyDictionary<BandagePart, Vector2> BandageTable { get; } = new Dictionary<BandagePart, Vector2>
     {
         [BandagePart.armR] = new(0, 0), [BandagePart.elbowR] = new(1, 1), [BandagePart.foreArmR] = new(2, 0),
         [BandagePart.armL] = new(3, 0), [BandagePart.elbowL] = new(4, 1), [BandagePart.foreArmL] = new(5, 0),
@@ -33,6 +34,8 @@ public sealed partial class TriageWoundManager : Behaviour
         [BandagePart.chest] = new(12, 1), [BandagePart.waist] = new(13, 0), [BandagePart.headSmall] = new(14, 0),
         [BandagePart.headLarge] = new(15, 1), [BandagePart.shoulderL] = new(16, 2), [BandagePart.shoulderR] = new(17, 3),
     };
+
+    public Dictionary<BandagePart, Vector2> bandageDic = new(BandageTable);
 
     public SkinnedMeshRenderer? clothMesh, bodyMesh, bodyCutMesh, hairMesh, faceMesh;
     public Material? materialCloth, materialFace, materialBody, materialBodyCut;

@@ -1,0 +1,37 @@
+using System;
+using Microsoft.Extensions.Logging;
+
+namespace Qo.DevServer;
+
+public sealed class DevServerOptions
+{
+    // Port 0 lets the system pick a free port; the chosen address is read back after start.
+    public string Url { get; set; } = "http://127.0.0.1:0";
+
+    // Null: the database file under the user's data folder (see DefaultDatabasePath).
+    public string? DatabasePath { get; set; }
+
+    public bool ConsoleLogging { get; set; } = true;
+
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    // Where the server's log lines go besides the console (the desktop host's own logger, a test).
+    public ILoggerProvider? LoggerProvider { get; set; }
+
+    public const string DATA_DIR_ENV = "QO_DEVSERVER_DATA";
+
+    public static string DefaultDatabasePath()
+    {
+        var dir = Environment.GetEnvironmentVariable(DATA_DIR_ENV);
+        if (string.IsNullOrEmpty(dir))
+        {
+            var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (string.IsNullOrEmpty(dataHome))
+            {
+                dataHome = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            }
+            dir = System.IO.Path.Combine(dataHome, "qo-devserver");
+        }
+        return System.IO.Path.Combine(dir, "devserver.db");
+    }
+}

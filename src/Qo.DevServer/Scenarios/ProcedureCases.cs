@@ -1,0 +1,52 @@
+using System.Collections.Generic;
+using System.Linq;
+using Qo.Model;
+
+namespace Qo.DevServer.Scenarios;
+
+// The fixed patient cases of the IV and blood-draw trainers. Tool, fluid and tube numbers are the
+// positions in the trainers' catalogues (see README).
+public static class ProcedureCases
+{
+    public sealed record Case(
+        string Type, string Id, string NameKo, string NameEn, float Age, bool Male, string StatusCase,
+        string Catheter, int[] Tools, int Fluid, int Rate, int[] Limbs, int[] Tubes);
+
+    // IV tools: 0 gloves, 1 tourniquet, 2 alcohol swab, 3 catheter, 4 IV set, 5 transparent dressing,
+    // 6 tape, 7 tray; 8 syringe and 9 urine bag are distractors.
+    private static readonly int[] s_IvTools = [0, 1, 2, 3, 4, 5, 6, 7];
+    // Blood-draw tools: 0 gloves, 1 tourniquet, 2 alcohol swab, 3 needle, 4 holder, 5 gauze, 6 tape;
+    // 7 catheter and 8 IV set are distractors.
+    private static readonly int[] s_BdTools = [0, 1, 2, 3, 4, 5, 6];
+
+    // Limb states (left hand, left forearm, right hand, right forearm): 0 normal, 1 burned,
+    // 2 broken bone, 3 arm to be spared, 4 site older than 3 days, 5 side effect.
+    public static readonly IReadOnlyList<Case> ALL =
+    [
+        new(ScenarioGenerator.IV, "iv-001", "김영수", "Robert Clark", 78, true, "IV.Case.Dehydration", "20G", s_IvTools, 0, 100, [0, 0, 0, 0], []),
+        new(ScenarioGenerator.IV, "iv-002", "이지은", "Laura Wilson", 34, false, "IV.Case.Trauma", "18G", s_IvTools, 1, 0, [0, 2, 0, 0], []),
+        new(ScenarioGenerator.IV, "iv-003", "박순자", "Mary Walker", 86, false, "IV.Case.Elderly", "24G", s_IvTools, 4, 60, [0, 0, 4, 0], []),
+        new(ScenarioGenerator.IV, "iv-004", "최민호", "David Moore", 52, true, "IV.Case.Antibiotics", "22G", s_IvTools, 3, 100, [0, 0, 3, 3], []),
+        new(ScenarioGenerator.IV, "iv-005", "정하윤", "Emma Taylor", 27, false, "IV.Case.Burn", "18G", s_IvTools, 1, 0, [1, 1, 0, 0], []),
+        new(ScenarioGenerator.IV, "iv-006", "강도윤", "Daniel Lewis", 61, true, "IV.Case.Phlebitis", "22G", s_IvTools, 2, 80, [0, 5, 0, 0], []),
+        // Tubes (tube type numbers): 0 plain, 1 citrate, 2 SST, 3 heparin, 4 EDTA, 5 fluoride, listed in
+        // the order of draw.
+        new(ScenarioGenerator.BLOOD_DRAW, "bd-001", "윤서연", "Sarah Brown", 45, false, "BD.Case.Checkup", "", s_BdTools, 0, 0, [0, 0, 0, 0], [2, 4]),
+        new(ScenarioGenerator.BLOOD_DRAW, "bd-002", "장현우", "Michael Miller", 67, true, "BD.Case.Anticoagulant", "", s_BdTools, 0, 0, [0, 0, 0, 0], [1, 2, 4]),
+        new(ScenarioGenerator.BLOOD_DRAW, "bd-003", "임채원", "Grace Johnson", 58, false, "BD.Case.Diabetes", "", s_BdTools, 0, 0, [0, 0, 3, 3], [2, 5]),
+        new(ScenarioGenerator.BLOOD_DRAW, "bd-004", "한지호", "Paul Smith", 39, true, "BD.Case.Liver", "", s_BdTools, 0, 0, [0, 2, 0, 0], [1, 0, 3, 4]),
+        new(ScenarioGenerator.BLOOD_DRAW, "bd-005", "오민서", "Olivia Taylor", 23, false, "BD.Case.Anemia", "", s_BdTools, 0, 0, [0, 0, 0, 0], [4]),
+    ];
+
+    public static IEnumerable<Case> OfType(string type) => ALL.Where(c => c.Type == type);
+
+    public static ScenarioLists_IVJsonData ListEntry(Case c, string lang, int index) => new()
+    {
+        unique_id = c.Id,
+        id = (index + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        patient_name = lang == Web.Messages.EN ? c.NameEn : c.NameKo,
+        age = c.Age,
+        gender = c.Male,
+        status_case = c.StatusCase,
+    };
+}

@@ -1,0 +1,7 @@
+using Qo.Engine.Ui;
+
+namespace Qo;
+
+public class OnClickEvent : UiEvent
+{
+}
