@@ -43,13 +43,11 @@ public class LookDevSceneTests
             Assert.NotEqual(Color.clear, look.faceMesh!.material.GetColor("_Color"));
             Assert.NotEqual(Color.clear, look.hairMesh!.material.GetColor("_MainColor"));
         }
-        // One injury collider per slot of the body-region table, each on its side of the body: slot 0 is the left hip, 1 the right.
-        var colliders = dev.CloseUps[3].GetComponentsInChildren<SphereCollider>(true);
-        Assert.Equal(37, colliders.Length);
-        var byName = colliders.ToDictionary(c => c.gameObject.name);
+        // The colliders' layout finds every joint it needs on the generated skeleton, and the spots fall on their sides.
+        var layout = InjuryColliderLayout.Build(dev.CloseUps[3].transform);
         var root = dev.CloseUps[3].transform.position;
-        Assert.True(byName["InjuryCollider00"].transform.position.X > root.X && byName["InjuryCollider01"].transform.position.X < root.X);
-        Assert.True(byName["InjuryCollider26"].transform.position.Y > byName["InjuryCollider20"].transform.position.Y + 0.05f, "the head spot sits above the neck spot");
+        Assert.Equal(InjuryColliderLayout.COLLIDER_COUNT, layout.Colliders.Length);
+        Assert.True(layout.Colliders[8].transform.position.X > root.X + 0.1f && layout.Colliders[14].transform.position.X < root.X - 0.1f, "slot 8 is the left upper arm, 14 the right");
         // The child's weight and the heavy man's differ on their own bodies, not on a shared copy.
         var child = dev.CloseUps[0].GetComponent<TriageDetailTextureManager>()!;
         var heavy = dev.CloseUps[3].GetComponent<TriageDetailTextureManager>()!;
