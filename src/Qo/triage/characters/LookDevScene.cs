@@ -28,6 +28,7 @@ public sealed class LookDevScene : Behaviour
 
     private const float PORTRAIT_X = 100f;
     private const float PORTRAIT_HEAD_Y = 1.66f;
+    private const int PORTRAIT_LAYER = 8;
 
     private bool m_Crowd;
 
@@ -66,9 +67,12 @@ public sealed class LookDevScene : Behaviour
             cam.transform.LookAt(new Vector3(0, 0.78f, 0));
             cam.fieldOfView = 30f;
             cam.rect = new RectF(0, 0.36f, 1, 0.64f);
+            // Each camera draws only its own patients, so the portraits cost no second pass of the whole group.
+            cam.cullingMask = ~(1 << PORTRAIT_LAYER);
             // A strip of portraits along the top: the same patients again, far off to the side, heads in a row.
             var faces = new GameObject("Portrait Camera").AddComponent<Camera>();
             faces.rect = new RectF(0, 0, 1, 0.36f);
+            faces.cullingMask = 1 << PORTRAIT_LAYER;
             faces.fieldOfView = 14.5f;
             faces.nearClipPlane = 0.05f;
             faces.backgroundColor = Color.FromBytes(225, 229, 234);
@@ -125,6 +129,7 @@ public sealed class LookDevScene : Behaviour
                 {
                     CloseUps.Remove(portrait);
                     Portraits.Add(portrait);
+                    SetLayer(portrait.transform, PORTRAIT_LAYER);
                     if (Find(portrait.transform, "Head") is { } head) portrait.transform.position += new Vector3(0, PORTRAIT_HEAD_Y - 0.085f - head.position.Y, 0);
                 }
             }
@@ -200,6 +205,12 @@ public sealed class LookDevScene : Behaviour
         model.position = new Vector3(p.X, height, p.Z);
         foreach (var (name, sign) in new[] { ("LeftArm", -1f), ("RightArm", 1f) })
             if (Find(model, name) is { } arm) arm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sign * 1.35f);
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.gameObject.layer = layer;
+        foreach (var c in t.Children) SetLayer(c, layer);
     }
 
     private static Transform? Find(Transform t, string name)
