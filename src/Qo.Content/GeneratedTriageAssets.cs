@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Qo.Engine;
+using Qo.Engine.Animation;
 using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 using Qo.TriageSim;
@@ -102,6 +103,8 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
 
         var detail = DetailModel(modelName, meshes, holder, face, body, bodyCut, clothMaterials[0], hair, eye);
         var map = MapModel(modelName + "Simple", meshes, holder, simple[0]);
+        var animations = PatientAnimations.Controller(meshes.Skeleton);
+        foreach (var model in new[] { detail, map }) model.AddComponent<Animator>().runtimeAnimatorController = animations;
         var parts = new GameObject(modelName + "Parts");
         parts.transform.SetParent(holder, false);
         var partBones = meshes.Skeleton.Instantiate(parts.transform);

@@ -85,4 +85,26 @@ public class LookDevSceneTests
         Assert.Equal(20, dev.MapPatients.Count);
         Assert.Single(dev.CloseUps);
     }
+
+    public static TheoryData<float, bool, bool, bool, int, float> Patients => new()
+    {
+        { 1, false, false, true, 1, 0 }, { 1, false, false, false, 0, 0 }, { 6, true, true, true, 1, 0 }, { 70, true, true, true, 1, 0 },
+        { 30, true, true, true, 2, 0 }, { 30, true, true, true, 1, 14.3f }, { 30, true, true, true, 1, 7.1f }, { 30, true, true, true, 1, 8.4f },
+        { 40, false, true, true, 1, 0 }, { 40, false, true, true, 4, 0 }, { 8, false, false, true, 1, 0 }, { 8, false, false, true, 2, 0 },
+        { 50, false, false, true, 1, 0 }, { 50, false, false, true, 2, 0 }, { 50, false, false, false, 0, 0 }, { 9, false, false, false, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Patients))]
+    public void Every_animation_the_lookups_can_name_is_a_state_of_the_generated_models(float age, bool walk, bool move, bool breath, int breathKind, float part)
+    {
+        var controller = PatientAnimations.Controller(new HumanoidSkeleton(HumanoidSex.Male));
+        var states = controller.Layers[0].States.Select(st => st.Name).ToHashSet();
+        var facts = new QoConfig.PatientFacts(age, walk, move, breath, breathKind == 0, part == 0 ? [] : [part], breathKind, 0, false, []);
+        Assert.Contains(QoConfig.GetStartAnimation(facts), states);
+        // The numbered map animations are drawn at random: ask often enough to meet each number.
+        for (int i = 0; i < 40; i++) Assert.Contains(QoConfig.GetMassAnimation(facts), states);
+        Assert.Equal(PatientAnimations.StateNames.Length, states.Count);
+        Assert.True(PatientAnimations.StateNames.All(states.Contains));
+    }
 }
