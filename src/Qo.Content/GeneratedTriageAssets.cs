@@ -103,8 +103,8 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
 
         var detail = DetailModel(modelName, meshes, holder, face, body, bodyCut, clothMaterials[0], hair, eye);
         var map = MapModel(modelName + "Simple", meshes, holder, simple[0]);
-        var animations = PatientAnimations.Controller(meshes.Skeleton);
-        foreach (var model in new[] { detail, map }) model.AddComponent<Animator>().runtimeAnimatorController = animations;
+        detail.AddComponent<Animator>().runtimeAnimatorController = PatientAnimations.Controller(meshes.Skeleton);
+        map.AddComponent<Animator>().runtimeAnimatorController = PatientAnimations.Controller(meshes.Skeleton, moving: false);
         var parts = new GameObject(modelName + "Parts");
         parts.transform.SetParent(holder, false);
         var partBones = meshes.Skeleton.Instantiate(parts.transform);

@@ -81,11 +81,18 @@ public static class PatientAnimations
     }
 
     /// <summary>Builds the controller: one layer with every state, "standing" first.</summary>
-    public static AnimatorController Controller(HumanoidSkeleton s)
+    /// <param name="s">The skeleton posed.</param>
+    /// <param name="moving">False for still poses only: on the map breathing is too small to see and would re-skin every figure every frame.</param>
+    public static AnimatorController Controller(HumanoidSkeleton s, bool moving = true)
     {
         var states = new List<AnimatorState>();
         void Add(string name, Pose pose, float breathPeriod, float breathDepth, bool mirror = false, Pose? second = null)
-            => states.Add(new AnimatorState { Name = name, Clip = Clip(name, s, pose, breathPeriod, breathDepth, second), Mirror = mirror });
+            => states.Add(new AnimatorState
+            {
+                Name = name,
+                Clip = moving ? Clip(name, s, pose, breathPeriod, breathDepth, second) : Clip(name, s, pose, 0, 0, null),
+                Mirror = mirror,
+            });
 
         var standing = Standing();
         Add("standing", standing, 4.2f, 0.015f);
