@@ -69,13 +69,17 @@ public static partial class ShellScenes
 
     private static GameObject BuildJobListItem()
     {
-        var button = QoUi.Button(null!, "JoinJobListItem", "", QoStyle.Look.Quiet, radius: QoStyle.RadiusControl - 6);
-        var rt = button.rectTransform;
-        rt.sizeDelta = new Vector2(0, QoStyle.ControlHeightSmall);
-        if (button.m_Text != null) button.m_Text.alignment = TextAnchor.MiddleLeft;
-        var item = button.gameObject.AddComponent<JobListItem>();
-        if (button.m_Text != null) item.m_Text = button.m_Text.gameObject.AddComponent<LocalizedText>();
+        var root = QoUi.Node("JoinJobListItem", null);
+        QoUi.Rect(root).sizeDelta = new Vector2(0, QoStyle.ControlHeightSmall);
+        var button = QoUi.Button(root.transform, "Button", "", QoStyle.Look.Quiet, radius: QoStyle.RadiusControl - 6);
+        QoUi.Stretch(button.gameObject);
+        var item = root.AddComponent<JobListItem>();
+        if (button.m_Text != null)
+        {
+            button.m_Text.alignment = TextAnchor.MiddleLeft;
+            item.m_Text = button.m_Text.gameObject.AddComponent<LocalizedText>();
+        }
         button.OnClick.AddListener(item.OnClick);
-        return button.gameObject;
+        return root;
     }
 }

@@ -100,6 +100,18 @@ public sealed class SignInTests : ClientTestBase
         WaitIntroButtons(intro);
     }
 
+    [Fact]
+    public void SignInHandedOverByAWebPageIsUsedOnceWithoutAsking()
+    {
+        Shared.SetClientToken("old-token");
+        Shared.SetData(Intro.WEBGL_LOGIN_DATA, SignInData(true, "nurse"));
+        App.Scenes.LoadScene(QoConfig.SCENE_LOGIN);
+        Test.WaitForScene(QoConfig.SCENE_VERSION_CHECK);
+        Assert.Null(Shared.GetData(Intro.WEBGL_LOGIN_DATA));
+        Assert.Empty(Server.Requests);
+        Assert.Equal("new-token", Shared.GetClientToken());
+    }
+
     [Theory]
     [InlineData(true, "nurse", -1)]
     [InlineData(true, "", 2)]

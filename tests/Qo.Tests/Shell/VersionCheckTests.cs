@@ -155,6 +155,17 @@ public sealed class VersionCheckTests : ClientTestBase
     }
 
     [Fact]
+    public void EmptyListWithoutStoredRecordOpensHomeWithoutPrompt()
+    {
+        Shared.SetData(QoConfig.VERSION_CHECK, Parse(Record()));
+        SignIn();
+        Open();
+        Test.WaitForScene(QoConfig.SCENE_HOME);
+        Assert.Empty(Server.Requests);
+        Assert.Null(App.FindObjectOfType<AlertPopup>());
+    }
+
+    [Fact]
     public void UnreadableStoredRecordFetchesEverything()
     {
         string record = Record(("triage", 1, 10));
