@@ -41,7 +41,8 @@ internal sealed class DesktopHost : IDisposable
         Content.ContentServices.Install();
         QoComposition.Configure(m_App);
         VideoCheck.Register(m_App);
-        if (options.Language is { } language) LocalizationManager.Language = language == "ko" ? "Korean" : "English";
+        // Stored as the preference, so the version check's own choice (stored preference, else device) agrees with it.
+        if (options.Language is { } language) QoUtil.SetLanguage(language == "ko" ? "Korean" : "English");
         // Every text of the table joins the atlases at once, so a page never shows a glyph that is still missing.
         GatherTexts();
         LocalizationManager.LocalizationChanged += (_, _) => GatherTexts();
