@@ -43,6 +43,8 @@ public static class TriageBundle
         private readonly Dictionary<Texture, string> m_Textures = new(ReferenceEqualityComparer.Instance);
         private readonly Dictionary<Mesh, string> m_Meshes = new(ReferenceEqualityComparer.Instance);
 
+        public SortedDictionary<string, TriageAssetsListEntry.Sampling> Sampling { get; } = new(StringComparer.Ordinal);
+
         public BundleWriter Writer { get; } = writer;
 
         public string Texture(Texture? texture, string model)
@@ -53,6 +55,7 @@ public static class TriageBundle
             // Each model paints its own skin under the same picture name; the second one is told apart by its model.
             if (Writer.Contains(entry)) entry = QoBundleEntries.Texture(model + "_" + texture.Name);
             Writer.Add(entry, BundleEntryKind.Png, texture.Png ?? PngWriter.Encode(texture));
+            Sampling[entry] = new TriageAssetsListEntry.Sampling { repeat = texture.Repeat, smooth = texture.Smooth };
             return m_Textures[texture] = entry;
         }
 
@@ -119,6 +122,7 @@ public static class TriageBundle
         // The stretcher carry is not built yet: the template is an empty object under the name the manager loads.
         var paramedic = new GameObject(PARAMEDIC);
         e.Writer.AddText(QoBundleEntries.Template(PARAMEDIC), BundleEntryKind.Template, ModelTemplate.Describe(paramedic, m => e.Mesh(m, PARAMEDIC), t => e.Texture(t, PARAMEDIC)).ToJson());
+        e.Writer.AddText(QoBundleEntries.TEXTURE_SAMPLING, BundleEntryKind.Json, QoJson.Serialize(e.Sampling));
         return e.Writer;
     }
 

@@ -5,6 +5,9 @@ public static class QoBundleEntries
 {
     public const string ASSET_LIST_FOLDER = "AssetLists/";
 
+    // How the bundle's pictures are sampled (wrap and filter): a PNG does not carry it.
+    public const string TEXTURE_SAMPLING = "Textures/sampling.json";
+
     // A picture the Parts call a sprite, such as "thumbnail_triage_BusTraffic".
     public static string Sprite(string name) => "Sprites/" + name + ".png";
 

@@ -35,7 +35,7 @@ public sealed class TriageBundleTests
         foreach (var m in list.simpleMaterial.Concat(list.clothMaterials).Append(list.faceMaterial).Append(list.bodyMaterial).Append(list.hairMaterial).Append(list.bodyCutMateirlal))
             lines.Add("material " + Material(m));
         foreach (var t in new[] { list.injuryTexture, list.CutTexture, list.CutClothTexture, list.SecondDegreeBurnTextureAlbedo, list.ThirdDegreeBurnTextureAlbedo, list.BurnClothTexture })
-            lines.Add(t is null ? "texture none" : $"texture {t.Width}x{t.Height}");
+            lines.Add(t is null ? "texture none" : $"texture {t.Width}x{t.Height} repeat={t.Repeat} smooth={t.Smooth}");
         return lines;
     }
 
@@ -43,7 +43,7 @@ public sealed class TriageBundleTests
         $"v={m.Vertices.Length} i={m.Indices.Length} shapes=[{string.Join(",", m.BlendShapes.Select(s => s.Name))}] bonenames={m.BoneNames.Length}";
 
     private static string Material(Material? m) => m is null ? "no material" :
-        $"{m.Shader} main={m.MainTexture is not null} f=[{string.Join(",", m.Floats.Keys.Order(StringComparer.Ordinal))}] " +
+        $"{m.Shader} main={m.MainTexture?.Width}/{m.MainTexture?.Repeat} f=[{string.Join(",", m.Floats.Keys.Order(StringComparer.Ordinal))}] " +
         $"t=[{string.Join(",", m.Textures.Where(kv => kv.Value is not null).Select(kv => kv.Key).Order(StringComparer.Ordinal))}] c=[{string.Join(",", m.Colors.Keys.Order(StringComparer.Ordinal))}]";
 
     private static BundleTriageAssetSource FromMemory() => new(() => AssetBundle.LoadFromMemory(s_Bytes.Value, "triage"));

@@ -63,7 +63,27 @@ public sealed class BundleTriageAssetSource : ITriageAssetSource
         return bundle is not null && bundle.Contains(entry) ? Instantiate(bundle, entry) : null;
     }
 
-    private AssetBundle? Bundle() => m_Bundle ??= m_Open();
+    private AssetBundle? Bundle()
+    {
+        if (m_Bundle is not null) return m_Bundle;
+        m_Bundle = m_Open();
+        if (m_Bundle is not null) ApplySampling(m_Bundle);
+        return m_Bundle;
+    }
+
+    // Textures are made once per bundle entry, so setting them here reaches every material that names them later.
+    private static void ApplySampling(AssetBundle bundle)
+    {
+        if (!bundle.Contains(QoBundleEntries.TEXTURE_SAMPLING)) return;
+        var sampling = QoJson.Deserialize<Dictionary<string, TriageAssetsListEntry.Sampling>>(bundle.LoadText(QoBundleEntries.TEXTURE_SAMPLING)) ?? [];
+        foreach (var (entry, s) in sampling)
+        {
+            if (!bundle.Contains(entry)) continue;
+            var texture = bundle.LoadTexture(entry);
+            texture.Repeat = s.repeat;
+            texture.Smooth = s.smooth;
+        }
+    }
 
     private Transform Holder()
     {

@@ -34,6 +34,13 @@ public sealed class TriageAssetsListEntry
     public string[] breath_4_long = [];
     public string[] breath_4_short = [];
 
+    /// <summary>How one picture of the bundle is sampled.</summary>
+    public sealed class Sampling
+    {
+        public bool repeat;
+        public bool smooth = true;
+    }
+
     private static readonly JsonSerializerOptions s_Material = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
