@@ -138,16 +138,30 @@ public sealed class TriageBundleTests
         Assert.Equal("ParamedicManager", rm.m_Paramedic!.name);
     }
 
-    [Fact]
-    public void Without_the_bundle_the_load_finishes_empty_and_logs()
+    public static TheoryData<string?> DamagedBundles => new()
+    {
+        null, // not downloaded
+        """{"modelName":"AdultMale","patientModel":"Templates/Missing.json"}""",
+        """{"modelName":"AdultMale","faceMaterial":"Materials/AdultMale/none.json"}""",
+        """{"modelName":"AdultMale","injuryTexture":"AssetLists/AdultMale.json"}""", // not a picture
+        "not json",
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedBundles))]
+    public void A_missing_or_damaged_bundle_ends_the_load_with_no_patients(string? assetList)
     {
         using var app = new QoTestApp();
+        if (assetList is not null)
+            new BundleWriter(TriageBundle.NAME, 1).AddText(QoBundleEntries.AssetList("AdultMale"), BundleEntryKind.Bytes, assetList)
+                .WriteTo(Path.Combine(app.App.Paths.PersistentDataPath, TriageBundle.NAME));
         var rm = QoUtil.GetResourceManager();
         rm.Init();
         app.WaitUntil(() => rm.m_Init, "the triage resources to load");
         Assert.Empty(rm.m_Datas);
         Assert.Null(rm.GetPatientObject(true, 30, true));
         Assert.Null(rm.m_Paramedic);
+        Assert.DoesNotContain(app.App.AllObjects(true), o => o.name == BundleTriageAssetSource.HOLDER_NAME && !o.IsDestroyed);
     }
 
     [Fact]

@@ -39,12 +39,23 @@ public sealed class BundleTriageAssetSource : ITriageAssetSource
             return [];
         }
         var lists = new List<TriageAssetsList>();
-        foreach (var entry in bundle.Entries)
+        try
         {
-            if (!entry.Name.StartsWith(QoBundleEntries.ASSET_LIST_FOLDER, StringComparison.Ordinal)) continue;
-            var stored = QoJson.Deserialize<TriageAssetsListEntry>(bundle.LoadText(entry.Name))
-                ?? throw new BundleFormatException($"asset list '{entry.Name}' of bundle '{bundle.name}' is not readable");
-            lists.Add(Build(bundle, stored));
+            foreach (var entry in bundle.Entries)
+            {
+                if (!entry.Name.StartsWith(QoBundleEntries.ASSET_LIST_FOLDER, StringComparison.Ordinal)) continue;
+                var stored = QoJson.Deserialize<TriageAssetsListEntry>(bundle.LoadText(entry.Name))
+                    ?? throw new BundleFormatException($"asset list '{entry.Name}' of bundle '{bundle.name}' is not readable");
+                lists.Add(Build(bundle, stored));
+            }
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or KeyNotFoundException or InvalidOperationException)
+        {
+            // A list naming what the bundle lacks would leave a patient half made; none is shown instead, and the load still ends.
+            Log.Error($"triage assets: the \"{BUNDLE}\" bundle cannot be read: {e.Message}");
+            if (m_Holder != null) EngineObject.Destroy(m_Holder);
+            m_Holder = null;
+            lists.Clear();
         }
         return m_Lists = lists;
     }
