@@ -35,5 +35,6 @@ public static class QoComposition
         QoServer.Register(app);
         QoVideoPlayer.Register(app);
         QoUiKit.Register(app);
+        TriageSim.LookDevScene.Register(app);
     }
 }
