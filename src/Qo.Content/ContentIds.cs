@@ -10,6 +10,7 @@ public static class ContentIds
 
     // Spreadsheet identifiers in the public-spreadsheet form (44 letters, digits, '-' and '_').
     public const string TEXT_SPREADSHEET_ID = "qo-local-texts-0000000000000000000000000000a";
+    // The application's default quiz document (QoConfig.OXQUIZ_SPREADSHEET_ID) names the same worksheets.
     public const string QUIZ_SPREADSHEET_ID = "qo-local-quiz-00000000000000000000000000000b";
 
     public static readonly IReadOnlyList<string> QuizSheets = [QoConfig.SCENARIO_TYPE_IV_INJECTION, QoConfig.SCENARIO_TYPE_BLOOD_DRAW];

@@ -79,6 +79,7 @@ public sealed class DevServerHost : IAsyncDisposable
         if (services.Log.IsEnabled(LogLevel.Information))
         {
             services.Log.LogInformation("Training server at {Address}, database {Path}", BaseAddress, DatabasePath);
+            services.Log.LogInformation("Assets at {Address}assets/, content {Hash} in {Folder}", BaseAddress, content.Content.ContentHash[..12], content.Folder);
         }
         return BaseAddress;
     }

@@ -31,7 +31,8 @@ public static class Icons
             case "neurological_assessment":
             case "gcs":
                 // A head in profile with a brain and a pulse through it.
-                c.Fill(Shape.Circle(X(48), Y(44), 32 * u).Union(Shape.Rect(X(34), Y(60), 26 * u, 32 * u, 6 * u)), ink);
+                c.Fill(Shape.Circle(X(48), Y(44), 32 * u).Union(Shape.Rect(X(30), Y(60), 28 * u, 32 * u, 6 * u))
+                    .Union(Shape.Polygon(X(76), Y(42), X(88), Y(60), X(76), Y(64))).Union(Shape.Rect(X(56), Y(62), 20 * u, 16 * u, 6 * u)), ink);
                 foreach (var (bx, by, br) in new[] { (38f, 36f, 11f), (52f, 30f, 12f), (62f, 42f, 10f), (46f, 48f, 11f) })
                     c.Fill(Shape.Circle(X(bx), Y(by), br * u), Rgba.Hex("#F2A7B8"));
                 c.Fill(Shape.Line(X(28), Y(44), X(40), Y(44), 3 * u).Union(Shape.Line(X(40), Y(44), X(46), Y(32), 3 * u))
@@ -47,10 +48,13 @@ public static class Icons
                 c.Fill(Shape.Polygon(X(72), Y(8), X(92), Y(14), X(62), Y(34)), Rgba.Hex("#FFD166"));
                 break;
             case "motor_power":
-                // A flexed arm: upper arm, forearm and fist.
-                c.Fill(Shape.Line(X(18), Y(78), X(50), Y(66), 22 * u).Union(Shape.Line(X(50), Y(66), X(62), Y(30), 18 * u)), ink);
-                c.Fill(Shape.Circle(X(64), Y(24), 14 * u), ink);
-                c.Fill(Shape.Ellipse(X(38), Y(62), 14 * u, 9 * u), Rgba.Hex("#FFFFFF"), 0.35f);
+                // A dumbbell, read as strength at any size, with a grade bar rising under it.
+                var bell = Shape.Line(X(22), Y(42), X(78), Y(42), 8 * u)
+                    .Union(Shape.Rect(X(12), Y(22), 12 * u, 40 * u, 4 * u)).Union(Shape.Rect(X(24), Y(28), 8 * u, 28 * u, 3 * u))
+                    .Union(Shape.Rect(X(76), Y(22), 12 * u, 40 * u, 4 * u)).Union(Shape.Rect(X(68), Y(28), 8 * u, 28 * u, 3 * u));
+                c.Fill(bell, ink);
+                for (int i = 0; i < 5; i++)
+                    c.Fill(Shape.Rect(X(22 + i * 12), Y(88 - 6 - i * 3), 9 * u, (6 + i * 3) * u, 2 * u), i < 4 ? Rgba.Hex("#FFD166") : ink);
                 break;
             case "medication":
                 // A drip bag with its line and a falling drop.

@@ -75,14 +75,16 @@ public static class Thumbnails
                 c.Fill(Shape.Polygon(70, 100, 190, 60, 310, 100, 310, 180, 70, 180), Rgba.Hex("#9CA3AF"));
                 for (int i = 0; i < 4; i++) c.Fill(Shape.Rect(96 + i * 52, 112, 30, 30, 3), Rgba.Hex("#FDBA74"));
                 c.Fill(Shape.Rect(170, 140, 40, 40, 2), Rgba.Hex("#4B5563"));
-                // Flames over the roof and smoke above them.
-                foreach (var (fx, fh) in new[] { (130f, 60f), (190f, 84f), (250f, 56f) })
-                {
-                    var flame = Shape.Circle(fx, 86, 20).Union(Shape.Polygon(fx - 20, 86, fx, 86 - fh, fx + 20, 86));
-                    c.Fill(flame, Paints.Linear(fx, 86 - fh, Rgba.Hex("#FDE047"), fx, 106, Rgba.Hex("#EA580C")));
-                }
+                // Smoke behind the flames over the roof.
                 foreach (var (sx, sy, sr) in new[] { (160f, 24f, 18f), (196f, 16f, 22f), (236f, 26f, 16f) })
                     c.Fill(Shape.Circle(sx, sy, sr), Rgba.Hex("#6B7280"), 0.7f);
+                foreach (var (fx, fh) in new[] { (130f, 60f), (190f, 84f), (250f, 56f) })
+                {
+                    var flame = Shape.Circle(fx, 86, 20).Union(Shape.Ellipse(fx + 3, 86 - fh * 0.4f, 13, fh * 0.42f))
+                        .Union(Shape.Polygon(fx - 4, 86 - fh * 0.6f, fx + 8, 86 - fh, fx + 10, 86 - fh * 0.5f))
+                        .Union(Shape.Ellipse(fx - 13, 76, 8, 16));
+                    c.Fill(flame, Paints.Linear(fx, 86 - fh, Rgba.Hex("#FDE047"), fx, 106, Rgba.Hex("#EA580C")));
+                }
                 break;
             default:
                 throw new ArgumentException($"no thumbnail for map '{map}'", nameof(map));
@@ -123,6 +125,8 @@ public static class Thumbnails
             ? Shape.Circle(64, 46, 25).Minus(Shape.Rect(30, 48, 68, 40))
             : Shape.Circle(64, 48, 27).Minus(Shape.Rect(46, 50, 36, 40, 10));
         c.Fill(hair, Rgba.Hex("#4A2C1A"));
+        c.Fill(Shape.Circle(55, 57, 2.6f).Union(Shape.Circle(73, 57, 2.6f)), Rgba.Hex("#2B1B12"));
+        c.Fill(Shape.Line(59, 67, 69, 67, 2.2f), Rgba.Hex("#B85C4B"));
         return c;
     }
 

@@ -10,6 +10,8 @@ namespace Qo.DevServer.Assets;
 // finds the folder complete and writes nothing.
 public sealed class ContentCache
 {
+    private const string STAGING = ".tmp-";
+
     private ContentCache(string folder, GeneratedContent content)
     {
         Folder = folder;
@@ -28,12 +30,22 @@ public sealed class ContentCache
         if (!File.Exists(Path.Combine(folder, ContentIds.MANIFEST)))
         {
             // Written beside and moved into place, so that a crash half-way leaves no folder that looks complete.
-            var staging = folder + ".tmp-" + Guid.NewGuid().ToString("N");
+            var staging = folder + STAGING + Guid.NewGuid().ToString("N");
             ContentGenerator.Write(content, staging);
-            if (Directory.Exists(folder)) Directory.Delete(folder, true);
-            Directory.Move(staging, folder);
+            try
+            {
+                if (Directory.Exists(folder)) Directory.Delete(folder, true);
+                Directory.Move(staging, folder);
+            }
+            catch (IOException) when (File.Exists(Path.Combine(folder, ContentIds.MANIFEST)))
+            {
+                // Another server on the same data folder finished the same content first.
+                Directory.Delete(staging, true);
+            }
         }
-        RemoveOthers(root, content.ContentHash);
+        var now = DateTime.UtcNow;
+        Directory.SetLastWriteTimeUtc(folder, now);
+        RemoveStale(root, content.ContentHash, now);
         return new ContentCache(folder, content);
     }
 
@@ -42,13 +54,16 @@ public sealed class ContentCache
     public string? FileOf(string relativePath) =>
         Content.Files.ContainsKey(relativePath) ? Path.Combine(Folder, relativePath.Replace('/', Path.DirectorySeparatorChar)) : null;
 
-    // Older generations and abandoned staging folders; a folder in use by another server is skipped.
-    private static void RemoveOthers(string root, string keep)
+    // Staging folders left by a crash, and generations nobody has started for a week. Another server on the
+    // same data folder may still be writing or serving a younger one, so those stay.
+    private static void RemoveStale(string root, string keep, DateTime now)
     {
         foreach (var dir in Directory.EnumerateDirectories(root))
         {
             var name = Path.GetFileName(dir);
-            if (name == keep || !(IsHash(name) || (name.Length > 64 && IsHash(name[..64]) && name[64..].StartsWith(".tmp-", StringComparison.Ordinal)))) continue;
+            bool staging = name.Length > 64 && IsHash(name[..64]) && name[64..].StartsWith(STAGING, StringComparison.Ordinal);
+            if (name == keep || !(IsHash(name) || staging)) continue;
+            if (now - Directory.GetLastWriteTimeUtc(dir) < (staging ? TimeSpan.FromHours(1) : TimeSpan.FromDays(7))) continue;
             try
             {
                 Directory.Delete(dir, true);

@@ -135,6 +135,7 @@ public sealed partial class ContentLintTests
             Assert.True(Content.Files.ContainsKey($"sheets/{Content.Record.localization_url}/{sheet}.csv"), $"text worksheet {sheet} is not published");
         foreach (var sheet in ContentIds.QuizSheets)
             Assert.True(Content.Files.ContainsKey($"sheets/{ContentIds.QUIZ_SPREADSHEET_ID}/{sheet}.csv"), $"quiz worksheet {sheet} is not published");
+        Assert.Equal(ContentIds.QUIZ_SPREADSHEET_ID, QoConfig.OXQUIZ_SPREADSHEET_ID);
         foreach (var id in new[] { ContentIds.TEXT_SPREADSHEET_ID, ContentIds.QUIZ_SPREADSHEET_ID })
             Assert.Matches("^[A-Za-z0-9_-]{44}$", id);
         foreach (var page in ContentIds.PolicyPages)
