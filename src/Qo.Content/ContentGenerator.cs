@@ -20,6 +20,7 @@ public static class ContentGenerator
     private static readonly (string name, Func<BundleWriter> build)[] s_Bundles =
     [
         (CommonBundle.NAME, () => CommonBundle.Build()),
+        (Ppe.PpeBundle.NAME, () => Ppe.PpeBundle.Build()),
     ];
 
     public static GeneratedContent Build() => Build(ReadSources(TEXTS, ".csv"), ReadSources(QUIZ, ".csv"));
