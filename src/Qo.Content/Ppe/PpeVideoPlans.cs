@@ -13,7 +13,7 @@ internal sealed record PpeVideoPlan(string Name, string Title, int Number, int C
     public const int FPS = 25;
     public const double TITLE_SECONDS = 1.0;
 
-    public double SegmentSeconds => Math.Min(1.6, 5.0 / Math.Max(1, Segments.Count));
+    public double SegmentSeconds => Math.Min(3.0, 5.0 / Math.Max(1, Segments.Count));
 
     public double Seconds => TITLE_SECONDS + Segments.Count * SegmentSeconds;
 
