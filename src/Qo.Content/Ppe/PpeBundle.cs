@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using Qo.Engine.Bundles;
 using Qo.PPE;
@@ -20,28 +21,41 @@ internal static class PpeBundle
 
     public static string LayerPicture(string figure, string layer) => figure + "_" + layer;
 
+    // The entries depend only on the sources inside this assembly, so a process draws them once however often
+    // the content is generated.
+    private static readonly Lazy<List<(string name, BundleEntryKind kind, byte[] bytes)>> s_Entries = new(Entries);
+
     public static BundleWriter Build(int version = 1)
     {
         var w = new BundleWriter(NAME, version);
+        foreach (var (name, kind, bytes) in s_Entries.Value) w.Add(name, kind, bytes);
+        return w;
+    }
+
+    private static List<(string name, BundleEntryKind kind, byte[] bytes)> Entries()
+    {
+        var w = new List<(string, BundleEntryKind, byte[])>();
         var figures = PpeSources.Figures().ToDictionary(f => f.name, f => f.figure, StringComparer.Ordinal);
         var pictures = new SortedDictionary<string, Func<byte[]>>(StringComparer.Ordinal);
         void Picture(string name, Func<byte[]> draw) => pictures.TryAdd(name, draw);
 
         foreach (var (name, figure) in figures)
         {
-            w.AddText(name, BundleEntryKind.Json, FigureTemplate(figure));
+            w.Add((name, BundleEntryKind.Json, Encoding.UTF8.GetBytes(FigureTemplate(figure))));
             foreach (var layer in figure.spriteLayers) Picture(LayerPicture(name, layer), () => PpeFigure.Layer(layer).ToPng());
         }
         foreach (var (name, json, data) in PpeSources.Records())
         {
             if (!figures.TryGetValue(data.modelPrefab, out var figure)) throw new ContentException($"{name}: modelPrefab \"{data.modelPrefab}\" has no figure description");
-            w.AddText(name, BundleEntryKind.Json, json);
+            w.Add((name, BundleEntryKind.Json, Encoding.UTF8.GetBytes(json)));
             foreach (var (picture, draw) in RecordPictures(data, figure)) Picture(picture, draw);
         }
         Picture(VIRUS, () => PpePictures.Virus().ToPng());
         Picture(TISSUE, () => PpePictures.Tissue().ToPng());
         Picture(WASTE_BIN, () => PpePictures.WasteBin().ToPng());
-        foreach (var (name, draw) in pictures) w.Add(name + PNG, BundleEntryKind.Png, draw());
+        // Drawn side by side: each picture has its own canvas.
+        var drawn = pictures.ToArray().AsParallel().AsOrdered().Select(p => (p.Key + PNG, BundleEntryKind.Png, p.Value())).ToList();
+        w.AddRange(drawn);
         return w;
     }
 
@@ -103,7 +117,7 @@ internal static class PpeBundle
             j.WriteEndArray();
             j.WriteEndObject();
         }
-        return System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+        return Encoding.UTF8.GetString(buffer.ToArray());
     }
 
     private static void Strings(Utf8JsonWriter j, string name, string[] values)

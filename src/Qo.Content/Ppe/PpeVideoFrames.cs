@@ -26,15 +26,16 @@ internal sealed class PpeVideoFrames
     private static readonly Lazy<Bitmap> s_Backdrop = new(Backdrop);
 
     private readonly PpeVideoPlan m_Plan;
-    private readonly Bitmap m_Title;
-    private readonly (Bitmap before, Bitmap after, Bitmap? rub, Bitmap dots)[] m_Segments;
+    private readonly Lazy<Bitmap> m_Title;
+    private readonly Lazy<(Bitmap before, Bitmap after, Bitmap? rub, Bitmap dots)>[] m_Segments;
 
+    // Pieces are drawn when a frame first needs them: a still needs only the last segment's.
     public PpeVideoFrames(PpeVideoPlan plan)
     {
         m_Plan = plan;
-        m_Title = TitleCard(plan);
-        m_Segments = [.. plan.Segments.Select((s, i) => (View(s.Main, plan.Layers, s.Main.Before), View(s.Main, plan.Layers, s.Beats[^1].After),
-            s.Beats.FirstOrDefault(b => b.HandRub != null) is { } rub ? HandRub(rub.HandRub!) : null, Dots(plan, i)))];
+        m_Title = new(() => TitleCard(plan));
+        m_Segments = [.. plan.Segments.Select((s, i) => new Lazy<(Bitmap, Bitmap, Bitmap?, Bitmap)>(() => (View(s.Main, plan.Layers, s.Main.Before), View(s.Main, plan.Layers, s.Beats[^1].After),
+            s.Beats.FirstOrDefault(b => b.HandRub != null) is { } rub ? HandRub(rub.HandRub!) : null, Dots(plan, i))))];
     }
 
     public int Count => m_Plan.FrameCount;
@@ -59,13 +60,13 @@ internal sealed class PpeVideoFrames
             int dy = before[i] == after[i] ? 0 : (int)MathF.Round(after[i] ? -(1 - change) * 28 : change * 28);
             if (a > 0.002f) f.Draw(LayerBitmap(m_Plan.Layers[i]), FIGURE_X, FIGURE_Y + dy, a);
         }
-        var (vb, va, rub, dots) = m_Segments[seg];
+        var (vb, va, rub, dots) = m_Segments[seg].Value;
         f.Draw(s_Card.Value, 0, 0, 1);
         f.Draw(vb, VIEW_X, VIEW_Y, 1);
         f.Draw(va, VIEW_X, VIEW_Y, change);
         if (rub != null) f.Draw(rub, VIEW_X, VIEW_Y, Smooth(0.62f, 0.78f, u));
         f.Draw(dots, CARD_X, CARD_Y + VIEW_H + 40, 1);
-        if (t < PpeVideoPlan.TITLE_SECONDS) f.Draw(m_Title, 0, 0, 1 - Smooth(0.7f, 1f, (float)t));
+        if (t < PpeVideoPlan.TITLE_SECONDS) f.Draw(m_Title.Value, 0, 0, 1 - Smooth(0.7f, 1f, (float)t));
         return f.ToRgb();
     }
 
