@@ -78,6 +78,7 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
         var skin = PatientTextures.SkinDetail(builder);
         var face = PatientMaterial("face", PartKind.Skin, skin);
         var body = PatientMaterial("body", PartKind.Skin, skin);
+        body.SetFloat("_Female", sex == HumanoidSex.Female ? 1 : 0);
         var bodyCut = PatientMaterial("bodycut", PartKind.BodyCut, skin);
         var hair = PatientMaterial("hair", PartKind.Hair, pics.Hair);
         var eye = PatientMaterial("eye", PartKind.Eye, pics.Eye);
@@ -161,6 +162,7 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
         look.eyesLMesh = Part("EyesL", m.EyesL, root.transform, bones, eye);
         look.hairMesh = wounds.hairMesh = Part("Hair", m.Hair[0], root.transform, bones, hair);
         look.bodyCutMesh.gameObject.SetActive(false);
+        AddInjuryColliders(m, bones);
         return root;
     }
 
@@ -195,6 +197,18 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
 
     private static (Vector2 tile, Vector2 offset) DecalAt(HumanoidMeshes m, Mesh[] skin, int region, float part)
     {
+        var (best, bestIndex) = SurfacePoint(m, skin, region, part);
+        if (best is null) return (Vector2.One, Vector2.Zero);
+        float size = region is 4 or 5 ? 0.15f : region <= 3 ? 0.07f : 0.09f;
+        var scale = MetresPerUv(best, bestIndex);
+        var tile = new Vector2(scale.X / size, scale.Y / size);
+        var uv = best.Uv[bestIndex];
+        return (tile, new Vector2(0.5f, 0.5f) - uv * tile);
+    }
+
+    /// <summary>The skin vertex where an injury spot sits, or none.</summary>
+    private static (Mesh? mesh, int index) SurfacePoint(HumanoidMeshes m, Mesh[] skin, int region, float part)
+    {
         var joint = GetJoint(part);
         var origin = JointPosition(m.Skeleton, joint);
         bool back = false;
@@ -215,6 +229,8 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
             }
         }
         var ray = back ? -Vector3.UnitZ : Vector3.UnitZ;
+        // From a little behind the joint, so end joints (the toe tips) still find skin ahead.
+        origin -= ray * 0.1f;
         Mesh? best = null;
         int bestIndex = -1;
         float bestScore = float.MaxValue;
@@ -233,12 +249,32 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
                     bestIndex = i;
                 }
             }
-        if (best is null) return (Vector2.One, Vector2.Zero);
-        float size = region is 4 or 5 ? 0.15f : region <= 3 ? 0.07f : 0.09f;
-        var scale = MetresPerUv(best, bestIndex);
-        var tile = new Vector2(scale.X / size, scale.Y / size);
-        var uv = best.Uv[bestIndex];
-        return (tile, new Vector2(0.5f, 0.5f) - uv * tile);
+        return (best, bestIndex);
+    }
+
+    /// <summary>The close-up model's injury colliders, one per slot of the body-region table, on the skin at the first spot that uses the slot.</summary>
+    private static void AddInjuryColliders(HumanoidMeshes m, Transform[] bones)
+    {
+        int slots = INJURY_COLLIDER_IDX.SelectMany(r => r).Max() + 1;
+        var skin = new[] { m.Body, m.Face };
+        for (int slot = 0; slot < slots; slot++)
+        {
+            int region = INJURY_COLLIDER_IDX.FindIndex(r => r.Contains(slot)) + 1;
+            int flag = Array.IndexOf(INJURY_COLLIDER_IDX[region - 1], slot) + 1;
+            float part = (float)((region * 10 + flag) / 10.0);
+            var (mesh, index) = SurfacePoint(m, skin, region, part);
+            var joint = GetJoint(part);
+            var bone = bones[(int)joint < (int)JOINT.JOINT_END && joint >= 0 ? (int)joint : (int)JOINT.Hips];
+            if ((int)joint >= (int)JOINT.JOINT_END && Enum.TryParse<JOINT>(joint.ToString().Split('_')[0], out var first)) bone = bones[(int)first];
+            var at = mesh is null ? m.Skeleton[JOINT.Hips] : mesh.Vertices[index];
+            var go = new GameObject("InjuryCollider" + slot.ToString("00", CultureInfo.InvariantCulture));
+            go.transform.SetParent(bone, false);
+            // The bones carry no rotation at bind time, so the offset from the bone is its local position.
+            go.transform.position = at;
+            var sphere = go.AddComponent<SphereCollider>();
+            sphere.radius = region is 4 or 5 ? 0.07f : region <= 3 ? 0.035f : 0.045f;
+            sphere.isTrigger = true;
+        }
     }
 
     private static Vector3 JointPosition(HumanoidSkeleton s, JOINT joint)
@@ -257,7 +293,10 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
     /// <summary>How many metres one unit of u and of v spans at a vertex, from a triangle that uses it.</summary>
     private static Vector2 MetresPerUv(Mesh mesh, int vertex)
     {
+        // The largest triangle at the vertex: tube ends close in slivers that say nothing about the surface.
         var idx = mesh.Indices;
+        var best = Vector2.One;
+        float bestArea = 1e-9f;
         for (int i = 0; i + 2 < idx.Length; i += 3)
         {
             if (idx[i] != vertex && idx[i + 1] != vertex && idx[i + 2] != vertex) continue;
@@ -267,11 +306,13 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
             var d1 = mesh.Uv[idx[i + 1]] - mesh.Uv[idx[i]];
             var d2 = mesh.Uv[idx[i + 2]] - mesh.Uv[idx[i]];
             float det = d1.X * d2.Y - d2.X * d1.Y;
-            if (MathF.Abs(det) < 1e-10f) continue;
+            float area = Vector3.Cross(e1, e2).Length();
+            if (MathF.Abs(det) < 1e-10f || area <= bestArea) continue;
             var dpdu = (e1 * d2.Y - e2 * d1.Y) / det;
             var dpdv = (e2 * d1.X - e1 * d2.X) / det;
-            return new Vector2(dpdu.Length(), dpdv.Length());
+            bestArea = area;
+            best = new Vector2(dpdu.Length(), dpdv.Length());
         }
-        return Vector2.One;
+        return best;
     }
 }

@@ -51,12 +51,12 @@ public sealed partial class HumanoidBuilder
         var (sleeve, leg) = ClothReach(type);
         float k = Sk.Height;
         // The top goes over the shorts' waistband; the shorts sit a little further out than the skin.
-        b.Loft(Clip(TorsoRings(), TOP_FROM, TOP_TO), detail.Torso, UvTorso, Chain.Torso, Surface.Top, 0.012f * k);
-        b.Loft(Clip(TorsoRings(), -1, BOTTOM_TO), detail.Torso, UvTorso, Chain.Torso, Surface.Bottom, 0.009f * k);
+        b.Loft(Clip(TorsoRings(), TOP_FROM, TOP_TO), detail.Torso, UvTorso, Chain.Torso, Surface.Top, 0.018f * k);
+        b.Loft(Clip(TorsoRings(), -1, BOTTOM_TO), detail.Torso, UvTorso, Chain.Torso, Surface.Bottom, 0.012f * k);
         foreach (int side in (int[])[1, -1])
         {
             if (sleeve > -0.05f) b.Loft(Clip(ArmRings(side), -1, sleeve), detail.Arm, UvArm(side), side > 0 ? Chain.ArmL : Chain.ArmR, Surface.Top, 0.009f * k);
-            b.Loft(Clip(LegRings(side), -1, leg), detail.Leg, UvLeg(side), side > 0 ? Chain.LegL : Chain.LegR, Surface.Bottom, 0.011f * k);
+            b.Loft(Clip(LegRings(side), -1, leg), detail.Leg, UvLeg(side), side > 0 ? Chain.LegL : Chain.LegR, Surface.Bottom, 0.008f * k);
         }
         return b;
     }

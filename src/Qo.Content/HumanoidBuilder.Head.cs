@@ -203,7 +203,7 @@ public sealed partial class HumanoidBuilder
         return b;
     }
 
-    /// <summary>Hair styles: 0 short crop, 1 long to the shoulders, 2 bob to the jaw, 3 thinning crown (sides and back only).</summary>
+    /// <summary>Hair styles: 0 short crop, 1 long to the shoulders, 2 bob to the jaw, 3 receding (high bald forehead, short at the sides).</summary>
     public const int HAIR_STYLES = 4;
 
     private MeshBuilder Hair(int style, int cols = 40, int rows = 28)
@@ -224,7 +224,7 @@ public sealed partial class HumanoidBuilder
             0 => (0.56f, -0.62f),
             1 => (0.42f, -0.75f),
             2 => (0.42f, -0.95f),
-            _ => (0.05f, -0.6f),
+            _ => (0.95f, -0.6f),
         };
         float Line(float lon)
         {
@@ -239,7 +239,7 @@ public sealed partial class HumanoidBuilder
         }
         var lats = Distribute(rows, MathF.PI / 2, -1.1f, _ => 1);
         int first = b.VertexCount;
-        var keepVertex = new bool[rows * cols];
+        var lines = Enumerable.Range(0, cols).Select(j => Line(-MathF.PI + MathF.Tau * j / (cols - 1))).ToArray();
         for (int i = 0; i < rows; i++)
             for (int j = 0; j < cols; j++)
             {
@@ -255,13 +255,12 @@ public sealed partial class HumanoidBuilder
                     p = new Vector3(Single.Lerp(p.X, widest.X * 1.04f, hang), p.Y, Single.Lerp(p.Z, widest.Z * (widest.Z < 0 ? 1.05f : 1f), hang));
                 }
                 var world = c + p;
-                bool keep = style != 3 || lats[i] < 0.35f + 0.5f * MathF.Abs(MathF.Sin(lon * 0.5f));
-                keepVertex[i * cols + j] = keep;
                 float neck = Smooth(c.Y - 0.02f, c.Y - 0.14f, world.Y);
                 var w = Blend((int)JOINT.Head, (int)JOINT.Neck, neck * 0.5f);
                 b.Add(world, new Vector2(j / (float)(cols - 1), i / (float)(rows - 1)), Color.FromBytes(Chain.Hair, 0, 0, Surface.Hair), w);
             }
-        b.Grid(first, rows, cols, (r, col) => keepVertex[r * cols + col] && keepVertex[(r + 1) * cols + col] && keepVertex[r * cols + col + 1] && keepVertex[(r + 1) * cols + col + 1]);
+        // A cell stays while its upper row is still above the line; the rows under it have all gathered on the line.
+        b.Grid(first, rows, cols, (r, col) => lats[r] > lines[col] || lats[r] > lines[col + 1]);
     }
 
     /// <summary>Long hair falling down the back to the shoulder blades.</summary>
@@ -276,12 +275,12 @@ public sealed partial class HumanoidBuilder
         {
             float t = i / (float)(rows - 1);
             float y = Single.Lerp(top, bottom, t);
-            float spread = 1.0f + 0.28f * t;
+            float spread = 0.88f + 0.14f * t;
             for (int j = 0; j < cols; j++)
             {
                 float lon = MathF.PI * 0.62f + MathF.PI * 0.76f * j / (cols - 1);
                 var p = new Vector3(MathF.Sin(lon) * radii.X * spread * 1.04f, 0, MathF.Cos(lon) * radii.Z * (1.05f + 0.35f * t));
-                p.Z -= 0.02f * t * Sk.Height;
+                p.Z -= (0.012f + 0.03f * t) * Sk.Height;
                 var world = new Vector3(c.X + p.X, y, c.Z + p.Z);
                 var w = t < 0.4f ? Blend((int)JOINT.Head, (int)JOINT.Neck, t / 0.4f) : Blend((int)JOINT.Neck, (int)JOINT.Spine2, (t - 0.4f) / 0.6f);
                 b.Add(world, new Vector2(j / (float)(cols - 1), 0.6f + 0.4f * t), Color.FromBytes(Chain.Hair, 0, 0, Surface.Hair), w);

@@ -214,9 +214,9 @@ public static class PatientTextures
     {
         var baseColour = Vector3.Lerp(new Vector3(0.86f, 0.4f, 0.36f), new Vector3(0.7f, 0.18f, 0.16f), Fbm(x * 3, y * 3, seed, period));
         float cells = Noise(x * 4, y * 4, seed + 9, period * 4);
-        float blister = Smooth(0.62f, 0.72f, cells);
-        var c = Vector3.Lerp(baseColour, new Vector3(0.95f, 0.85f, 0.65f), blister * 0.8f);
-        return Vector3.Lerp(c, new Vector3(1f, 0.97f, 0.9f), Smooth(0.8f, 0.86f, cells) * 0.6f);
+        float blister = Smooth(0.7f, 0.78f, cells);
+        var c = Vector3.Lerp(baseColour, new Vector3(0.92f, 0.74f, 0.6f), blister * 0.7f);
+        return Vector3.Lerp(c, new Vector3(1f, 0.95f, 0.88f), Smooth(0.84f, 0.9f, cells) * 0.45f);
     }
 
     private static Vector4 ClothDamage(float u, float v, int seed, bool burnt)

@@ -69,7 +69,7 @@ internal sealed unsafe class PatientShader : IDisposable
         uniform float _BandageAlpha1, _BandageAlpha2, _BandageAlpha3;
         uniform float _Tourniquet1, _Tourniquet2, _Tourniquet3;
         uniform float _TourniquetNum1, _TourniquetNum2, _TourniquetNum3;
-        uniform float _Dressed, _NumCloth, _Carotid;
+        uniform float _Dressed, _NumCloth, _Carotid, _Female;
         out vec4 finalColor;
 
         const vec3 TOPS[16] = vec3[16](vec3(0.16,0.22,0.38), vec3(0.26,0.27,0.29), vec3(0.82,0.82,0.80), vec3(0.30,0.42,0.60),
@@ -187,6 +187,8 @@ internal sealed unsafe class PatientShader : IDisposable
             {
                 if (!burnArea(n)) return base;
                 vec4 burn = texture(tex, fragTexCoord * 9.0);
+                // Burnt cloth opens in holes over the burned skin; its charred rims stay.
+                if (kind > 0.5 && kind < 1.5) { if (burn.a > 0.6) discard; return overlay(base, vec4(burn.rgb, smoothstep(0.3, 0.5, burn.a))); }
                 float edge = smoothstep(0.25, 0.45, burn.a + 0.2);
                 return overlay(base, vec4(burn.rgb, edge * 0.95));
             }
@@ -236,6 +238,10 @@ internal sealed unsafe class PatientShader : IDisposable
             }
             if (kind == 0)
             {
+                // Underwear under the clothes, seen once they are cut open or taken off.
+                bool briefs = (fragChain == 2 && along() < 0.2) || ((fragChain == 5 || fragChain == 6) && along() < 0.04);
+                bool bra = fragChain == 2 && along() > 0.58 && along() < 0.7 && _Female > 0.5;
+                if (briefs || bra) base.rgb = vec3(0.78, 0.8, 0.84) * (0.95 + 0.05 * sin(fragTexCoord.x * 900.0));
                 float gauze = max(max(_DamageBandage01 * bandage(int(_BandageAlpha1 + 0.5)), _DamageBandage02 * bandage(int(_BandageAlpha2 + 0.5))), _DamageBandage03 * bandage(int(_BandageAlpha3 + 0.5)));
                 float weave = 0.9 + 0.1 * sin(fragTexCoord.x * 2200.0) * sin(fragTexCoord.y * 2200.0);
                 base.rgb = mix(base.rgb, vec3(0.96, 0.95, 0.92) * weave, gauze);
@@ -276,7 +282,7 @@ internal sealed unsafe class PatientShader : IDisposable
 
     private static string[] BuildFloatNames()
     {
-        var names = new List<string> { "_PartKind", "_ClothTypeNum", "_ClothCover", "_AlphaFade", "_BlendStrength", "_Dressed", "_NumCloth", "_Carotid" };
+        var names = new List<string> { "_PartKind", "_ClothTypeNum", "_ClothCover", "_AlphaFade", "_BlendStrength", "_Dressed", "_NumCloth", "_Carotid", "_Female" };
         foreach (string stem in (string[])["_Damage0{0}", "_Damage0{0}IsCut", "_Damage0{0}IsBurn", "_InjuryNumber{0}", "_DamageBandage0{0}", "_BandageAlpha{0}", "_Tourniquet{0}", "_TourniquetNum{0}"])
             for (int n = 1; n <= 3; n++) names.Add(string.Format(CultureInfo.InvariantCulture, stem, n));
         return [.. names];

@@ -5,6 +5,7 @@ namespace Qo.Desktop;
 internal static class Program
 {
     private const int EXIT_USAGE = 64;
+    private const int WINDOW_STACK_BYTES = 8 * 1024 * 1024;
 
     private static async Task<int> Main(string[] args)
     {
@@ -44,8 +45,13 @@ internal static class Program
                 }
             }
             ServerSettings.Apply(local?.Address ?? new Uri(servers.Server!), servers.Assets is null ? null : new Uri(servers.Assets));
-            // The window and everything drawn run on this one thread from here on.
-            return DesktopHost.Run(options);
+            // The window and everything drawn run on one thread of their own with a main thread's stack, not on
+            // the pool thread the server start resumed on.
+            int code = 1;
+            var window = new Thread(() => code = DesktopHost.Run(options), WINDOW_STACK_BYTES) { Name = "Qo window" };
+            window.Start();
+            window.Join();
+            return code;
         }
         finally
         {

@@ -10,7 +10,8 @@ public static class PngEncoder
 {
     private static readonly uint[] s_CrcTable = BuildCrcTable();
 
-    public static byte[] Encode(int width, int height, byte[] rgba)
+    // Rows are stored with the "up" filter unless told to keep them as they are (filter 0).
+    public static byte[] Encode(int width, int height, byte[] rgba, bool filterRows = true)
     {
         if (width <= 0 || height <= 0) throw new ArgumentException($"an image needs a size, not {width}x{height}");
         if (rgba.Length != width * height * 4) throw new ArgumentException($"{rgba.Length} bytes are not {width}x{height} RGBA pixels");
@@ -24,14 +25,14 @@ public static class PngEncoder
         header[8] = 8; // bits per channel
         header[9] = 6; // colour type RGBA
         WriteChunk(png, "IHDR", header);
-        WriteChunk(png, "IDAT", Compress(width, height, rgba));
+        WriteChunk(png, "IDAT", Compress(width, height, rgba, filterRows));
         WriteChunk(png, "IEND", []);
         return png.ToArray();
     }
 
     // Each row is stored with the "up" filter: smooth gradients become runs of small differences, which
     // compress several times better than the raw pixels.
-    private static byte[] Compress(int width, int height, byte[] rgba)
+    private static byte[] Compress(int width, int height, byte[] rgba, bool filterRows)
     {
         int stride = width * 4;
         using var packed = new MemoryStream();
@@ -40,10 +41,11 @@ public static class PngEncoder
             var row = new byte[stride + 1];
             for (int y = 0; y < height; y++)
             {
-                row[0] = y == 0 ? (byte)0 : (byte)2;
+                bool up = filterRows && y > 0;
+                row[0] = up ? (byte)2 : (byte)0;
                 int at = y * stride;
                 for (int i = 0; i < stride; i++)
-                    row[i + 1] = y == 0 ? rgba[at + i] : (byte)(rgba[at + i] - rgba[at - stride + i]);
+                    row[i + 1] = up ? (byte)(rgba[at + i] - rgba[at - stride + i]) : rgba[at + i];
                 z.Write(row);
             }
         }

@@ -34,6 +34,9 @@ public sealed class LookDevScene : Behaviour
     /// <summary>Patients shown close up, by sample index, once built.</summary>
     public List<GameObject> CloseUps { get; } = [];
 
+    /// <summary>The portrait copies of the close-ups, once built.</summary>
+    public List<GameObject> Portraits { get; } = [];
+
     /// <summary>Map patients, once built.</summary>
     public List<GameObject> MapPatients { get; } = [];
 
@@ -59,9 +62,9 @@ public sealed class LookDevScene : Behaviour
         }
         else
         {
-            cam.transform.position = new Vector3(0, 1.3f, 6.6f);
+            cam.transform.position = new Vector3(0, 1.25f, 5.4f);
             cam.transform.LookAt(new Vector3(0, 0.78f, 0));
-            cam.fieldOfView = 34f;
+            cam.fieldOfView = 30f;
             cam.rect = new RectF(0, 0.36f, 1, 0.64f);
             // A strip of portraits along the top: the same patients again, far off to the side, heads in a row.
             var faces = new GameObject("Portrait Camera").AddComponent<Camera>();
@@ -118,8 +121,12 @@ public sealed class LookDevScene : Behaviour
                 if (model is not null && dead) LieDown(model.transform, 0.12f);
                 var map = SpawnMap(rm, records[i], new Vector3(x * 1.05f + 0.45f, 0, -3.2f));
                 if (map is not null && dead) LieDown(map.transform, 0.05f);
-                if (SpawnCloseUp(rm, records[i], i, new Vector3(PORTRAIT_X + i * 0.3f, 0, 0)) is { } portrait && Find(portrait.transform, "Head") is { } head)
-                    portrait.transform.position += new Vector3(0, PORTRAIT_HEAD_Y - 0.085f - head.position.Y, 0);
+                if (SpawnCloseUp(rm, records[i], i, new Vector3(PORTRAIT_X + i * 0.3f, 0, 0)) is { } portrait)
+                {
+                    CloseUps.Remove(portrait);
+                    Portraits.Add(portrait);
+                    if (Find(portrait.transform, "Head") is { } head) portrait.transform.position += new Vector3(0, PORTRAIT_HEAD_Y - 0.085f - head.position.Y, 0);
+                }
             }
         }
         Ready = true;
@@ -135,7 +142,12 @@ public sealed class LookDevScene : Behaviour
         model.transform.position = at;
         int age = (int)MathF.Floor(p.age);
         // Children are the adult figure drawn smaller, as on the map.
-        if (age < 16) model.transform.localScale = new Vector3(TriageTextureManager.MapSize(age) * 0.82f);
+        if (age < 16)
+        {
+            model.transform.localScale = new Vector3(TriageTextureManager.MapSize(age) * 0.82f);
+            // A child's head is large for its body.
+            if (Find(model.transform, "Head") is { } head) head.localScale = new Vector3(1 + (16 - age) * 0.022f);
+        }
         var look = model.GetComponent<TriageDetailTextureManager>()!;
         look.CharacterSet(age, p.patient_weight, p.cloth_type, p.cloth_style, p.hair_id, p.skin_tone, p.hair_tone, p.hair_color);
         var wounds = model.GetComponent<TriageWoundManager>()!;
