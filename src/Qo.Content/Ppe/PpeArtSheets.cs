@@ -23,32 +23,45 @@ internal static class PpeArtSheets
         for (int i = 0; i < PpeIcons.Tools.Count; i++)
             PpeIcons.Draw(new Pen(icons, i % 7 * PpeIcons.ICON_SIZE + 8, i / 7 * PpeIcons.ICON_SIZE + 8, 1.44f), PpeIcons.Tools[i]);
         yield return ("icons", icons.ToPng());
+        var misc = new Bitmap(1200, 760);
+        misc.Draw(Bitmap.Of(new Canvas(1200, 760).Background(Paints.Solid(Rgba.White))), 0, 0, 1);
         int k = 0;
-        foreach (var w in PpeIcons.Waste) yield return ("waste_" + k++ + "_" + w, PpeIcons.WasteItem(w).ToPng());
-        yield return ("handrub", PpePictures.HandRub("OuterGloves").ToPng());
-        yield return ("virus", PpePictures.Virus().ToPng());
-        yield return ("tissue", PpePictures.Tissue().ToPng());
-        yield return ("bin", PpePictures.WasteBin().ToPng());
+        foreach (var w in PpeIcons.Waste) misc.Draw(Bitmap.Of(PpeIcons.WasteItem(w)), k % 6 * 200, k++ / 6 * 200, 1);
+        misc.Draw(Bitmap.Of(PpePictures.HandRub("OuterGloves")), 0, 400, 1);
+        misc.Draw(Bitmap.Of(PpePictures.Virus()), 500, 400, 1);
+        misc.Draw(Bitmap.Of(PpePictures.Tissue()), 640, 400, 1);
+        misc.Draw(Bitmap.Of(PpePictures.WasteBin()), 820, 400, 1);
+        yield return ("misc", Png(misc));
         foreach (var (name, _, data) in PpeSources.Records())
         {
             var figure = figures[data.modelPrefab];
             var beats = PpeBeats.Of(data, figure);
-            foreach (var b in beats.Where(b => b.Row >= 0).Take(4)) yield return ($"row_{name}_{b.Row}", PpeRowThumbnails.Row(b, figure.spriteLayers).ToPng());
+            var rows = new Bitmap(PpeRowThumbnails.WIDTH * 5, PpeRowThumbnails.HEIGHT * 3);
+            int r = 0;
+            foreach (var b in beats.Where(b => b.Row >= 0))
+                rows.Draw(Bitmap.Of(PpeRowThumbnails.Row(b, figure.spriteLayers)), r % 5 * PpeRowThumbnails.WIDTH, r++ / 5 * PpeRowThumbnails.HEIGHT, 1);
+            yield return ("rows_" + name, Png(rows));
             var plan = PpeVideoPlans.Of(data, figure)[1].plan;
             var frames = new PpeVideoFrames(plan);
             foreach (int f in new[] { 10, 40, frames.Count - 1 })
             {
-                var rgb = frames.Frame(f);
-                var rgba = new byte[rgb.Length / 3 * 4];
-                for (int i = 0, o = 0; i < rgb.Length; i += 3, o += 4)
-                {
-                    rgba[o] = rgb[i];
-                    rgba[o + 1] = rgb[i + 1];
-                    rgba[o + 2] = rgb[i + 2];
-                    rgba[o + 3] = 255;
-                }
-                yield return ($"frame_{name}_{f}", PngEncoder.Encode(PpeVideoPlan.WIDTH, PpeVideoPlan.HEIGHT, rgba));
+                yield return ($"frame_{name}_{f}", Png(frames.Frame(f), PpeVideoPlan.WIDTH, PpeVideoPlan.HEIGHT));
             }
         }
+    }
+
+    private static byte[] Png(Bitmap b) => Png(b.ToRgb(), b.Width, b.Height);
+
+    private static byte[] Png(byte[] rgb, int width, int height)
+    {
+        var rgba = new byte[rgb.Length / 3 * 4];
+        for (int i = 0, o = 0; i < rgb.Length; i += 3, o += 4)
+        {
+            rgba[o] = rgb[i];
+            rgba[o + 1] = rgb[i + 1];
+            rgba[o + 2] = rgb[i + 2];
+            rgba[o + 3] = 255;
+        }
+        return PngEncoder.Encode(width, height, rgba);
     }
 }

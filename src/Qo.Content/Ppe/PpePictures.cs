@@ -33,10 +33,10 @@ internal static class PpePictures
         p.Fill(p.Rect(0, 0, 160, 120, 16), p.Vertical(0, Rgba.Hex("#E0F2FE"), 120, Rgba.Hex("#BAE6FD")));
         p.Fill(p.Circle(80, 64, 44), P.Highlight, 0.55f);
         var (hand, shade) = colours;
-        // Left hand reaching up-right, right hand down-left, overlapping at the palms.
-        p.Fill(p.Line(30, 104, 66, 66, 22).Union(p.Line(62, 68, 84, 38, 16)).Union(p.Line(70, 72, 96, 50, 10)), hand);
-        p.Fill(p.Line(130, 104, 94, 66, 22).Union(p.Line(98, 68, 76, 40, 16)).Union(p.Line(90, 72, 64, 52, 10)), shade);
-        p.Fill(p.Line(86, 44, 76, 56, 3).Union(p.Line(74, 46, 84, 58, 3)), hand, 0.7f);
+        bool gloved = hands != "BareHands";
+        // Two hands palm to palm, tilted towards each other, the right one in front.
+        Hand(p, 66, 62, 28, hand, shade, gloved, mirror: false);
+        Hand(p, 94, 62, -28, Rgba.Lerp(hand, shade, 0.45f), shade, gloved, mirror: true);
         foreach (var (x, y, r) in new[] { (62f, 50f, 6f), (98f, 46f, 5f), (80f, 30f, 4f), (70f, 84f, 5f), (94f, 80f, 4f), (108f, 62f, 3.5f), (52f, 68f, 3.5f) })
         {
             p.Fill(p.Circle(x, y, r), P.Highlight, 0.9f);
@@ -45,6 +45,22 @@ internal static class PpePictures
         // The drop of hand rub.
         p.Fill(p.Circle(80, 18, 6).Union(p.Poly(74.5f, 16, 80, 4, 85.5f, 16)), P.Sanitizer);
         p.Fill(p.Circle(78, 17, 1.8f), P.Highlight);
+    }
+
+    // One hand, fingers up, turned about the middle of its palm (cx, cy).
+    private static void Hand(Pen p, float cx, float cy, float degrees, Rgba colour, Rgba shade, bool gloved, bool mirror)
+    {
+        float m = mirror ? -1 : 1;
+        var palm = p.Rect(cx - 14, cy - 16, 28, 32, 11);
+        var fingers = p.Line(cx - 9.5f * m, cy - 10, cx - 10.5f * m, cy - 34, 6.5f).Union(p.Line(cx - 3.2f * m, cy - 12, cx - 3.2f * m, cy - 40, 6.5f))
+            .Union(p.Line(cx + 3.2f * m, cy - 12, cx + 3.4f * m, cy - 38, 6.5f)).Union(p.Line(cx + 9.5f * m, cy - 10, cx + 10.5f * m, cy - 30, 6f));
+        var thumb = p.Line(cx + 13 * m, cy + 4, cx + 24 * m, cy - 10, 7.5f);
+        var arm = p.Line(cx, cy + 12, cx, cy + 70, 21);
+        p.Fill(p.Rotate(arm, cx, cy, degrees), gloved ? colour : Rgba.Hex("#3FA6A0"));
+        if (gloved) p.Fill(p.Rotate(p.Rect(cx - 12, cy + 26, 24, 5, 2.5f), cx, cy, degrees), shade);
+        else p.Fill(p.Rotate(p.Line(cx, cy + 12, cx, cy + 34, 19), cx, cy, degrees), colour);
+        p.Fill(p.Rotate(palm.Union(fingers).Union(thumb), cx, cy, degrees), colour);
+        p.Fill(p.Rotate(p.Line(cx - 4 * m, cy - 2, cx - 4 * m, cy + 10, 2f).Union(p.Line(cx + 3 * m, cy - 2, cx + 3 * m, cy + 10, 2f)), cx, cy, degrees), shade, 0.6f);
     }
 
     public const int VIRUS_SIZE = 128;
