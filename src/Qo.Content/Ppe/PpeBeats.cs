@@ -79,7 +79,8 @@ internal static class PpeBeats
             {
                 layers = Apply(layers, a.onSprite, a.offSprite);
                 waste ??= WasteOf(a.wasteSprite?.name);
-                focus ??= a.offSprite.Select(i => figure.spriteLayers[i]).FirstOrDefault();
+                // Leaving the room changes the backdrop: the piece taken off is what the step is about.
+                focus ??= a.offSprite.Select(i => figure.spriteLayers[i]).FirstOrDefault(l => RegionOf(l) != PpeRegion.Full);
             }
             string? tool = step.localizeKey.Contains("Infectant", StringComparison.Ordinal)
                 ? data.socketData.Select(s => ToolOf(s.sprite?.name)).FirstOrDefault(t => t != null && t.Contains("Wipe", StringComparison.Ordinal)) ?? "DisinfectantWipe"

@@ -54,17 +54,17 @@ internal static partial class PpeFigure
     // clip that is pressed to the nose once fitted.
     private static void N95(Pen p, bool fitted)
     {
-        p.Fill(Mirror(p, m => p.Path(6, m(232), 126, m(216), 106, m(214), 96)), P.N95Strap);
-        p.Fill(Mirror(p, m => p.Path(6, m(236), 178, m(220), 170, m(212), 160)), P.N95Strap);
-        var cup = p.Ellipse(280, 152, 56, 50).Union(p.Poly(246, 122, 280, fitted ? 104 : 100, 314, 122, 300, 140, 260, 140));
+        p.Fill(Mirror(p, m => p.Path(6, m(236), 136, m(218), 112, m(214), 100)), P.N95Strap);
+        p.Fill(Mirror(p, m => p.Path(6, m(240), 182, m(222), 174, m(212), 164)), P.N95Strap);
+        var cup = p.Ellipse(280, 160, 50, 40).Union(p.Poly(250, 140, 280, fitted ? 118 : 114, 310, 140, 296, 150, 264, 150));
         p.Shadow(cup, 8, 0.22f);
         p.Fill(cup, P.N95);
         p.Fill(cup.Minus(cup.Grow(-5 * p.Scale)), P.N95Shade);
-        p.Fill(p.Ring(280, 160, 30, 2.5f).Intersect(p.Rect(240, 160, 80, 40)), P.N95Shade);
-        p.Fill(p.Ring(280, 168, 42, 2.5f).Intersect(p.Rect(230, 168, 100, 40)), P.N95Shade);
-        p.Fill(p.Ellipse(262, 138, 10, 16), P.Highlight, 0.6f);
-        if (fitted) p.Fill(p.Path(5, 254, 124, 268, 112, 280, 108, 292, 112, 306, 124), P.Metal);
-        else p.Fill(p.Line(258, 110, 302, 110, 5), P.Metal);
+        p.Fill(p.Ring(280, 166, 26, 2.5f).Intersect(p.Rect(244, 166, 72, 40)), P.N95Shade);
+        p.Fill(p.Ring(280, 172, 36, 2.5f).Intersect(p.Rect(236, 172, 88, 40)), P.N95Shade);
+        p.Fill(p.Ellipse(264, 148, 9, 13), P.Highlight, 0.6f);
+        if (fitted) p.Fill(p.Path(5, 258, 134, 270, 124, 280, 121, 290, 124, 302, 134), P.Metal);
+        else p.Fill(p.Line(262, 122, 298, 122, 5), P.Metal);
     }
 
     // Wrap-around goggles: one clear lens over both eyes in a soft frame, with a notch for the nose and an
@@ -105,20 +105,23 @@ internal static partial class PpeFigure
     private static void Coverall(Pen p)
     {
         p.Fill(p.Ellipse(280, 210, 76, 24), P.CoverallShade);
-        p.Fill(Mirror(p, m => p.Line(m(166), 230, m(135), 488, 66)), P.Coverall);
+        // White on a light screen: a soft rim keeps the outline readable.
+        var sleeves = Mirror(p, m => p.Line(m(166), 230, m(136), 468, 62));
         var suit = p.Rect(148, 200, 264, 330, 54).Union(p.Rect(172, 470, 108, 414, 34)).Union(p.Rect(280, 470, 108, 414, 34));
         var open = p.Poly(246, 196, 314, 196, 294, 332, 280, 344, 266, 332);
+        p.Fill(sleeves.Union(suit).Grow(2.5f * p.Scale).Minus(open), P.CoverallShade);
+        p.Fill(sleeves, P.Coverall);
         p.Fill(suit.Minus(open), P.Coverall);
         p.Fill(p.Line(278, 520, 280, 884, 3).Union(p.Line(280, 350, 280, 470, 3)), P.CoverallShade);
         p.Fill(p.Path(3, 246, 198, 266, 332, 280, 344).Union(p.Path(3, 314, 198, 294, 332, 280, 344)), P.Zipper);
-        p.Fill(Mirror(p, m => p.Line(m(135), 476, m(134), 490, 64)).Union(p.Rect(172, 862, 108, 18, 9)).Union(p.Rect(280, 862, 108, 18, 9)), P.CoverallShade);
+        p.Fill(Mirror(p, m => p.Line(m(136), 466, m(136), 478, 60)).Union(p.Rect(172, 862, 108, 18, 9)).Union(p.Rect(280, 862, 108, 18, 9)), P.CoverallShade);
         p.Fill(p.Rect(152, 462, 256, 10, 5), P.CoverallShade, 0.8f);
     }
 
     private static void ThumbLoops(Pen p)
     {
-        p.Fill(Mirror(p, m => p.Line(m(140), 490, m(150), 510, 7)), P.Coverall);
-        p.Fill(Mirror(p, m => p.Ring(m(152), 514, 7, 4)), P.CoverallShade);
+        p.Fill(Mirror(p, m => p.Line(m(140), 494, m(150), 512, 6)), P.CoverallShade);
+        p.Fill(Mirror(p, m => p.Ring(m(152), 515, 6, 3.5f)), P.Zipper);
     }
 
     // Boot covers over the shoes and the trouser legs, their ties hanging until tied round the ankle.
@@ -145,6 +148,7 @@ internal static partial class PpeFigure
     {
         var opening = p.Ellipse(280, 126, 57, 68);
         var hood = p.Ellipse(280, 104, 92, 100).Union(p.Rect(186, 110, 188, 116, 44)).Minus(opening);
+        p.Fill(hood.Grow(2.5f * p.Scale).Minus(opening), P.CoverallShade);
         p.Fill(hood, P.Coverall);
         p.Fill(p.Ring(280, 126, 59, 5).Intersect(hood.Grow(3 * p.Scale)), P.CoverallShade);
         p.Fill(p.Line(280, 6, 280, 52, 3), P.CoverallShade);

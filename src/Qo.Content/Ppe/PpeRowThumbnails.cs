@@ -15,7 +15,7 @@ internal static class PpeRowThumbnails
     {
         PpeRegion.Head => (280, 130, 250),
         PpeRegion.Hands => (280, 500, 420),
-        PpeRegion.Body => (280, 420, 520),
+        PpeRegion.Body => (280, 440, 720),
         PpeRegion.Feet => (280, 850, 360),
         _ => (280, 480, 1280),
     };
