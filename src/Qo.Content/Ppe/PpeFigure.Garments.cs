@@ -9,16 +9,19 @@ internal static partial class PpeFigure
     // show at the sides: hanging while open, as bows once tied.
     private static void Gown(Pen p, bool neckTied, bool waistTied)
     {
-        p.Fill(Mirror(p, m => p.Line(m(166), 230, m(135), 486, 64)), P.Gown);
-        var body = p.Poly(168, 204, 392, 204, 420, 248, 432, 772, 128, 772, 140, 248).Minus(p.Ellipse(280, 200, 34, 24));
+        var sleeves = Mirror(p, m => p.Line(m(166), 230, m(136), 470, 62));
+        var body = p.Poly(172, 204, 388, 204, 404, 250, 408, 772, 152, 772, 156, 250).Minus(p.Ellipse(280, 200, 34, 24));
         p.Fill(body, P.Gown);
+        // The sleeves hang over the sides of the gown; a seam keeps the arms readable.
+        p.Fill(sleeves.Grow(2.5f * p.Scale).Intersect(p.Rect(0, 260, 560, 260)), P.GownShade);
+        p.Fill(sleeves, P.Gown);
         p.Fill(p.Line(232, 520, 226, 764, 4).Union(p.Line(328, 520, 334, 764, 4)).Union(p.Line(280, 300, 280, 764, 3)), P.GownShade, 0.8f);
         p.Fill(p.Ring(280, 200, 35, 5).Intersect(p.Rect(240, 200, 80, 30)), P.GownShade);
-        p.Fill(Mirror(p, m => p.Line(m(135), 474, m(134), 488, 60)), P.GownShade);
+        p.Fill(Mirror(p, m => p.Line(m(110), 472, m(162), 472, 12)), P.GownShade);
         if (neckTied) p.Fill(Bow(p, 326, 202, 9), P.GownTie);
         else p.Fill(p.Path(6, 252, 206, 240, 232, 244, 256).Union(p.Path(6, 308, 206, 320, 232, 316, 256)), P.GownTie);
-        if (waistTied) p.Fill(Bow(p, 426, 474, 13).Union(p.Path(6, 426, 480, 432, 520)).Union(p.Path(6, 424, 480, 414, 516)), P.GownTie);
-        else p.Fill(p.Path(7, 136, 470, 122, 520, 128, 566).Union(p.Path(7, 424, 470, 438, 520, 432, 566)), P.GownTie);
+        if (waistTied) p.Fill(Bow(p, 372, 470, 13).Union(p.Path(6, 372, 476, 380, 516)).Union(p.Path(6, 370, 476, 360, 512)), P.GownTie);
+        else p.Fill(p.Path(7, 178, 468, 170, 520, 176, 566).Union(p.Path(7, 382, 468, 390, 520, 384, 566)), P.GownTie);
     }
 
     private static Shape Bow(Pen p, float x, float y, float r) =>
@@ -110,11 +113,12 @@ internal static partial class PpeFigure
         var suit = p.Rect(148, 200, 264, 330, 54).Union(p.Rect(172, 470, 108, 414, 34)).Union(p.Rect(280, 470, 108, 414, 34));
         var open = p.Poly(246, 196, 314, 196, 294, 332, 280, 344, 266, 332);
         p.Fill(sleeves.Union(suit).Grow(2.5f * p.Scale).Minus(open), P.CoverallShade);
-        p.Fill(sleeves, P.Coverall);
         p.Fill(suit.Minus(open), P.Coverall);
+        p.Fill(sleeves.Grow(2f * p.Scale).Intersect(p.Rect(0, 260, 560, 260)), P.CoverallShade);
+        p.Fill(sleeves, P.Coverall);
         p.Fill(p.Line(278, 520, 280, 884, 3).Union(p.Line(280, 350, 280, 470, 3)), P.CoverallShade);
         p.Fill(p.Path(3, 246, 198, 266, 332, 280, 344).Union(p.Path(3, 314, 198, 294, 332, 280, 344)), P.Zipper);
-        p.Fill(Mirror(p, m => p.Line(m(136), 466, m(136), 478, 60)).Union(p.Rect(172, 862, 108, 18, 9)).Union(p.Rect(280, 862, 108, 18, 9)), P.CoverallShade);
+        p.Fill(Mirror(p, m => p.Line(m(108), 470, m(164), 470, 10)).Union(p.Rect(172, 862, 108, 18, 9)).Union(p.Rect(280, 862, 108, 18, 9)), P.CoverallShade);
         p.Fill(p.Rect(152, 462, 256, 10, 5), P.CoverallShade, 0.8f);
     }
 

@@ -12,5 +12,6 @@ public sealed class PpeArtDump
         if (string.IsNullOrEmpty(folder)) return;
         Directory.CreateDirectory(folder);
         foreach (var (name, png) in PpeArtSheets.Sheets()) File.WriteAllBytes(Path.Combine(folder, name + ".png"), png);
+        if (Environment.GetEnvironmentVariable("QO_PPE_VIDEO_DUMP") == "1") Qo.Content.ContentGenerator.WriteVideos(Qo.Content.ContentGenerator.Build(), folder);
     }
 }
