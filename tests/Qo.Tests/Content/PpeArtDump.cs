@@ -12,6 +12,9 @@ public sealed class PpeArtDump
         if (string.IsNullOrEmpty(folder)) return;
         Directory.CreateDirectory(folder);
         foreach (var (name, png) in PpeArtSheets.Sheets()) File.WriteAllBytes(Path.Combine(folder, name + ".png"), png);
-        if (Environment.GetEnvironmentVariable("QO_PPE_VIDEO_DUMP") == "1") Qo.Content.ContentGenerator.WriteVideos(Qo.Content.ContentGenerator.Build(), folder);
+        var content = Qo.Content.ContentGenerator.Build();
+        foreach (var (path, bytes) in content.Files.Where(f => f.Key.EndsWith(".srt", StringComparison.Ordinal)))
+            File.WriteAllBytes(Path.Combine(folder, Path.GetFileName(path)), bytes);
+        if (Environment.GetEnvironmentVariable("QO_PPE_VIDEO_DUMP") == "1") Qo.Content.ContentGenerator.WriteVideos(content, folder);
     }
 }
