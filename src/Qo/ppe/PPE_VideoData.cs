@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using Qo.Engine.Rendering;
 
 namespace Qo.PPE;
@@ -7,5 +8,6 @@ public sealed class PPE_VideoData
 {
     public string title = "";
     public string streamingUrl = "";
+    [JsonConverter(typeof(PPE_AssetName.TextureConverter))]
     public Texture? thumbnail;
 }
