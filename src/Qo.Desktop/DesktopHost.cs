@@ -39,6 +39,7 @@ internal sealed class DesktopHost : IDisposable
         });
         m_Input = new RaylibInput(m_App.Input);
         QoComposition.Configure(m_App);
+        VideoCheck.Register(m_App);
         if (options.Language is { } language) LocalizationManager.Language = language == "ko" ? "Korean" : "English";
         // Every text of the table joins the atlases at once, so a page never shows a glyph that is still missing.
         GatherTexts();

@@ -83,7 +83,8 @@ internal sealed unsafe class FontAtlas : IDisposable
     {
         if (string.IsNullOrEmpty(text) || !(fontSize > 0)) return Vector2.Zero;
         int px = PixelSize(fontSize);
-        var font = FontFor(text, px, bold, out float spacing);
+        // A measure must see every glyph of its text: layouts are cached, so a width taken with a missing glyph stays wrong.
+        var font = FontFor(text, px, bold, out float spacing, now: true);
         return Raylib.MeasureTextEx(font, text, px, spacing);
     }
 
@@ -98,7 +99,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         Raylib.DrawTextEx(font, text, at, px, spacing, color);
     }
 
-    private Font FontFor(string text, int px, bool bold, out float spacing)
+    private Font FontFor(string text, int px, bool bold, out float spacing, bool now = false)
     {
         if (m_UseDefault)
         {
@@ -115,7 +116,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             face = new Face();
             m_Faces[key] = face;
         }
-        if (face.Glyphs.Count < m_Known.Count && m_FrameTime - face.BuiltAt >= REBUILD_INTERVAL && NeedsRebuild(face, text))
+        if (face.Glyphs.Count < m_Known.Count && (now || m_FrameTime - face.BuiltAt >= REBUILD_INTERVAL) && NeedsRebuild(face, text))
             Build(face, file, key.Item2);
         if (m_UseDefault)
         {
