@@ -35,5 +35,6 @@ public static class QoComposition
         QoServer.Register(app);
         QoVideoPlayer.Register(app);
         QoUiKit.Register(app);
+        Qo.PPE.PPE_Screens.Register(app);
     }
 }

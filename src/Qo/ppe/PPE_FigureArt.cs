@@ -1,0 +1,369 @@
+using System.Numerics;
+using Qo.Engine;
+using Qo.Engine.Rendering;
+using Qo.Engine.Ui;
+
+namespace Qo.PPE;
+
+// The figure, the tool icons and the pictures of the PPE screens, drawn from shapes until the content
+// bundle carries artwork of the same names. What a layer, a touch area or an icon shows is read from the
+// names in the content (the action or step that switches a layer, the tool's key): "Glove" draws hands,
+// "Mask" the lower face, and so on.
+public static class PPE_FigureArt
+{
+    public const float WIDTH = 560f;
+    public const float HEIGHT = 960f;
+
+    public enum Region
+    {
+        Body,
+        Hands,
+        Mouth,
+        Eyes,
+        Face,
+        Head,
+        Feet,
+        Waist,
+        Arms,
+        Backdrop,
+    }
+
+    private static readonly Color s_Skin = Color.FromBytes(240, 205, 180);
+    private static readonly Color s_Scrubs = Color.FromBytes(120, 190, 185);
+    private static readonly Color s_Hair = Color.FromBytes(70, 55, 50);
+
+    // Keyword (lower case) to region; the first match wins, so the more specific words come first.
+    private static readonly (string Word, Region Region)[] s_Words =
+    [
+        ("room", Region.Backdrop),
+        ("glove", Region.Hands), ("hand", Region.Hands), ("thumb", Region.Hands), ("hygiene", Region.Hands), ("sanit", Region.Hands), ("rub", Region.Hands),
+        ("infect", Region.Hands), ("wipe", Region.Hands),
+        ("mask", Region.Mouth), ("n95", Region.Mouth), ("kf94", Region.Mouth), ("respir", Region.Mouth), ("mouth", Region.Mouth),
+        ("goggle", Region.Eyes), ("eye", Region.Eyes),
+        ("shield", Region.Face), ("face", Region.Face),
+        ("hood", Region.Head), ("cap", Region.Head), ("head", Region.Head), ("hair", Region.Head),
+        ("shoe", Region.Feet), ("boot", Region.Feet), ("foot", Region.Feet), ("feet", Region.Feet), ("cover", Region.Feet), ("knot", Region.Feet),
+        ("apron", Region.Waist), ("waist", Region.Waist),
+        ("arm", Region.Arms), ("sleeve", Region.Arms), ("zip", Region.Body),
+    ];
+
+    public static Region RegionOf(params string?[] names)
+    {
+        foreach (string? name in names)
+        {
+            if (string.IsNullOrEmpty(name)) continue;
+            string lower = name.ToLowerInvariant();
+            // "coverall" and "shoe cover" share a word: a coverall dresses the body.
+            if (lower.Contains("coverall", StringComparison.Ordinal) || lower.Contains("gown", StringComparison.Ordinal)) return Region.Body;
+            foreach (var (word, region) in s_Words)
+                if (lower.Contains(word, StringComparison.Ordinal)) return region;
+        }
+        return Region.Body;
+    }
+
+    // Rectangles of the figure in its own space: centre at the middle, y up, size WIDTH x HEIGHT.
+    public static RectF[] RectsOf(Region region) => region switch
+    {
+        Region.Head => [R(0, 405, 170, 120)],
+        Region.Face => [R(0, 360, 150, 175)],
+        Region.Eyes => [R(0, 380, 140, 40)],
+        Region.Mouth => [R(0, 330, 110, 62)],
+        Region.Hands => [R(-150, -50, 70, 70), R(150, -50, 70, 70)],
+        Region.Feet => [R(-62, -440, 104, 48), R(62, -440, 104, 48)],
+        Region.Waist => [R(0, 40, 220, 300)],
+        Region.Arms => [R(-150, 120, 60, 270), R(150, 120, 60, 270)],
+        Region.Backdrop => [R(-230, -120, 80, 520)],
+        _ => [R(0, 130, 250, 300)],
+    };
+
+    // The whole area a touch of the region counts in.
+    public static RectF BoundsOf(Region region)
+    {
+        var rects = RectsOf(region);
+        float x0 = rects.Min(r => r.xMin), x1 = rects.Max(r => r.xMax), y0 = rects.Min(r => r.yMin), y1 = rects.Max(r => r.yMax);
+        return new RectF(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    private static RectF R(float cx, float cy, float w, float h) => new(cx - w / 2, cy - h / 2, w, h);
+
+    // ---- the figure
+
+    public static PPE_Model BuildFigure(PPE_ContentsData data, Transform parent)
+    {
+        var root = QoUi.Node(SafeName(data.modelPrefab, "PPE_Figure"), parent);
+        QoUi.Place(root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(WIDTH, HEIGHT));
+        var model = root.AddComponent<PPE_Model>();
+        DrawBody(root.transform);
+
+        var plan = PPE_FigurePlan.Of(data);
+        var layers = QoUi.Node("Layers", root.transform);
+        QoUi.Stretch(layers);
+        model.m_SpriteRenderers = new GameObject[plan.LayerHints.Length];
+        for (int i = 0; i < plan.LayerHints.Length; i++)
+        {
+            string hint = plan.LayerHints[i];
+            var layer = QoUi.Node("Layer" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), layers.transform);
+            QoUi.Stretch(layer);
+            DrawGarment(layer.transform, RegionOf(hint), hint);
+            model.m_SpriteRenderers[i] = layer;
+        }
+        model.m_WearingInitIdxs = plan.WearingInit;
+        model.m_RemovingInitIdxs = plan.RemovingInit;
+
+        var areas = QoUi.Node("Colliders", root.transform);
+        QoUi.Stretch(areas);
+        var colliders = new List<TouchArea2D>();
+        var taken = new Dictionary<(Region, int), int>();
+        for (int i = 0; i < plan.ColliderHints.Length; i++)
+        {
+            var (hint, end) = plan.ColliderHints[i];
+            var region = RegionOf(hint);
+            // Two tap targets on one part (outer and inner gloves) would hide each other: the later one moves up.
+            int variant = taken.GetValueOrDefault((region, end));
+            taken[(region, end)] = variant + 1;
+            string name = "Collider" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + region;
+            colliders.Add(Area(areas.transform, name, region, end, variant));
+        }
+        model.m_Colliders = [.. colliders];
+        // Drops are judged by name: every name a drag action aims at gets an area of its own.
+        foreach (string target in plan.DropNames) Area(areas.transform, target, RegionOf(target, plan.DropHint(target)), 0);
+        return model;
+    }
+
+    // end: 0 the whole region, -1 its lower edge, 1 its upper edge (the two ends of a swipe).
+    private static TouchArea2D Area(Transform parent, string name, Region region, int end, int variant = 0)
+    {
+        var go = QoUi.Node(name, parent);
+        var b = BoundsOf(region);
+        if (end != 0) b = new RectF(b.x, end > 0 ? b.yMax - 60 : b.yMin, b.width, 60);
+        if (variant > 0) b = new RectF(b.x, b.y + variant * (b.height + 8), b.width, b.height);
+        QoUi.Place(go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), b.center, b.size);
+        var area = go.AddComponent<TouchArea2D>();
+        return area;
+    }
+
+    private static void DrawBody(Transform parent)
+    {
+        var body = QoUi.Node("Body", parent);
+        QoUi.Stretch(body);
+        var t = body.transform;
+        Shape(t, "LegL", R(-60, -225, 92, 400), s_Scrubs, 30);
+        Shape(t, "LegR", R(60, -225, 92, 400), s_Scrubs, 30);
+        Shape(t, "FootL", R(-62, -440, 100, 44), Color.FromBytes(90, 90, 100), 20);
+        Shape(t, "FootR", R(62, -440, 100, 44), Color.FromBytes(90, 90, 100), 20);
+        Shape(t, "ArmL", R(-150, 125, 56, 260), s_Scrubs, 28);
+        Shape(t, "ArmR", R(150, 125, 56, 260), s_Scrubs, 28);
+        Shape(t, "HandL", R(-150, -45, 58, 58), s_Skin, 29);
+        Shape(t, "HandR", R(150, -45, 58, 58), s_Skin, 29);
+        Shape(t, "Torso", R(0, 130, 240, 300), s_Scrubs, 40);
+        Shape(t, "Neck", R(0, 290, 54, 50), s_Skin, 12);
+        Shape(t, "Head", R(0, 370, 140, 165), s_Skin, 70);
+        Shape(t, "Hair", R(0, 430, 146, 60), s_Hair, 30);
+        Shape(t, "EyeL", R(-30, 378, 16, 16), QoStyle.TextStrong, 8);
+        Shape(t, "EyeR", R(30, 378, 16, 16), QoStyle.TextStrong, 8);
+        Shape(t, "MouthLine", R(0, 325, 40, 8), Color.FromBytes(200, 120, 110), 4);
+    }
+
+    private static void DrawGarment(Transform parent, Region region, string hint)
+    {
+        string lower = hint.ToLowerInvariant();
+        var color = GarmentColor(region, lower);
+        switch (region)
+        {
+            case Region.Backdrop:
+                Shape(parent, "Door", R(-240, -120, 90, 520), Color.FromBytes(210, 200, 185), 6, Color.FromBytes(160, 150, 140));
+                Shape(parent, "Handle", R(-210, -130, 12, 12), Color.FromBytes(120, 110, 100), 6);
+                break;
+            case Region.Hands when lower.Contains("hygiene", StringComparison.Ordinal):
+                foreach (var r in RectsOf(region)) Shape(parent, "Clean", Inflate(r, -2), Color.FromBytes(200, 235, 255).WithAlpha(0.6f), r.width / 2);
+                break;
+            case Region.Hands:
+                foreach (var r in RectsOf(region)) Shape(parent, "Glove", Inflate(r, -4), color, r.width / 2);
+                break;
+            case Region.Mouth:
+                Shape(parent, "Mask", R(0, 330, 120, 66), color, 24, Color.FromBytes(180, 190, 200));
+                Shape(parent, "Strap", R(0, 352, 150, 5), Color.FromBytes(180, 190, 200), 2);
+                break;
+            case Region.Eyes:
+                Shape(parent, "Goggles", R(0, 380, 150, 46), color.WithAlpha(0.75f), 20, QoStyle.TextStrong);
+                break;
+            case Region.Face:
+                Shape(parent, "Shield", R(0, 355, 178, 190), color.WithAlpha(0.35f), 40, Color.FromBytes(120, 170, 220));
+                break;
+            case Region.Head:
+                Shape(parent, "Hood", R(0, 395, 180, 150), color, 80);
+                break;
+            case Region.Feet:
+                foreach (var r in RectsOf(region)) Shape(parent, "Cover", new RectF(r.x, r.y, r.width, lower.Contains("boot", StringComparison.Ordinal) ? 150 : r.height + 6), color, 18);
+                break;
+            case Region.Waist:
+                Shape(parent, "Apron", R(0, 60, 210, 380), color, 24);
+                break;
+            case Region.Arms:
+                foreach (var r in RectsOf(region)) Shape(parent, "Sleeve", Inflate(r, 4), color, 30);
+                break;
+            default:
+                Shape(parent, "LegL", R(-60, -210, 100, 400), color, 32);
+                Shape(parent, "LegR", R(60, -210, 100, 400), color, 32);
+                Shape(parent, "ArmL", R(-150, 125, 64, 266), color, 30);
+                Shape(parent, "ArmR", R(150, 125, 64, 266), color, 30);
+                Shape(parent, "Torso", R(0, 125, 256, 320), color, 44);
+                Shape(parent, "Zip", R(0, 120, 4, 290), color.WithAlpha(1f) * new Color(0.8f, 0.8f, 0.8f, 1f), 2);
+                break;
+        }
+    }
+
+    private static Color GarmentColor(Region region, string lower)
+    {
+        if (lower.Contains("outer", StringComparison.Ordinal) || lower.Contains("second", StringComparison.Ordinal)) return Color.FromBytes(70, 110, 200);
+        return region switch
+        {
+            Region.Hands => Color.FromBytes(150, 130, 220),
+            Region.Mouth => Color.FromBytes(245, 248, 250),
+            Region.Eyes => Color.FromBytes(200, 225, 240),
+            Region.Face => Color.FromBytes(190, 220, 250),
+            Region.Head => lower.Contains("cap", StringComparison.Ordinal) ? Color.FromBytes(130, 200, 230) : Color.FromBytes(250, 235, 150),
+            Region.Feet => Color.FromBytes(250, 240, 170),
+            Region.Waist => Color.FromBytes(240, 245, 250),
+            _ => lower.Contains("gown", StringComparison.Ordinal) ? Color.FromBytes(190, 200, 240) : Color.FromBytes(250, 235, 150),
+        };
+    }
+
+    private static RectF Inflate(RectF r, float d) => new(r.x - d, r.y - d, r.width + 2 * d, r.height + 2 * d);
+
+    public static Image Shape(Transform parent, string name, RectF rect, Color color, float radius, Color? border = null)
+    {
+        var go = QoUi.Node(name, parent);
+        QoUi.Place(go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), rect.center, rect.size);
+        var image = QoUi.AddImage(go, color, radius);
+        if (border is { } b)
+        {
+            var edge = QoUi.Panel(go.transform, "Edge", b, radius);
+            edge.borderWidth = 3;
+        }
+        return image;
+    }
+
+    // ---- icons and pictures
+
+    // A name from content is used as an asset name only when it is a plain name; the bundle's picture of that
+    // name when there is one, otherwise a drawing after the name (and the hint, such as the tool's key).
+    // The bundle's picture when the loader found one; otherwise a drawing after the picture's name and the hint
+    // (such as the tool's key).
+    public static void SetIcon(Image icon, Sprite? sprite, string? hint = null)
+    {
+        ClearArt(icon.transform);
+        if (sprite != null && !PPE_AssetName.IsPlaceholder(sprite.texture))
+        {
+            icon.sprite = sprite;
+            icon.color = Color.white;
+            return;
+        }
+        icon.sprite = null;
+        icon.color = Color.clear;
+        DrawArt(icon.transform, sprite?.name + " " + hint);
+    }
+
+    public static void SetPicture(RawImage image, Texture? texture, string? hint = null)
+    {
+        ClearArt(image.transform);
+        if (texture != null && !PPE_AssetName.IsPlaceholder(texture))
+        {
+            image.texture = texture;
+            image.color = Color.white;
+            return;
+        }
+        image.texture = null;
+        image.color = QoStyle.SurfaceSunken;
+        DrawArt(image.transform, texture?.Name + " " + hint);
+    }
+
+    private static void ClearArt(Transform t)
+    {
+        foreach (var child in t.Children.ToArray())
+            if (child.name == "Art") EngineObject.Destroy(child.gameObject);
+    }
+
+    private static void DrawArt(Transform t, string name)
+    {
+        var art = QoUi.Node("Art", t);
+        QoUi.Stretch(art);
+        DrawIcon(art.transform, name);
+    }
+
+    // Icons are drawn in a 100 x 100 box scaled to the icon's rectangle.
+    private static void DrawIcon(Transform parent, string name)
+    {
+        string lower = name.ToLowerInvariant();
+        var box = QoUi.Node("Box", parent);
+        QoUi.Stretch(box);
+        var t = box.transform;
+        if (lower.Contains("sanit", StringComparison.Ordinal) || lower.Contains("rub", StringComparison.Ordinal))
+        {
+            IconShape(t, "Bottle", 0.3f, 0.1f, 0.4f, 0.6f, Color.FromBytes(120, 200, 240), 10);
+            IconShape(t, "Pump", 0.44f, 0.7f, 0.12f, 0.15f, QoStyle.TextBody, 3);
+            IconShape(t, "Label", 0.36f, 0.25f, 0.28f, 0.2f, Color.white, 4);
+            return;
+        }
+        if (lower.Contains("infect", StringComparison.Ordinal) || lower.Contains("wipe", StringComparison.Ordinal) || lower.Contains("tissue", StringComparison.Ordinal))
+        {
+            IconShape(t, "Box", 0.15f, 0.2f, 0.7f, 0.4f, Color.FromBytes(90, 180, 130), 8);
+            IconShape(t, "Sheet", 0.35f, 0.55f, 0.3f, 0.3f, Color.white, 6);
+            return;
+        }
+        switch (RegionOf(lower))
+        {
+            case Region.Hands:
+                IconShape(t, "Palm", 0.3f, 0.15f, 0.4f, 0.45f, GarmentColor(Region.Hands, lower), 14);
+                for (int f = 0; f < 4; f++) IconShape(t, "Finger", 0.3f + f * 0.1f, 0.58f, 0.08f, 0.27f, GarmentColor(Region.Hands, lower), 4);
+                IconShape(t, "Thumb", 0.16f, 0.35f, 0.16f, 0.09f, GarmentColor(Region.Hands, lower), 4);
+                break;
+            case Region.Mouth:
+                IconShape(t, "Mask", 0.15f, 0.3f, 0.7f, 0.4f, Color.FromBytes(235, 240, 245), 14);
+                IconShape(t, "Fold", 0.2f, 0.48f, 0.6f, 0.04f, Color.FromBytes(180, 190, 200), 2);
+                break;
+            case Region.Eyes:
+                IconShape(t, "LensL", 0.1f, 0.35f, 0.36f, 0.3f, Color.FromBytes(150, 200, 230), 12);
+                IconShape(t, "LensR", 0.54f, 0.35f, 0.36f, 0.3f, Color.FromBytes(150, 200, 230), 12);
+                IconShape(t, "Bridge", 0.44f, 0.46f, 0.12f, 0.06f, QoStyle.TextStrong, 2);
+                break;
+            case Region.Face:
+                IconShape(t, "Shield", 0.15f, 0.1f, 0.7f, 0.78f, Color.FromBytes(170, 210, 245), 22);
+                IconShape(t, "Band", 0.12f, 0.78f, 0.76f, 0.1f, QoStyle.TextBody, 4);
+                break;
+            case Region.Head:
+                IconShape(t, "Hood", 0.15f, 0.15f, 0.7f, 0.7f, GarmentColor(Region.Head, lower), 35);
+                IconShape(t, "Opening", 0.32f, 0.22f, 0.36f, 0.36f, Color.white, 18);
+                break;
+            case Region.Feet:
+                IconShape(t, "Shoe", 0.12f, 0.2f, 0.76f, 0.3f, GarmentColor(Region.Feet, lower), 12);
+                IconShape(t, "Shaft", 0.12f, 0.4f, 0.3f, 0.45f, GarmentColor(Region.Feet, lower), 8);
+                break;
+            case Region.Waist:
+                IconShape(t, "Apron", 0.25f, 0.08f, 0.5f, 0.74f, Color.FromBytes(225, 232, 240), 10);
+                IconShape(t, "Tie", 0.12f, 0.5f, 0.76f, 0.05f, QoStyle.TextBody, 2);
+                break;
+            default:
+                var c = GarmentColor(Region.Body, lower);
+                IconShape(t, "Torso", 0.3f, 0.1f, 0.4f, 0.7f, c, 10);
+                IconShape(t, "SleeveL", 0.1f, 0.42f, 0.2f, 0.38f, c, 8);
+                IconShape(t, "SleeveR", 0.7f, 0.42f, 0.2f, 0.38f, c, 8);
+                IconShape(t, "Zip", 0.49f, 0.15f, 0.02f, 0.6f, QoStyle.TextBody, 1);
+                break;
+        }
+    }
+
+    // x, y, w, h are fractions of the icon box (y up).
+    private static void IconShape(Transform parent, string name, float x, float y, float w, float h, Color color, float radius)
+    {
+        var go = QoUi.Node(name, parent);
+        var rt = QoUi.Rect(go);
+        rt.anchorMin = new Vector2(x, y);
+        rt.anchorMax = new Vector2(x + w, y + h);
+        rt.offsetMin = Vector2.Zero;
+        rt.offsetMax = Vector2.Zero;
+        QoUi.AddImage(go, color, radius);
+    }
+
+    private static string SafeName(string? name, string fallback) => PPEContentValidator.IsSafeAssetName(name) ? name! : fallback;
+}
