@@ -135,7 +135,8 @@ public static class PPE_FigureArt
     {
         var go = QoUi.Node(name, parent);
         var b = BoundsOf(region);
-        if (end != 0) b = new RectF(b.x, end > 0 ? b.yMax - 60 : b.yMin, b.width, 60);
+        // The two ends of a swipe lie beyond the part's edges, so that even a small part gets a swipe of some length.
+        if (end != 0) b = new RectF(b.x, end > 0 ? b.yMax + 50 : b.yMin - 110, b.width, 60);
         if (variant > 0) b = new RectF(b.x, b.y + variant * (b.height + 8), b.width, b.height);
         QoUi.Place(go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), b.center, b.size);
         var area = go.AddComponent<TouchArea2D>();

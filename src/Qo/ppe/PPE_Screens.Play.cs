@@ -121,12 +121,13 @@ public static partial class PPE_Screens
     private static GameObject BuildSocketItem()
     {
         var go = QoUi.Node("SocketItem", null);
-        Size(go, 430, 112);
+        // Eight slots fit the bar.
+        Size(go, 430, 96);
         var bg = QoUi.AddImage(go, QoStyle.SurfaceSunken, QoStyle.RadiusControl, raycast: true);
         var slot = go.AddComponent<PPE_SocketItem>();
         slot.targetGraphic = bg;
         var icon = QoUi.Node("Icon", go.transform);
-        QoUi.Place(icon, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(92, 92));
+        QoUi.Place(icon, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(80, 80));
         slot.m_Icon = QoUi.AddImage(icon, Color.white);
         var label = QoUi.Label(go.transform, "Label", "", QoStyle.FontCaption, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true);
         QoUi.Stretch(label.gameObject, 120, 0, 64, 0);

@@ -60,8 +60,8 @@ public static partial class PPE_Screens
         tool.m_BGIndex = 1;
         tool.m_Title = Title(go.transform);
         var listCard = QoUi.Card(go.transform, "ToolCard", QoStyle.RadiusCard, QoStyle.CardShadow);
-        QoUi.Place(listCard.gameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(1790, 420));
-        var list = Scroll(listCard.transform, "ToolList", horizontal: true, out var content, QoStyle.Space3);
+        QoUi.Place(listCard.gameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(1800, 420));
+        var list = Scroll(listCard.transform, "ToolList", horizontal: true, out var content, 12);
         QoUi.Stretch(list.gameObject, QoStyle.Space4, QoStyle.Space4, QoStyle.Space4, QoStyle.Space4);
         tool.m_ListContents = content;
         tool.m_ToolListScroll = list;
@@ -87,10 +87,11 @@ public static partial class PPE_Screens
     private static GameObject BuildToolItem()
     {
         var item = QoUi.Control<PPE_ToolListItem>(null!, "ToolListItem", "", QoStyle.Look.Chip, QoStyle.FontCaption, QoStyle.RadiusCard);
-        Size(item.gameObject, 220, 340);
-        QoUi.Stretch(item.m_Text!.gameObject, 12, 16, 12, 250);
+        // Eleven tools side by side fill the list without scrolling.
+        Size(item.gameObject, 144, 340);
+        QoUi.Stretch(item.m_Text!.gameObject, 8, 16, 8, 180);
         var icon = QoUi.Node("ToolImage", item.transform);
-        QoUi.Place(icon, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -24), new Vector2(170, 170));
+        QoUi.Place(icon, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -30), new Vector2(120, 120));
         item.m_ToolImage = QoUi.AddImage(icon, Color.white);
         return item.gameObject;
     }
