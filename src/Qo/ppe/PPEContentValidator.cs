@@ -4,13 +4,18 @@ namespace Qo.PPE;
 
 // The invariants the steps rely on, checked when a content record loads: the steps themselves assume every
 // index is valid. Each message names the record and the field.
-public static class PPEContentValidator
+public static partial class PPEContentValidator
 {
     public const int FULL_SCORE = 100;
 
-    public static List<string> Validate(PPE_ContentsData data, string? assetName = null)
+    // The figure's touch-area and sprite-layer counts, when the figure template is at hand, bound those indices
+    // too; without them only their form is checked.
+    public static List<string> Validate(PPE_ContentsData data, string? assetName = null, int colliderCount = -1, int spriteLayerCount = -1)
     {
-        var v = new Check(string.IsNullOrEmpty(assetName) ? data.name : assetName);
+        var v = new Check(string.IsNullOrEmpty(assetName) ? data.name : assetName, colliderCount, spriteLayerCount);
+        // A stored null where a list or a text belongs would stop every later check (and the steps) with a crash.
+        v.NoNulls("", data);
+        if (v.Errors.Count > 0) return v.Errors;
         if (string.IsNullOrEmpty(data.PPEType)) v.Error("PPEType", "is empty");
         if (string.IsNullOrEmpty(data.localizeKey)) v.Error("localizeKey", "is empty");
         v.Asset("modelPrefab", data.modelPrefab);
@@ -21,6 +26,39 @@ public static class PPEContentValidator
         if (data.isWearing) CheckWearing(v, data);
         else CheckRemoving(v, data);
         return v.Errors;
+    }
+
+    // Every text key a play of this content shows, for the check that each has its texts.
+    public static SortedSet<string> TextKeys(PPE_ContentsData data)
+    {
+        var keys = new SortedSet<string>(StringComparer.Ordinal);
+        void Add(string? key)
+        {
+            if (!string.IsNullOrEmpty(key)) keys.Add(key);
+        }
+        void Tip(string title, string[] lines)
+        {
+            Add(title);
+            foreach (string line in lines) Add(line);
+        }
+
+        string name = "PPE." + data.localizeKey;
+        Add(name);
+        foreach (var order in data.orderData) Add(name + "." + order.title);
+        foreach (var tool in data.selectToolData.Concat(data.noneSelectToolData).Concat(data.socketData)) Add(tool.localizeKey);
+        foreach (var a in data.wearingData)
+        {
+            Add(a.localizeKey);
+            Tip(a.tipTitleKey, a.tipLocalizeKey);
+        }
+        foreach (var step in data.removingData)
+        {
+            Add(step.localizeKey);
+            Tip(step.tipTitleKey, step.tipLocalizeKey);
+            foreach (var a in step.actionDatas) Add(a.localizeKey);
+            if (step.handsanitizerScore > 0) Add(PPE_ResultManager.HANDSANITIZER);
+        }
+        return keys;
     }
 
     // Letters, digits, '_' and '-' only: the names become bundle entries and file names.
@@ -73,6 +111,7 @@ public static class PPEContentValidator
         if (actions[0].actionType != PPE_ActionType.SocketDrag)
             v.Error("wearingData[0].actionType", $"is {actions[0].actionType}, the first wearing action must be SocketDrag");
         var rows = new HashSet<int>();
+        var sockets = new HashSet<int>();
         for (int i = 0; i < actions.Count; i++)
         {
             var a = actions[i];
@@ -82,6 +121,9 @@ public static class PPEContentValidator
                 case PPE_ActionType.SocketDrag:
                     v.Index($"{at}.socketIndex", a.socketIndex, data.socketData.Count, "socketData");
                     if (string.IsNullOrEmpty(a.targetColliderName)) v.Error($"{at}.targetColliderName", "is empty for a SocketDrag");
+                    // A slot is greyed out once its action is done, so a second drag of it can never happen.
+                    if (a.socketIndex >= 0 && !sockets.Add(a.socketIndex))
+                        v.Error($"{at}.socketIndex", $"slot {a.socketIndex} is dragged by an earlier action already");
                     break;
                 case PPE_ActionType.Drag:
                     v.Colliders($"{at}.targetColliderIdx", a.targetColliderIdx, 2);
@@ -136,7 +178,8 @@ public static class PPEContentValidator
             for (int j = 0; j < s.actionDatas.Count; j++) CheckRemovingAction(v, $"{at}.actionDatas[{j}]", s.actionDatas[j]);
             v.Colliders($"{at}.startColliderIdx", s.startColliderIdx, 0);
             v.Index($"{at}.afterHandsanitizerIdx", s.afterHandsanitizerIdx, data.handsanitizerTexture.Length, "handsanitizerTexture");
-            if (s.score > 0) v.Index($"{at}.resultIndex", s.resultIndex, data.resultThumbnail.Length, "resultThumbnail");
+            // Every step writes a row when it is done or skipped, scored or not.
+            v.Index($"{at}.resultIndex", s.resultIndex, data.resultThumbnail.Length, "resultThumbnail");
             if (s.handsanitizerScore > 0)
                 v.Index($"{at}.resultIndex", s.resultIndex + 1, data.resultThumbnail.Length, "resultThumbnail (its hand-hygiene row)");
             if (s.ifWrongRemoveSocketIdx > 0)
@@ -150,12 +193,28 @@ public static class PPEContentValidator
                 v.Error($"{at}.ifWrongRemoved", "is set outside the leading run of first-only steps and counts for nothing");
             v.Tip(at, s.isPopupOpen, s.tipTitleKey, s.tipLocalizeKey, s.videoData);
         }
+        int infectantIdx = steps.FindIndex(s => s.localizeKey.Contains(PPE_RemovingFlow.INFECTANT, StringComparison.Ordinal));
+        var starts = new Dictionary<int, int>();
+        for (int k = 0; k < steps.Count; k++)
+        {
+            if (k != infectantIdx && steps[k].startColliderIdx.Length == 0)
+                v.Error($"removingData[{k}].startColliderIdx", "is empty: nothing on the figure starts this step");
+            foreach (int c in steps[k].startColliderIdx)
+            {
+                if (!starts.TryAdd(c, k)) v.Error($"removingData[{k}].startColliderIdx", $"touch area {c} already starts removingData[{starts[c]}]");
+            }
+        }
+        // The play ends only after a scored hand rub.
+        if (!data.socketData.Exists(t => t.toolType == PPE_ToolType.Handsanitizer))
+            v.Error("socketData", "has no hand rub tool, so a removing play can never end");
         int infectant = steps.FindIndex(s => s.localizeKey.Contains(PPE_RemovingFlow.INFECTANT, StringComparison.Ordinal));
         if (infectant >= 0)
         {
             if (infectant >= leading)
                 v.Error($"removingData[{infectant}].ifWrongRemoved", "the wiping step must belong to the leading run of first-only steps");
             if (steps[infectant].score <= 0) v.Error($"removingData[{infectant}].score", "the wiping step must score above 0");
+            if (!data.socketData.Exists(t => t.toolType == PPE_ToolType.InfectantRemoval))
+                v.Error("socketData", $"has no disinfectant tool for the wiping step removingData[{infectant}]");
         }
         else if (data.socketData.Exists(t => t.toolType == PPE_ToolType.InfectantRemoval))
         {
@@ -229,47 +288,5 @@ public static class PPEContentValidator
         }
         if (sum != FULL_SCORE)
             v.Error("score", string.Format(CultureInfo.InvariantCulture, "a play in content order totals {0}, not {1}", sum, FULL_SCORE));
-    }
-
-    private sealed class Check(string record)
-    {
-        public readonly List<string> Errors = [];
-
-        public void Error(string field, string message) => Errors.Add($"{record}: {field}: {message}");
-
-        public void Index(string field, int value, int count, string list)
-        {
-            if (value < 0 || value >= count) Error(field, $"{value} is outside {list} (0..{count - 1})");
-        }
-
-        // Touch areas and sprite layers belong to the figure template; here only their form can be checked.
-        public void Colliders(string field, int[]? idx, int needed)
-        {
-            if (idx == null || idx.Length < needed) Error(field, $"needs at least {needed} touch area(s)");
-            else if (idx.Any(i => i < 0)) Error(field, "holds a negative touch area");
-        }
-
-        public void Layers(string field, int[]? idx)
-        {
-            if (idx != null && idx.Any(i => i < 0)) Error(field, "holds a negative sprite layer");
-        }
-
-        public void Asset(string field, string? name)
-        {
-            if (!IsSafeAssetName(name)) Error(field, $"'{name}' is not a safe asset name (letters, digits, '_' and '-')");
-        }
-
-        public void Video(string field, PPE_VideoData video)
-        {
-            Asset($"{field}.streamingUrl", video.streamingUrl);
-            Asset($"{field}.thumbnail", video.thumbnail?.Name);
-        }
-
-        public void Tip(string at, bool open, string title, string[] lines, PPE_VideoData? video)
-        {
-            if (open && string.IsNullOrEmpty(title)) Error($"{at}.tipTitleKey", "is empty for a tip popup");
-            if (open && (lines == null || lines.Length == 0)) Error($"{at}.tipLocalizeKey", "is empty for a tip popup");
-            if (video != null) Video($"{at}.videoData", video);
-        }
     }
 }

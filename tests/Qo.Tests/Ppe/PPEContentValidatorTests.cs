@@ -57,6 +57,18 @@ public class PPEContentValidatorTests
         Assert.Contains("\"handsanitizerTexture\":[\"PPE_HandRub_A\",null]", back);
     }
 
+    [Theory]
+    [InlineData("""{"isWearing":false,"removingData":null}""", "removingData: is null")]
+    [InlineData("""{"removingData":[{"actionDatas":[{"targetColliderIdx":null}]}]}""", "removingData[0].actionDatas[0].targetColliderIdx: is null")]
+    [InlineData("""{"isWearing":true,"wearingData":[{"tipLocalizeKey":["a",null]}]}""", "wearingData[0].tipLocalizeKey[1]: is null")]
+    [InlineData("""{"orderData":[null]}""", "orderData[0]: is null")]
+    [InlineData("""{"PPEType":null}""", "PPEType: is null")]
+    public void Stored_nulls_are_reported_instead_of_crashing_the_checks(string json, string expected)
+    {
+        Assert.Contains("X: " + expected, PPEContentValidator.Validate(QoJson.Deserialize<PPE_ContentsData>(json)!, "X"));
+        Assert.Null(PPEContentLoader.Parse(json, "X"));
+    }
+
     public static TheoryData<string, string, string> BrokenRecords => new()
     {
         { "PPE_BasicPPE_wearingdata", "order-index", "orderData[1].orderIdx" },
@@ -82,6 +94,12 @@ public class PPEContentValidatorTests
         { "PPE_LevelD_removingdata", "wrong-row-position", "row 5 (PPE.LevelD.RemoveOuterGloves) is not passed" },
         { "PPE_LevelD_removingdata", "unsafe-waste", "removingData[2].actionDatas[1].wasteSprite" },
         { "PPE_LevelD_removingdata", "empty-removal", "removingData: is empty" },
+        { "PPE_BasicPPE_wearingdata", "socket-twice", "wearingData[10].socketIndex: slot 1" },
+        { "PPE_LevelD_removingdata", "unreachable-step", "removingData[4].startColliderIdx: is empty" },
+        { "PPE_LevelD_removingdata", "shared-start", "removingData[5].startColliderIdx: touch area 17 already starts removingData[4]" },
+        { "PPE_LevelD_removingdata", "no-hand-rub-tool", "socketData: has no hand rub tool" },
+        { "PPE_LevelD_removingdata", "no-wipe-tool", "socketData: has no disinfectant tool" },
+        { "PPE_LevelD_removingdata", "unscored-row-thumbnail", "removingData[6].resultIndex: 14 is outside resultThumbnail" },
     };
 
     [Theory]
@@ -129,6 +147,15 @@ public class PPEContentValidatorTests
             case "wrong-row-position": r[2].resultIndex = 5; break;
             case "unsafe-waste": r[2].actionDatas[1].wasteSprite = new Sprite(PPE_AssetName.Placeholder("waste.png")); break;
             case "empty-removal": r.Clear(); break;
+            case "socket-twice": w[10].socketIndex = 1; break;
+            case "unreachable-step": r[4].startColliderIdx = []; break;
+            case "shared-start": r[5].startColliderIdx = [17]; break;
+            case "no-hand-rub-tool": data.socketData.RemoveAll(t => t.toolType == PPE_ToolType.Handsanitizer); break;
+            case "no-wipe-tool": data.socketData.RemoveAll(t => t.toolType == PPE_ToolType.InfectantRemoval); break;
+            case "unscored-row-thumbnail":
+                r[6].resultIndex = 14;
+                r[6].score = r[6].handsanitizerScore = 0;
+                break;
             default: throw new ArgumentException("unknown fault " + fault);
         }
     }
