@@ -42,7 +42,7 @@ public static class PPE_FigureArt
         ("goggle", Region.Eyes), ("eye", Region.Eyes),
         ("shield", Region.Face), ("face", Region.Face),
         ("hood", Region.Head), ("cap", Region.Head), ("head", Region.Head), ("hair", Region.Head),
-        ("shoe", Region.Feet), ("boot", Region.Feet), ("foot", Region.Feet), ("feet", Region.Feet), ("cover", Region.Feet), ("knot", Region.Feet),
+        ("nose", Region.Mouth), ("shoe", Region.Feet), ("boot", Region.Feet), ("foot", Region.Feet), ("feet", Region.Feet), ("cover", Region.Feet), ("knot", Region.Feet),
         ("apron", Region.Waist), ("waist", Region.Waist),
         ("arm", Region.Arms), ("sleeve", Region.Arms), ("zip", Region.Body),
     ];
@@ -93,54 +93,86 @@ public static class PPE_FigureArt
         var root = QoUi.Node(SafeName(data.modelPrefab, "PPE_Figure"), parent);
         QoUi.Place(root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(WIDTH, HEIGHT));
         var model = root.AddComponent<PPE_Model>();
-        DrawBody(root.transform);
+        var layout = PPE_FigureLayout.Load(data.modelPrefab);
+        // A template without a base layer of its own is drawn over the bare figure.
+        if (layout == null || !layout.spriteLayers.Contains(BASE_LAYER)) DrawBody(root.transform);
 
-        var plan = PPE_FigurePlan.Of(data);
+        var plan = layout == null ? PPE_FigurePlan.Of(data) : null;
+        string[] layerNames = layout?.spriteLayers ?? plan!.LayerHints;
         var layers = QoUi.Node("Layers", root.transform);
         QoUi.Stretch(layers);
-        model.m_SpriteRenderers = new GameObject[plan.LayerHints.Length];
-        for (int i = 0; i < plan.LayerHints.Length; i++)
+        model.m_SpriteRenderers = new GameObject[layerNames.Length];
+        for (int i = 0; i < layerNames.Length; i++)
         {
-            string hint = plan.LayerHints[i];
-            var layer = QoUi.Node("Layer" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), layers.transform);
+            string hint = layerNames[i];
+            var layer = QoUi.Node(layout != null ? SafeName(hint, "Layer" + Index(i)) : "Layer" + Index(i), layers.transform);
             QoUi.Stretch(layer);
-            DrawGarment(layer.transform, RegionOf(hint), hint);
+            if (hint == BASE_LAYER) DrawBody(layer.transform);
+            else DrawGarment(layer.transform, RegionOf(hint), hint);
             model.m_SpriteRenderers[i] = layer;
         }
-        model.m_WearingInitIdxs = plan.WearingInit;
-        model.m_RemovingInitIdxs = plan.RemovingInit;
+        model.m_WearingInitIdxs = layout != null ? [.. layout.wearingInitIdxs] : plan!.WearingInit;
+        model.m_RemovingInitIdxs = layout != null ? [.. layout.removingInitIdxs] : plan!.RemovingInit;
 
         var areas = QoUi.Node("Colliders", root.transform);
         QoUi.Stretch(areas);
         var colliders = new List<TouchArea2D>();
-        var taken = new Dictionary<(Region, int), int>();
-        for (int i = 0; i < plan.ColliderHints.Length; i++)
+        var taken = new List<RectF>();
+        if (layout != null)
         {
-            var (hint, end) = plan.ColliderHints[i];
-            var region = RegionOf(hint);
-            // Two tap targets on one part (outer and inner gloves) would hide each other: the later one moves up.
-            int variant = taken.GetValueOrDefault((region, end));
-            taken[(region, end)] = variant + 1;
-            string name = "Collider" + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + "_" + region;
-            colliders.Add(Area(areas.transform, name, region, end, variant));
+            foreach (string name in layout.colliders) colliders.Add(Area(areas.transform, name, AreaOf(name), taken));
+        }
+        else
+        {
+            for (int i = 0; i < plan!.ColliderHints.Length; i++)
+            {
+                var (hint, end) = plan.ColliderHints[i];
+                var region = RegionOf(hint);
+                colliders.Add(Area(areas.transform, "Collider" + Index(i) + "_" + region, SwipeEnd(BoundsOf(region), end), taken));
+            }
+            // Drops are judged by name: every name a drag action aims at gets an area of its own.
+            foreach (string target in plan.DropNames) Area(areas.transform, target, BoundsOf(RegionOf(target, plan.DropHint(target))), null);
         }
         model.m_Colliders = [.. colliders];
-        // Drops are judged by name: every name a drag action aims at gets an area of its own.
-        foreach (string target in plan.DropNames) Area(areas.transform, target, RegionOf(target, plan.DropHint(target)), 0);
         return model;
     }
 
-    // end: 0 the whole region, -1 its lower edge, 1 its upper edge (the two ends of a swipe).
-    private static TouchArea2D Area(Transform parent, string name, Region region, int end, int variant = 0)
+    public const string BASE_LAYER = "Body";
+
+    private static string Index(int i) => i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    // Where a named touch area lies: its part of the figure, moved to the side its name gives.
+    public static RectF AreaOf(string name)
     {
-        var go = QoUi.Node(name, parent);
+        string lower = name.ToLowerInvariant();
+        if (lower.Contains("full", StringComparison.Ordinal)) return new RectF(-WIDTH / 2 + 40, -HEIGHT / 2 + 20, WIDTH - 80, HEIGHT - 40);
+        var region = RegionOf(name);
+        if (lower.Contains("waist", StringComparison.Ordinal)) region = Region.Waist;
         var b = BoundsOf(region);
-        // The two ends of a swipe lie beyond the part's edges, so that even a small part gets a swipe of some length.
-        if (end != 0) b = new RectF(b.x, end > 0 ? b.yMax + 50 : b.yMin - 110, b.width, 60);
-        if (variant > 0) b = new RectF(b.x, b.y + variant * (b.height + 8), b.width, b.height);
+        bool Has(params string[] words) => words.Any(w => lower.Contains(w, StringComparison.Ordinal));
+        if (Has("left")) return new RectF(b.xMin - 70, b.y, 60, b.height);
+        if (Has("right", "strap", "back")) return new RectF(b.xMax + 10, b.y, 60, Math.Max(b.height, 50));
+        if (Has("top", "shoulder", "neck")) return new RectF(b.x, b.yMax + 10, b.width, 60);
+        if (Has("bottom", "hem")) return new RectF(b.x, b.yMin - 70, b.width, 60);
+        if (Has("cuff")) return new RectF(b.x, b.yMax + 8, b.width, 70);
+        return b;
+    }
+
+    // The two ends of a swipe lie beyond the part's edges, so that even a small part gets a swipe of some length.
+    private static RectF SwipeEnd(RectF b, int end) =>
+        end == 0 ? b : new RectF(b.x, end > 0 ? b.yMax + 50 : b.yMin - 110, b.width, 60);
+
+    // Two tap targets on one place (outer and inner glove cuffs) would hide each other: a later one moves up.
+    private static TouchArea2D Area(Transform parent, string name, RectF b, List<RectF>? taken)
+    {
+        if (taken != null)
+        {
+            while (taken.Contains(b)) b = new RectF(b.x, b.y + b.height + 8, b.width, b.height);
+            taken.Add(b);
+        }
+        var go = QoUi.Node(name, parent);
         QoUi.Place(go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), b.center, b.size);
-        var area = go.AddComponent<TouchArea2D>();
-        return area;
+        return go.AddComponent<TouchArea2D>();
     }
 
     private static void DrawBody(Transform parent)
@@ -169,13 +201,47 @@ public static class PPE_FigureArt
     {
         string lower = hint.ToLowerInvariant();
         var color = GarmentColor(region, lower);
+        bool Has(string word) => lower.Contains(word, StringComparison.Ordinal);
+        // Layers that change a detail of a piece already on.
+        if (Has("zip"))
+        {
+            Shape(parent, "Zipper", R(0, 140, 10, 300), Color.FromBytes(90, 90, 100), 4);
+            return;
+        }
+        if (Has("thumb"))
+        {
+            foreach (var r in RectsOf(Region.Hands)) Shape(parent, "Loop", R(r.center.X, r.center.Y + 30, 26, 14), Color.FromBytes(200, 170, 60), 7);
+            return;
+        }
+        if (Has("tied"))
+        {
+            var at = region == Region.Feet ? RectsOf(Region.Feet) : [R(0, 270, 60, 16), R(0, 20, 120, 16)];
+            foreach (var r in at) Shape(parent, "Tie", R(r.center.X, r.yMax + 4, 50, 12), Color.FromBytes(120, 130, 150), 6);
+            return;
+        }
+        if (Has("fitted"))
+        {
+            Shape(parent, "NoseClip", R(0, 356, 56, 8), Color.FromBytes(140, 150, 160), 4);
+            return;
+        }
+        if (Has("inside"))
+        {
+            Shape(parent, "Sign", R(220, 420, 90, 50), QoStyle.Danger, 8);
+            return;
+        }
+        if (Has("plastic"))
+        {
+            Shape(parent, "PlasticGown", R(0, 80, 270, 420), Color.FromBytes(220, 235, 250).WithAlpha(0.7f), 30);
+            return;
+        }
+        if (Has("clean")) region = Region.Hands;
         switch (region)
         {
             case Region.Backdrop:
                 Shape(parent, "Door", R(-240, -120, 90, 520), Color.FromBytes(210, 200, 185), 6, Color.FromBytes(160, 150, 140));
                 Shape(parent, "Handle", R(-210, -130, 12, 12), Color.FromBytes(120, 110, 100), 6);
                 break;
-            case Region.Hands when lower.Contains("hygiene", StringComparison.Ordinal):
+            case Region.Hands when Has("hygiene") || Has("clean"):
                 foreach (var r in RectsOf(region)) Shape(parent, "Clean", Inflate(r, -2), Color.FromBytes(200, 235, 255).WithAlpha(0.6f), r.width / 2);
                 break;
             case Region.Hands:

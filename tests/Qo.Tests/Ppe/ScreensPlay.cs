@@ -20,6 +20,8 @@ public abstract class ScreensPlay : ClientTestBase
             LocalizationManager.LoadSheet(CsvTable.Parse(File.ReadAllText(Path.Combine(PpeContentFiles.DataFolder, "texts", sheet))));
         var writer = new BundleWriter(PPE_ContentsData.BUNDLE, 1);
         foreach (string name in PpeContentFiles.Names) writer.AddText(name, BundleEntryKind.Json, PpeContentFiles.Text(name));
+        foreach (string figure in Directory.GetFiles(Path.Combine(PpeContentFiles.DataFolder, "ppe", "figures"), "*.json"))
+            writer.AddText(Path.GetFileNameWithoutExtension(figure), BundleEntryKind.Json, File.ReadAllText(figure));
         QoResourceBundle.AddBundle(PPE_ContentsData.BUNDLE, AssetBundle.LoadFromMemory(writer.ToArray()));
     }
 
