@@ -226,7 +226,8 @@ public static class PPE_FigureArt
         }
         if (Has("inside"))
         {
-            Shape(parent, "Sign", R(220, 420, 90, 50), QoStyle.Danger, 8);
+            Shape(parent, "Sign", R(230, 430, 70, 70), QoStyle.Danger.WithAlpha(0.85f), 35);
+            Shape(parent, "SignBar", R(230, 430, 44, 10), Color.white, 5);
             return;
         }
         if (Has("plastic"))
@@ -351,10 +352,14 @@ public static class PPE_FigureArt
             if (child.name == "Art") EngineObject.Destroy(child.gameObject);
     }
 
+    // Drawn under any other child (a play button over a thumbnail), square and centred in wide pictures.
     private static void DrawArt(Transform t, string name)
     {
         var art = QoUi.Node("Art", t);
-        QoUi.Stretch(art);
+        var r = QoUi.Rect(t.gameObject).rect;
+        if (r.width > 1.3f * r.height) QoUi.Place(art, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(r.height * 0.7f, r.height * 0.7f));
+        else QoUi.Stretch(art);
+        art.transform.SetAsFirstSibling();
         DrawIcon(art.transform, name);
     }
 
@@ -386,7 +391,8 @@ public static class PPE_FigureArt
                 IconShape(t, "Thumb", 0.16f, 0.35f, 0.16f, 0.09f, GarmentColor(Region.Hands, lower), 4);
                 break;
             case Region.Mouth:
-                IconShape(t, "Mask", 0.15f, 0.3f, 0.7f, 0.4f, Color.FromBytes(235, 240, 245), 14);
+                IconShape(t, "Edge", 0.13f, 0.28f, 0.74f, 0.44f, Color.FromBytes(150, 165, 180), 16);
+                IconShape(t, "Mask", 0.15f, 0.3f, 0.7f, 0.4f, Color.FromBytes(240, 244, 248), 14);
                 IconShape(t, "Fold", 0.2f, 0.48f, 0.6f, 0.04f, Color.FromBytes(180, 190, 200), 2);
                 break;
             case Region.Eyes:
@@ -430,6 +436,36 @@ public static class PPE_FigureArt
         rt.offsetMin = Vector2.Zero;
         rt.offsetMax = Vector2.Zero;
         QoUi.AddImage(go, color, radius);
+    }
+
+    // ---- marks drawn from bars (the text font has no such signs)
+
+    // A tick filling the parent's rectangle.
+    public static void Check(Transform parent, Color color, float size)
+    {
+        Bar(parent, "Short", new Vector2(-0.22f * size, -0.05f * size), new Vector2(0.36f * size, 0.12f * size), -45, color);
+        Bar(parent, "Long", new Vector2(0.12f * size, 0.05f * size), new Vector2(0.66f * size, 0.12f * size), 50, color);
+    }
+
+    public static void Cross(Transform parent, Color color, float size)
+    {
+        Bar(parent, "A", Vector2.Zero, new Vector2(0.7f * size, 0.11f * size), 45, color);
+        Bar(parent, "B", Vector2.Zero, new Vector2(0.7f * size, 0.11f * size), -45, color);
+    }
+
+    // An arrow head pointing along +x.
+    public static void Chevron(Transform parent, Vector2 at, Color color, float size)
+    {
+        Bar(parent, "Up", at + new Vector2(0, 0.18f * size), new Vector2(0.5f * size, 0.12f * size), -45, color);
+        Bar(parent, "Down", at - new Vector2(0, 0.18f * size), new Vector2(0.5f * size, 0.12f * size), 45, color);
+    }
+
+    private static void Bar(Transform parent, string name, Vector2 at, Vector2 size, float degrees, Color color)
+    {
+        var go = QoUi.Node(name, parent);
+        QoUi.Place(go, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), at, size);
+        go.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, degrees * MathF.PI / 180f);
+        QoUi.AddImage(go, color, size.Y / 2);
     }
 
     private static string SafeName(string? name, string fallback) => PPEContentValidator.IsSafeAssetName(name) ? name! : fallback;

@@ -24,7 +24,8 @@ public class PPE_ResultItem : Behaviour, IPointerClickHandler
     public Sprite? m_FailSprite;
     public OnClick? m_OnClick;
     // Drawn marks where the template has no pictures for pass and fail.
-    public Text? m_IconMark;
+    public GameObject? m_PassMark;
+    public GameObject? m_FailMark;
 
     public void SetItem(PPE_ResultStep data, Sprite? thumbnail, OnClick? callback)
     {
@@ -36,10 +37,10 @@ public class PPE_ResultItem : Behaviour, IPointerClickHandler
         switch (data.result)
         {
             case 1:
-                Paint(m_PassSprite, "✓", QoUtil.HexToColor(PASS_HEX), Color.white);
+                Paint(m_PassSprite, true, QoUtil.HexToColor(PASS_HEX), Color.white);
                 break;
             case 2:
-                Paint(m_FailSprite, "✕", QoUtil.HexToColor(FAIL_HEX), Color.white);
+                Paint(m_FailSprite, false, QoUtil.HexToColor(FAIL_HEX), Color.white);
                 break;
             case 0:
                 m_Icon?.gameObject.SetActive(false);
@@ -49,14 +50,15 @@ public class PPE_ResultItem : Behaviour, IPointerClickHandler
         }
     }
 
-    private void Paint(Sprite? icon, string mark, Color background, Color title)
+    private void Paint(Sprite? icon, bool pass, Color background, Color title)
     {
         if (m_Icon)
         {
             m_Icon!.gameObject.SetActive(true);
             m_Icon.sprite = icon;
         }
-        if (m_IconMark) m_IconMark!.text = icon == null ? mark : "";
+        m_PassMark?.SetActive(icon == null && pass);
+        m_FailMark?.SetActive(icon == null && !pass);
         if (m_BGColor) m_BGColor!.color = background;
         if (m_Title) m_Title!.color = title;
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Assets.Parlowen;
 using Qo.Engine;
+using Qo.Engine.Rendering;
 using Qo.Engine.Ui;
 
 namespace Qo.PPE;
@@ -69,7 +70,7 @@ public static partial class PPE_Screens
         var guide = QoUi.Node("Guide", go.transform);
         QoUi.Stretch(guide, 60, 36, 60, 36);
         QoUi.AddImage(guide, Color.white.WithAlpha(0.8f), 12);
-        QoUi.Label(guide.transform, "Arrow", "›››", QoStyle.FontHeading, QoStyle.AccentStrong, bold: true).gameObject.SetActive(true);
+        for (int i = -1; i <= 1; i++) PPE_FigureArt.Chevron(guide.transform, new Vector2(i * 30, 0), QoStyle.AccentStrong, 40);
         var slider = go.AddComponent<PPE_DragAction.DragSlider>();
         slider.m_Owner = drag;
         slider.targetGraphic = track;
@@ -78,7 +79,7 @@ public static partial class PPE_Screens
         var handle = QoUi.Node("Handle", handleArea.transform);
         QoUi.Place(handle, new Vector2(0, 0.5f), s_Centre, Vector2.Zero, new Vector2(96, 96));
         QoUi.AddImage(handle, QoStyle.Accent, QoStyle.RadiusPill);
-        QoUi.Label(handle.transform, "Hand", "☝", QoStyle.FontTitle, Color.white, bold: true);
+        QoUi.Panel(handle.transform, "Dot", Color.white, QoStyle.RadiusPill).rectTransform.sizeDelta = new Vector2(-56, -56);
         slider.handleRect = QoUi.Rect(handle);
         slider.onValueChanged.AddListener(_ => drag.SlideValueChange());
         drag.m_DragSlider = slider;
@@ -95,7 +96,8 @@ public static partial class PPE_Screens
         var click = go.AddComponent<PPE_ClickAction>();
         var ring = QoUi.Button(go.transform, "Button", "", QoStyle.Look.Primary, radius: QoStyle.RadiusPill);
         QoUi.Stretch(ring.gameObject);
-        QoUi.Label(ring.transform, "Finger", "☝", QoStyle.FontTitle, Color.white, bold: true);
+        var dot = QoUi.Panel(ring.transform, "Dot", Color.white, QoStyle.RadiusPill);
+        QoUi.Stretch(dot.gameObject, 38, 38, 38, 38);
         ring.OnClick.AddListener(click.ClickButton);
         var caption = QoUi.Card(go.transform, "Caption", QoStyle.RadiusPill, QoStyle.CardShadow, QoStyle.Ink.WithAlpha(0.9f));
         caption.raycastTarget = false;
@@ -135,7 +137,7 @@ public static partial class PPE_Screens
         var check = QoUi.Node("Check", go.transform);
         QoUi.Place(check, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(44, 44));
         QoUi.AddImage(check, QoStyle.Success, QoStyle.RadiusPill);
-        QoUi.Label(check.transform, "Mark", "✓", QoStyle.FontCaption, Color.white, bold: true);
+        PPE_FigureArt.Check(check.transform, Color.white, 44);
         slot.m_checkIcon = check;
         check.SetActive(false);
         return go;
@@ -175,7 +177,11 @@ public static partial class PPE_Screens
             var picture = QoUi.Node("Sprite", spot.transform);
             QoUi.Place(picture, s_Centre, s_Centre, Vector2.Zero, new Vector2(64, 64));
             QoUi.AddImage(picture, Color.FromBytes(120, 200, 80).WithAlpha(0.9f), QoStyle.RadiusPill, raycast: false);
-            QoUi.Label(picture.transform, "Face", "✺", 40, Color.FromBytes(60, 120, 30), bold: true);
+            for (int k = 0; k < 6; k++)
+            {
+                float a = k * MathF.PI / 3;
+                PPE_FigureArt.Shape(picture.transform, "Spike", new RectF(MathF.Cos(a) * 34 - 8, MathF.Sin(a) * 34 - 8, 16, 16), Color.FromBytes(90, 160, 50), 8);
+            }
             var virus = spot.AddComponent<PPE_InfectantVirus>();
             virus.m_Sprite = QoUi.Rect(picture);
             virus.m_OriginSize = new Vector2(64, 64);
@@ -236,7 +242,8 @@ public static partial class PPE_Screens
         var bin = QoUi.Node("wasteBin", go.transform);
         QoUi.Place(bin, new Vector2(0.64f, 0.12f), s_Centre, Vector2.Zero, new Vector2(200, 220));
         QoUi.AddImage(bin, Color.FromBytes(235, 200, 60), 24);
-        QoUi.Label(bin.transform, "Mark", "☣", 88, Color.FromBytes(120, 60, 20), bold: true);
+        PPE_FigureArt.Shape(bin.transform, "Lid", new RectF(-110, 90, 220, 30), Color.FromBytes(200, 160, 40), 10);
+        for (int k = -1; k <= 1; k++) PPE_FigureArt.Shape(bin.transform, "Stripe", new RectF(k * 50 - 8, -80, 16, 150), Color.FromBytes(200, 160, 40), 8);
         bin.AddComponent<TouchArea2D>().raycastTarget = false;
         var item = QoUi.Node("WasteItem", go.transform);
         QoUi.Place(item, new Vector2(0.64f, 0.36f), s_Centre, Vector2.Zero, new Vector2(150, 150));
@@ -265,7 +272,7 @@ public static partial class PPE_Screens
         QoUi.Place(title.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(QoStyle.Space6, -QoStyle.Space5), new Vector2(1200, 72));
 
         var summary = QoUi.Card(t, "Summary", QoStyle.RadiusCard, QoStyle.CardShadow);
-        QoUi.Place(summary.gameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(QoStyle.Space6, 10), new Vector2(620, 760));
+        QoUi.Place(summary.gameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(QoStyle.Space6, 40), new Vector2(620, 720));
         var s = summary.transform;
         var disc = QoUi.Node("ResultIcon", s);
         QoUi.Place(disc, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(300, 300));
@@ -274,7 +281,7 @@ public static partial class PPE_Screens
         QoUi.Stretch(inner.gameObject, 18, 18, 18, 18);
         page.m_ScorePercent = QoUi.Label(inner.transform, "ScorePercent", "", 80, QoStyle.TextStrong, bold: true);
         page.m_ResultText = Place(QoUi.Label(s, "ResultText", "", QoStyle.FontDisplay, QoConfig.COLOR_PASS, bold: true),
-            new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -390), new Vector2(560, 80));
+            new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -380), new Vector2(560, 100));
         page.m_CollectCount = Count(s, "Collect", "PPE.Result.Correct", QoStyle.Accent, -0.25f);
         page.m_WrongCount = Count(s, "Wrong", "PPE.Result.Wrong", QoStyle.Danger, 0.25f);
 
@@ -289,7 +296,7 @@ public static partial class PPE_Screens
         notSaved.SetActive(false);
 
         var list = QoUi.Card(t, "Rows", QoStyle.RadiusCard, QoStyle.CardShadow);
-        QoUi.Place(list.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-QoStyle.Space6, 10), new Vector2(1100, 760));
+        QoUi.Place(list.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-QoStyle.Space6, 40), new Vector2(1100, 720));
         var scroll = Scroll(list.transform, "List", horizontal: false, out var content, QoStyle.Space1);
         QoUi.Stretch(scroll.gameObject, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3);
         page.m_ResultItemContents = content;
@@ -302,10 +309,21 @@ public static partial class PPE_Screens
         return page;
     }
 
+    private static GameObject Mark(Transform parent, string name, bool pass)
+    {
+        var go = QoUi.Node(name, parent);
+        QoUi.Stretch(go);
+        var colour = QoUtil.HexToColor(pass ? PPE_ResultItem.PASS_HEX : PPE_ResultItem.FAIL_HEX);
+        if (pass) PPE_FigureArt.Check(go.transform, colour, 64);
+        else PPE_FigureArt.Cross(go.transform, colour, 64);
+        go.SetActive(false);
+        return go;
+    }
+
     private static Text Count(Transform parent, string name, string key, Color color, float x)
     {
         var box = QoUi.Node(name, parent);
-        QoUi.Place(box, new Vector2(0.5f + x, 1), new Vector2(0.5f, 1), new Vector2(0, -490), new Vector2(260, 130));
+        QoUi.Place(box, new Vector2(0.5f + x, 1), new Vector2(0.5f, 1), new Vector2(0, -500), new Vector2(260, 130));
         QoUi.AddImage(box, QoStyle.SurfaceSunken, QoStyle.RadiusControl);
         var label = QoUi.Label(box.transform, "Label", LocalizationManager.Localize(key), QoStyle.FontCaption, QoStyle.TextMuted, TextAnchor.UpperCenter);
         label.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
@@ -333,7 +351,8 @@ public static partial class PPE_Screens
         var icon = QoUi.Node("Icon", go.transform);
         QoUi.Place(icon, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(64, 64));
         item.m_Icon = QoUi.AddImage(icon, Color.white, QoStyle.RadiusPill);
-        item.m_IconMark = QoUi.Label(icon.transform, "Mark", "", QoStyle.FontHeading, QoStyle.TextStrong, bold: true);
+        item.m_PassMark = Mark(icon.transform, "PassMark", true);
+        item.m_FailMark = Mark(icon.transform, "FailMark", false);
         return go;
     }
 }

@@ -29,9 +29,7 @@ public static partial class PPE_Screens
         var thumb = QoUi.Node("Thumbnail", stage.transform);
         QoUi.Place(thumb, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -QoStyle.Space5), new Vector2(960, 540));
         order.m_ThumbnailUI = thumb.AddComponent<RawImage>();
-        var playButton = QoUi.Button(thumb.transform, "PlayButton", "▶", QoStyle.Look.Primary, 44, QoStyle.RadiusPill);
-        QoUi.Place(playButton.gameObject, s_Centre, s_Centre, Vector2.Zero, new Vector2(140, 140));
-        playButton.OnClick.AddListener(order.ShowVideo);
+        Button(thumb.transform, "PlayButton", "PPE.Tool.Btn.WatchVideo", QoStyle.Look.Primary, order.ShowVideo, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(320, QoStyle.ControlHeight));
         var prev = Button(stage.transform, "LeftButton", "PPE.Order.Prev", QoStyle.Look.Secondary, () => order.NextOrder(false), new Vector2(0, 0), new Vector2(200, 90), new Vector2(300, QoStyle.ControlHeight));
         var next = Button(stage.transform, "RightButton", "PPE.Order.Next", QoStyle.Look.Primary, () => order.NextOrder(true), new Vector2(1, 0), new Vector2(-200, 90), new Vector2(300, QoStyle.ControlHeight));
         order.m_LeftButton = prev.gameObject;
@@ -105,8 +103,9 @@ public static partial class PPE_Screens
         var icon = QoUi.Node("ToolIcon", chip.transform);
         QoUi.Place(icon, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(20, 0), new Vector2(84, 84));
         chip.m_ToolIcon = QoUi.AddImage(icon, Color.white);
-        var x = QoUi.Label(chip.transform, "Remove", "✕", QoStyle.FontCaption, QoStyle.TextMuted, TextAnchor.MiddleRight);
-        QoUi.Stretch(x.gameObject, 0, 0, 16, 0);
+        var x = QoUi.Node("Remove", chip.transform);
+        QoUi.Place(x, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(30, 30));
+        PPE_FigureArt.Cross(x.transform, QoStyle.TextMuted, 30);
         return chip.gameObject;
     }
 }

@@ -27,6 +27,7 @@ public static partial class PPE_Screens
         app.Templates.Register(SELECTED_TOOL_ITEM, BuildSelectedToolItem);
         app.Templates.Register(ORDER_ITEM, BuildOrderItem);
         app.Templates.Register(RESULT_ITEM, BuildResultItem);
+        PPE_Preview.Register(app);
     }
 
     public static PPE_Play Build()
@@ -177,7 +178,7 @@ public static partial class PPE_Screens
         var success = QoUi.Node("SuccessIcon", c);
         QoUi.Place(success, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(96, 96));
         QoUi.AddImage(success, QoStyle.Success, QoStyle.RadiusPill);
-        QoUi.Label(success.transform, "Mark", "✓", 56, Color.white, bold: true);
+        PPE_FigureArt.Check(success.transform, Color.white, 96);
         var fail = QoUi.Node("FailIcon", c);
         QoUi.Place(fail, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(96, 96));
         QoUi.AddImage(fail, QoStyle.Danger, QoStyle.RadiusPill);
