@@ -151,7 +151,9 @@ public static class PPE_FigureArt
         var b = BoundsOf(region);
         bool Has(params string[] words) => words.Any(w => lower.Contains(w, StringComparison.Ordinal));
         if (Has("left")) return new RectF(b.xMin - 70, b.y, 60, b.height);
-        if (Has("right", "strap", "back")) return new RectF(b.xMax + 10, b.y, 60, Math.Max(b.height, 50));
+        // Straps sit a column further out than the right-hand ends of swipes over the same part.
+        if (Has("strap")) return new RectF(b.xMax + 85, b.y, 60, Math.Max(b.height, 50));
+        if (Has("right", "back")) return new RectF(b.xMax + 10, b.y, 60, Math.Max(b.height, 50));
         if (Has("top", "shoulder", "neck")) return new RectF(b.x, b.yMax + 10, b.width, 60);
         if (Has("bottom", "hem")) return new RectF(b.x, b.yMin - 70, b.width, 60);
         if (Has("cuff")) return new RectF(b.x, b.yMax + 8, b.width, 70);

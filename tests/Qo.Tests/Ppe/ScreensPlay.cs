@@ -103,6 +103,86 @@ public abstract class ScreensPlay : ClientTestBase
         if (wearing.m_TipPopup!.gameObject.activeInHierarchy) Press(ButtonOf(wearing.m_TipPopup, "CloseButton"));
     }
 
+    protected PPE_RemovingUI ToRemoving()
+    {
+        Press(ButtonOf(Play.m_OrderUI!, "SkipButton"));
+        var removing = Play.m_RemovingUI!;
+        Assert.True(removing.gameObject.activeInHierarchy, "the removing step is shown");
+        Press(removing.m_ResultPopup!.m_RightBtn!);
+        return removing;
+    }
+
+    protected PPE_SocketItem Slot(PPE_RemovingUI removing, PPE_ToolType type) => removing.m_Sockets.First(s => s.m_Data!.toolType == type);
+
+    // Drops a special tool on the figure (any area that takes taps now).
+    protected void DropOnFigure(PPE_RemovingUI removing, PPE_ToolType type)
+    {
+        var area = removing.m_UseColliders.First(a => a.isActiveAndEnabled);
+        Drag(Slot(removing, type), area);
+    }
+
+    protected void Rub(PPE_RemovingUI removing)
+    {
+        DropOnFigure(removing, PPE_ToolType.Handsanitizer);
+        Assert.True(removing.m_HandsanitizerProgress!.gameObject.activeSelf, "the hand rub runs");
+        Test.Seconds(2.6f);
+        WaitIdle();
+        Test.Frames(2);
+    }
+
+    // Rubs every spot away with the tissue, one wipe per stroke.
+    protected void WipeAll(PPE_RemovingUI removing)
+    {
+        DropOnFigure(removing, PPE_ToolType.InfectantRemoval);
+        var view = removing.m_InfectantUI!;
+        Test.Seconds(0.6f);
+        foreach (var spot in view.m_Virus)
+        {
+            int guard = 0;
+            while (spot.activeSelf && guard++ < 5) Drag(view.m_Tissue!, spot.GetComponent<PPE_InfectantVirus>()!.m_Sprite!.GetComponent<Qo.Engine.Ui.Image>()!);
+        }
+        Test.Seconds(0.6f);
+        CloseTip(removing);
+    }
+
+    protected void CloseTip(PPE_PlayUI step)
+    {
+        Test.Frames(2);
+        if (step.m_TipPopup!.gameObject.activeInHierarchy) Press(ButtonOf(step.m_TipPopup, "CloseButton"));
+    }
+
+    // Takes one piece off: tap its part, confirm the prompt, then do each action as it comes.
+    protected void RemoveStep(PPE_RemovingUI removing, int k)
+    {
+        var step = removing.m_RemovingData[k];
+        var start = removing.m_Model!.Collider(step.startColliderIdx[0])!;
+        Test.Tap(start);
+        Assert.True(removing.m_ClickAction!.gameObject.activeInHierarchy, $"prompt for {step.localizeKey}");
+        Test.Tap(ButtonOf(removing.m_ClickAction, "Button"));
+        int guard = 0;
+        while (removing.m_CurrentRemoveData == step && removing.m_CurrentRemovePlayIdx < step.actionDatas.Count && guard++ < 10)
+        {
+            var action = step.actionDatas[removing.m_CurrentRemovePlayIdx];
+            switch (action.actionType)
+            {
+                case PPE_RemovingType.ColiderClick:
+                    Test.Tap(ButtonOf(removing.m_ClickAction, "Button"));
+                    break;
+                case PPE_RemovingType.Drag:
+                    var to = removing.m_Model.Collider(action.targetColliderIdx[1])!;
+                    Test.Host.Drag(Centre(removing.m_DragAction!.m_HandIcon!.GetComponent<Qo.Engine.Ui.Image>()!), Centre(to), 12);
+                    break;
+                case PPE_RemovingType.Waste:
+                    var bin = removing.m_WastebinUI!;
+                    Drag(bin.m_Sprite!, bin.gameObject.GetComponentsInChildren<Qo.Engine.Ui.TouchArea2D>().First(a => a.name.Contains("wasteBin", StringComparison.Ordinal)));
+                    break;
+            }
+            Test.Frames(1);
+        }
+        Assert.True(removing.m_CurrentRemovePlayIdx >= step.actionDatas.Count, $"{step.localizeKey} stopped at action {removing.m_CurrentRemovePlayIdx}");
+        CloseTip(removing);
+    }
+
     protected void PlayWearingToEnd(PPE_WearingUI wearing)
     {
         int guard = 0;

@@ -1,0 +1,78 @@
+using System.Text.Json.Nodes;
+using Qo.PPE;
+using Qo.Tests.Server;
+
+namespace Qo.Tests.Ppe;
+
+public sealed class ScreensRemovingTests : ScreensPlay
+{
+    public ScreensRemovingTests() => Server.On("POST", SAVE, 200, FakeServer.Envelope(200, "", """{"_id":"r2"}"""));
+
+    [Fact]
+    public void LevelDInContentOrderWithEveryHandRubPassesAndEndsAtTheLastRub()
+    {
+        Open("LevelD", PPE_Play.REMOVING);
+        var removing = ToRemoving();
+        var page = removing.m_ResultUI!;
+        for (int k = 0; k < removing.m_RemovingData.Count; k++)
+        {
+            var step = removing.m_RemovingData[k];
+            if (step.ifWrongRemoved) WipeAll(removing);
+            else RemoveStep(removing, k);
+            Assert.False(page.gameObject.activeSelf, $"no result before the hand rub after {step.localizeKey}");
+            Assert.DoesNotContain(Server.Requests, r => r.Path == SAVE);
+            if (step.handsanitizerScore > 0) Rub(removing);
+        }
+
+        Assert.True(page.gameObject.activeInHierarchy, "the last hand rub ends the play");
+        Assert.Equal("100%", page.m_ScorePercent!.text);
+        Assert.Equal("PASS", page.m_ResultText!.text);
+        Assert.False(page.m_RemoveBtn!.activeSelf);
+        var sent = JsonNode.Parse(Server.Single("POST", SAVE).Body)!;
+        Assert.Equal((int)sent["total_count"]!, (int)sent["correct_count"]!);
+        Assert.Equal("removing", (string?)sent["play_type"]);
+
+        // A further rub after the end (the page covers the tool bar, so it is started directly) sends nothing.
+        removing.ShowHandsanitizer();
+        Test.Seconds(2.6f);
+        WaitIdle();
+        Assert.Single(Server.Requests, r => r.Path == SAVE);
+    }
+
+    [Fact]
+    public void TakingAPieceOffBeforeWipingHidesTheWipeAndLeavesItsRowNotDone()
+    {
+        Open("LevelD", PPE_Play.REMOVING);
+        var removing = ToRemoving();
+        var wipe = Slot(removing, PPE_ToolType.InfectantRemoval);
+        Assert.True(wipe.gameObject.activeSelf);
+
+        RemoveStep(removing, 2);
+
+        Assert.False(wipe.gameObject.activeSelf, "the disinfectant slot is gone once another piece is off");
+        var rows = removing.m_ResultManager!.m_ResultDatas;
+        Assert.Equal(0, rows[0].result);
+        Assert.Equal(2, rows.First(r => r.localizeKey == removing.m_RemovingData[2].localizeKey).result);
+        Assert.True(removing.m_SocketContents!.gameObject.activeSelf, "the tool bar is back after the step");
+    }
+
+    [Fact]
+    public void APauseRetryDuringAStepBringsBackTheToolBarAndEverySlot()
+    {
+        Open("LevelD", PPE_Play.REMOVING);
+        var removing = ToRemoving();
+        var step = removing.m_RemovingData[2];
+        Test.Tap(removing.m_Model!.Collider(step.startColliderIdx[0])!);
+        Test.Tap(ButtonOf(removing.m_ClickAction!, "Button"));
+        Assert.False(removing.m_SocketContents!.gameObject.activeSelf, "the tool bar hides while a step runs");
+
+        Play.ResetStep();
+        Assert.True(Play.m_OrderUI!.gameObject.activeSelf, "the play starts over at the order videos");
+        Press(ButtonOf(Play.m_OrderUI, "SkipButton"));
+
+        Assert.True(removing.m_SocketContents.gameObject.activeSelf);
+        Assert.All(removing.m_Sockets, s => Assert.True(s.gameObject.activeSelf));
+        Assert.All(removing.m_UseColliders, a => Assert.False(a.enabled, "the figure waits for the start button"));
+        Assert.Equal(removing.m_RemovingData.TakeWhile(s => s.ifWrongRemoved).Count() * 2, removing.m_ResultManager!.GetResultCount());
+    }
+}
