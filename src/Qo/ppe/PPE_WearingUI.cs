@@ -46,6 +46,8 @@ public class PPE_WearingUI : PPE_PlayUI
         if (m_Data == null) return;
         Flow.StepReset();
         HidePrompts();
+        // Every showing is a new play: its record may be sent once, and an old reply opens nothing.
+        m_ResultUI?.BeginPlay();
         m_ResultUI?.gameObject.SetActive(false);
         if (m_Model)
         {
