@@ -66,7 +66,15 @@ public class PPE_DragAction : Behaviour
         gameObject.SetActive(true);
     }
 
-    public float AngleDegrees => MathUtil.ToEulerDegrees((m_Rect ?? (RectTransform)transform).localRotation).Z;
+    // The prompt's turn about the view axis, in (-180, 180].
+    public float AngleDegrees
+    {
+        get
+        {
+            float z = MathUtil.ToEulerDegrees((m_Rect ?? (RectTransform)transform).localRotation).Z % 360f;
+            return z > 180f ? z - 360f : z <= -180f ? z + 360f : z;
+        }
+    }
 
     // Screen pixels per local unit of a rectangle.
     private static float ScreenScale(RectTransform rt)

@@ -29,11 +29,16 @@ public abstract class ScreensPlay : ClientTestBase
 
     protected void Open(string cloth, string play)
     {
+        Enter(cloth, play);
+        Test.Frames(2);
+        Play = Test.Find<PPE_Play>();
+    }
+
+    protected void Enter(string cloth, string play)
+    {
         Shared.SetData(PPE_Play.CLOTH_TYPE_KEY, cloth);
         Shared.SetData(PPE_Play.PLAY_TYPE_KEY, play);
         App.Scenes.LoadScene(QoConfig.SCENE_PPE);
-        Test.Frames(2);
-        Play = Test.Find<PPE_Play>();
     }
 
     protected static T Child<T>(Component root, string name) where T : class =>
