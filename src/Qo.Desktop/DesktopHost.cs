@@ -38,6 +38,7 @@ internal sealed class DesktopHost : IDisposable
             ScreenSize = (Raylib.GetRenderWidth(), Raylib.GetRenderHeight()),
         });
         m_Input = new RaylibInput(m_App.Input);
+        Content.ContentServices.Install();
         QoComposition.Configure(m_App);
         VideoCheck.Register(m_App);
         if (options.Language is { } language) LocalizationManager.Language = language == "ko" ? "Korean" : "English";

@@ -64,6 +64,9 @@ internal sealed unsafe class FontAtlas : IDisposable
     /// <summary>Whether text falls back to raylib's built-in font (no usable TrueType file).</summary>
     public bool UsesDefaultFont => m_UseDefault;
 
+    /// <summary>Counts the rebuilds of any face, so measurements taken before one can be redone.</summary>
+    public int Generation { get; private set; }
+
     /// <summary>Sets the time that decides rebuilds for this frame.</summary>
     public void BeginFrame(double frameSeconds) => m_FrameTime = frameSeconds;
 
@@ -152,6 +155,7 @@ internal sealed unsafe class FontAtlas : IDisposable
             Log.Warning($"raylib could not load '{file.Path}' at {size} px: text uses raylib's default font and Korean will not show");
             UnloadFaces();
             m_UseDefault = true;
+            Generation++;
             return;
         }
         if (face.BuiltAt != double.NegativeInfinity) Raylib.UnloadFont(face.Font);
@@ -160,6 +164,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         face.Glyphs.Clear();
         face.Glyphs.UnionWith(m_KnownSorted);
         face.BuiltAt = m_FrameTime;
+        Generation++;
     }
 
     private static bool IsDefaultFont(Font font)

@@ -20,7 +20,7 @@ internal sealed record Options
     public const string START_SCENE = EngineDemo.SCENE_NAME;
 
     public const string USAGE =
-        "usage: Qo.Desktop [--scene NAME] [--screenshot SCENE FRAMES PATH | --timing SCENE FRAMES] [--size WxH] [--lang ko|en]";
+        "usage: Qo.Desktop [--scene NAME] [--screenshot SCENE FRAMES PATH | --timing SCENE FRAMES] [--size WxH] [--lang ko|en] [--server URL] [--assets URL]";
 
     private const string SCENE_TWICE = "--scene, --screenshot and --timing each name the scene: give only one of them";
 
@@ -32,6 +32,10 @@ internal sealed record Options
     public int Height { get; init; } = DEFAULT_HEIGHT;
     /// <summary>"ko" or "en"; null leaves the choice to the application (stored preference or device language).</summary>
     public string? Language { get; init; }
+    /// <summary>Address of the training server; null: the settings file, else the built-in local server.</summary>
+    public string? Server { get; init; }
+    /// <summary>Address of the asset server; null: the settings file, else beside the training server.</summary>
+    public string? Assets { get; init; }
 
     /// <summary>Parses the arguments; on failure returns null and a message for the user.</summary>
     public static Options? Parse(IReadOnlyList<string> args, out string error)
@@ -79,6 +83,12 @@ internal sealed record Options
                 case "--lang":
                     if (left < 1 || (args[i + 1] != "ko" && args[i + 1] != "en")) return Fail($"--lang needs ko or en, got '{(left < 1 ? "" : args[i + 1])}'", out error);
                     o = o with { Language = args[i + 1] };
+                    i += 1;
+                    break;
+                case "--server":
+                case "--assets":
+                    if (left < 1 || !ServerSettings.IsWebAddress(args[i + 1])) return Fail($"{a} needs an http:// or https:// address, got '{(left < 1 ? "" : args[i + 1])}'", out error);
+                    o = a == "--server" ? o with { Server = args[i + 1] } : o with { Assets = args[i + 1] };
                     i += 1;
                     break;
                 default:

@@ -5,8 +5,9 @@ namespace Qo.Desktop;
 internal static class Program
 {
     private const int EXIT_USAGE = 64;
+    private const int WINDOW_STACK_BYTES = 8 * 1024 * 1024;
 
-    private static int Main(string[] args)
+    private static async Task<int> Main(string[] args)
     {
         var options = Options.Parse(args, out string error);
         if (options is null)
@@ -15,12 +16,46 @@ internal static class Program
             Log.Error(Options.USAGE);
             return EXIT_USAGE;
         }
+        var servers = ServerSettings.Resolve(options, ServerSettings.DefaultFile(), out error);
+        if (servers is null)
+        {
+            Log.Error(error);
+            return EXIT_USAGE;
+        }
         // raylib does not fail without a display: it takes the process down, so ask X first.
         if (!DisplayCheck.CanOpenDisplay(out string reason))
         {
             Log.Error(reason);
             return DisplayCheck.EXIT_NO_DISPLAY;
         }
-        return DesktopHost.Run(options);
+        EmbeddedServer? local = null;
+        try
+        {
+            if (servers.NeedsLocalServer)
+            {
+                try
+                {
+                    local = await EmbeddedServer.StartAsync().ConfigureAwait(false);
+                }
+                catch (Exception e) when (e is not OutOfMemoryException)
+                {
+                    // A locked database or an unusable data folder: say so instead of opening an application that cannot sign in.
+                    Log.Error($"the local training server could not start: {e.Message}");
+                    return 1;
+                }
+            }
+            ServerSettings.Apply(local?.Address ?? new Uri(servers.Server!), servers.Assets is null ? null : new Uri(servers.Assets));
+            // The window and everything drawn run on one thread of their own with a main thread's stack, not on
+            // the pool thread the server start resumed on.
+            int code = 1;
+            var window = new Thread(() => code = DesktopHost.Run(options), WINDOW_STACK_BYTES) { Name = "Qo window" };
+            window.Start();
+            window.Join();
+            return code;
+        }
+        finally
+        {
+            if (local is not null) await local.DisposeAsync().ConfigureAwait(false);
+        }
     }
 }

@@ -14,6 +14,8 @@ internal sealed unsafe partial class RaylibRenderer
     private readonly GpuRenderTargets m_Targets = new();
     private readonly LitShader m_Shader;
     private Raylib_cs.Material m_Material;
+    private readonly PatientShader m_Patient;
+    private Raylib_cs.Material m_PatientMaterial;
     private bool m_In3D;
     private bool m_InTarget;
 
@@ -69,6 +71,8 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.EnableDepthTest();
         m_Shader.SetViewPosition(view.Position);
         m_Shader.SetLight(KeyLight(view.Position, view.Target, up));
+        m_Patient.SetViewPosition(view.Position);
+        m_Patient.SetLight(KeyLight(view.Position, view.Target, up));
         m_In3D = true;
     }
 
@@ -105,12 +109,33 @@ internal sealed unsafe partial class RaylibRenderer
         var material = m.Material;
         var texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (material.MainTexture is { } main && m_Textures.TryGet(main, out var uploaded)) texture = uploaded;
+        if (material.Shader == PatientShader.NAME && m_Patient.IsValid)
+        {
+            DrawPatient(mesh, material, texture, m.World);
+            return;
+        }
         var scale = material.TextureScales.TryGetValue("_MainTex", out var s) ? s : Vector2.One;
         var offset = material.TextureOffsets.TryGetValue("_MainTex", out var o) ? o : Vector2.Zero;
         m_Shader.SetUvTransform(scale, offset);
         m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
         m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
         Raylib.DrawMesh(mesh, m_Material, RaylibConvert.ToRaylibMatrix(m.World));
+    }
+
+    private void DrawPatient(Raylib_cs.Mesh mesh, Qo.Engine.Rendering.Material material, Texture2D main, Matrix4x4 world)
+    {
+        m_Patient.Apply(material);
+        m_PatientMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = main;
+        m_PatientMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        var names = PatientShader.SlotTextureNames;
+        for (int i = 0; i < names.Count; i++)
+        {
+            var slot = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            if (material.GetTexture(names[i]) is { } t && m_Textures.TryGet(t, out var up)) slot = up;
+            // Maps 1 to 3 are the metalness, normal and roughness places; the shader reads them as the wound slots.
+            m_PatientMaterial.Maps[1 + i].Texture = slot;
+        }
+        Raylib.DrawMesh(mesh, m_PatientMaterial, RaylibConvert.ToRaylibMatrix(world));
     }
 
     private void End3D()
@@ -160,6 +185,9 @@ internal sealed unsafe partial class RaylibRenderer
         m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
         m_Material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(m_Material);
+        for (int i = 0; i < 4; i++) m_PatientMaterial.Maps[i].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
+        m_PatientMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(m_PatientMaterial);
     }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]

@@ -29,6 +29,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         m_Shader = new LitShader();
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader.Shader;
+        m_Patient = new PatientShader();
+        m_PatientMaterial = Raylib.LoadMaterialDefault();
+        if (m_Patient.IsValid) m_PatientMaterial.Shader = m_Patient.Shader;
     }
 
     /// <summary>Screen size of the frame being drawn.</summary>
@@ -273,5 +276,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         m_Targets.Dispose();
         ReleaseMaterial();
         m_Shader.Dispose();
+        m_Patient.Dispose();
     }
 }

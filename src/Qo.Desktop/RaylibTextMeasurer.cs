@@ -12,4 +12,7 @@ internal sealed class RaylibTextMeasurer(FontAtlas atlas) : ITextMeasurer
     public Vector2 Measure(string text, float fontSize, bool bold = false) => atlas.Measure(text, fontSize, bold);
 
     public float LineHeight(float fontSize) => FontAtlas.PixelSize(fontSize) * LINE_SPACING;
+
+    // A face rebuilt with new glyphs measures those glyphs differently from the stand-ins it used before.
+    public int Generation => atlas.Generation;
 }

@@ -13,6 +13,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Qo.DevServer.Accounts;
+using Qo.DevServer.Assets;
 using Qo.DevServer.Data;
 using Qo.DevServer.Records;
 using Qo.DevServer.Scenarios;
@@ -33,11 +34,17 @@ public sealed class DevServerHost : IAsyncDisposable
 
     public string? DatabasePath { get; private set; }
 
+    // The generated content being served (asset-version file, bundles, worksheets, policy pages).
+    public ContentCache? Content { get; private set; }
+
     public async Task<Uri> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default)
     {
         if (m_App != null) throw new InvalidOperationException("The server is already running.");
         var url = CheckLoopback(options.Url);
         DatabasePath = options.DatabasePath ?? DevServerOptions.DefaultDatabasePath();
+        // Generated before anything holds a port or a file, so a broken content source fails the start cleanly.
+        var dataDir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(DatabasePath))!;
+        var content = ContentCache.Prepare(options.ContentFolder ?? System.IO.Path.Combine(dataDir, "content"));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -52,7 +59,7 @@ public sealed class DevServerHost : IAsyncDisposable
         db.CreateSchema();
         var services = new DevServices(db, options.Clock, app.Services.GetRequiredService<ILoggerFactory>());
         services.Notices.SeedOnce(services.Now);
-        Configure(app, services);
+        Configure(app, services, content, options.VideoFolder ?? System.IO.Path.Combine(dataDir, "ppe_video"));
 
         try
         {
@@ -65,12 +72,14 @@ public sealed class DevServerHost : IAsyncDisposable
             throw;
         }
         m_App = app;
+        Content = content;
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
                       ?? throw new InvalidOperationException("The server reported no address.");
         BaseAddress = new Uri(address.EndsWith('/') ? address : address + "/");
         if (services.Log.IsEnabled(LogLevel.Information))
         {
             services.Log.LogInformation("Training server at {Address}, database {Path}", BaseAddress, DatabasePath);
+            services.Log.LogInformation("Assets at {Address}assets/, content {Hash} in {Folder}", BaseAddress, content.Content.ContentHash[..12], content.Folder);
         }
         return BaseAddress;
     }
@@ -103,7 +112,7 @@ public sealed class DevServerHost : IAsyncDisposable
         return uri;
     }
 
-    private static void Configure(WebApplication app, DevServices s)
+    private static void Configure(WebApplication app, DevServices s, ContentCache content, string videoFolder)
     {
         app.Use(async (ctx, next) =>
         {
@@ -145,6 +154,7 @@ public sealed class DevServerHost : IAsyncDisposable
             RecordEndpoints.Map(group, lang, s);
         }
         DevEndpoints.Map(app, s);
+        AssetEndpoints.Map(app, s, content, videoFolder);
         app.MapFallback(() => Reply.Http(404, "Not Found"));
     }
 

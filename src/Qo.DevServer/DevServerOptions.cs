@@ -11,6 +11,12 @@ public sealed class DevServerOptions
     // Null: the database file under the user's data folder (see DefaultDatabasePath).
     public string? DatabasePath { get; set; }
 
+    // Null: "content" beside the database; the generated content is cached there by its hash.
+    public string? ContentFolder { get; set; }
+
+    // Null: "ppe_video" beside the database; tutorial videos and subtitles placed there are served too.
+    public string? VideoFolder { get; set; }
+
     public bool ConsoleLogging { get; set; } = true;
 
     public TimeProvider Clock { get; set; } = TimeProvider.System;

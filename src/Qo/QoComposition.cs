@@ -35,6 +35,7 @@ public static class QoComposition
         QoServer.Register(app);
         QoVideoPlayer.Register(app);
         QoUiKit.Register(app);
+        TriageSim.LookDevScene.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
     }
 }

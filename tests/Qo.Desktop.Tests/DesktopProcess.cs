@@ -25,6 +25,8 @@ internal static class DesktopProcess
         }
     }
 
+    private static readonly string s_ServerData = Path.Combine(Path.GetTempPath(), "qo-desktop-tests-" + Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
     public static Result Run(IEnumerable<string> args, IReadOnlyDictionary<string, string?>? environment = null) =>
         Wait(Start(args, environment), s_Timeout);
 
@@ -38,6 +40,10 @@ internal static class DesktopProcess
         };
         info.ArgumentList.Add(ProgramPath);
         foreach (var a in args) info.ArgumentList.Add(a);
+        // The program starts its local server when nothing names one: keep its database and the user's
+        // settings file out of the test run.
+        info.Environment["QO_DEVSERVER_DATA"] = s_ServerData;
+        info.Environment[ServerSettings.FILE_ENV] = Path.Combine(s_ServerData, "no-settings.json");
         foreach (var (name, value) in environment ?? new Dictionary<string, string?>())
         {
             if (value is null) info.Environment.Remove(name);

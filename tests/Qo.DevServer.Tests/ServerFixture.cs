@@ -15,6 +15,8 @@ public sealed class ServerFixture : IAsyncLifetime
     public HttpClient Http { get; private set; } = null!;
     public Uri Base { get; private set; } = null!;
 
+    public string DatabasePath => m_Host.DatabasePath!;
+
     public async Task InitializeAsync()
     {
         Base = await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "test.db"), ConsoleLogging = false, LoggerProvider = Log });

@@ -82,6 +82,9 @@ public interface ITextMeasurer
 
     /// <summary>Distance between two baselines at a font size.</summary>
     float LineHeight(float fontSize);
+
+    /// <summary>Changes whenever earlier measurements may no longer hold (glyphs were added to the fonts), so cached layouts are redone.</summary>
+    int Generation => 0;
 }
 
 /// <summary>A measurer with fixed advances, used headless so layouts are deterministic.</summary>

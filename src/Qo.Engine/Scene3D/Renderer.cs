@@ -41,6 +41,13 @@ public abstract class Renderer : Behaviour
 
     /// <summary>The mesh to draw this frame and its world matrix, or null when there is nothing to draw.</summary>
     public abstract Mesh? GetDrawMesh(out Matrix4x4 world);
+
+    // A copy starts by sharing the original's material; its first write through `material` makes its own instance.
+    internal override void ResetForClone()
+    {
+        base.ResetForClone();
+        m_OwnsMaterial = false;
+    }
 }
 
 /// <summary>Draws a static mesh at its transform.</summary>

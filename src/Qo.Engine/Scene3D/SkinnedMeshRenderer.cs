@@ -70,6 +70,16 @@ public sealed class SkinnedMeshRenderer : Renderer
         return found;
     }
 
+    // A copy keeps the original's weights but never its deformed mesh or pose cache: those are per renderer.
+    internal override void ResetForClone()
+    {
+        base.ResetForClone();
+        m_Weights = (float[])m_Weights.Clone();
+        m_LastPose = [];
+        m_Deformed = null;
+        m_WeightsDirty = true;
+    }
+
     private static void Collect(Transform t, Dictionary<string, Transform> byName)
     {
         byName.TryAdd(t.name, t);

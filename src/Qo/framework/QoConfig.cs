@@ -17,6 +17,8 @@ public static partial class QoConfig
     // escaped spreadsheet identifier and worksheet name.
     public static string WWW_SHEET_HOST = "";
     public static string WWW_SHEET_ADDRESS = "{host}/sheets/{spreadsheetId}/{sheet}.csv";
+    // Document of the true/false quiz worksheets ("iv_injection", "blood_draw"), in the public-spreadsheet form.
+    public static string OXQUIZ_SPREADSHEET_ID = "qo-local-quiz-00000000000000000000000000000b";
 
     public static float BREATH_VOL_LOW = 0.05f;
     public static float BREATH_VOL_DEFAULT = 0.1f;

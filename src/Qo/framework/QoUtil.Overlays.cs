@@ -33,11 +33,15 @@ public static partial class QoUtil
     public static long ShowMarketingPopup()
     {
         long now = GetCurrentUnixTime();
-        var date = FromUnixTime(now);
-        string text = LocalizationManager.Localize(MARKETING_DESC_KEY, date.Year, date.Month, date.Day);
         var popup = InstantiateOnMainCanvas<AlertPopup>(QoPopupTemplates.MARKETING);
-        popup.OpenPopup(text, 1f, AlertPopup.AlertType.Yes);
+        popup.OpenPopup(MarketingText(now), 1f, AlertPopup.AlertType.Yes);
         return now;
+    }
+
+    public static string MarketingText(long unixMilliseconds)
+    {
+        var date = FromUnixTime(unixMilliseconds);
+        return LocalizationManager.Localize(MARKETING_DESC_KEY, date.Year, date.Month, date.Day);
     }
 
     // The circle belongs to its scene: a cached one from a scene that is gone counts as absent.

@@ -171,6 +171,21 @@ public class UiPopupTests
     }
 
     [Fact]
+    public void NextSceneGetsALoadingCircleOfItsOwn()
+    {
+        using var app = new TestKit.QoTestApp(EngineDemo.SCENE_NAME);
+        var first = QoUtil.GetLoadingCircle();
+        app.App.Scenes.LoadScene(EngineDemo.SCENE_NAME);
+        app.Frames(2);
+
+        var second = QoUtil.GetLoadingCircle();
+
+        Assert.False(Alive(first));
+        Assert.NotSame(first, second);
+        Assert.True(Alive(second));
+    }
+
+    [Fact]
     public void LoadingCircleSpinsAndBlocksTapsOnlyWhileOn()
     {
         using var bench = new UiBench();

@@ -95,24 +95,46 @@ public class Text : Graphic, ITextLabel, ILayoutElement
     }
 
     // Labels are laid out at every draw and by every layout pass; the lines only change with the text, style or width.
-    private readonly Dictionary<(float size, float? width), TextLayout> m_Layouts = [];
-    private (string text, bool bold, float spacing, bool rich, ITextMeasurer measurer) m_LayoutKey;
+    private readonly Dictionary<(float size, float? width, float scale), TextLayout> m_Layouts = [];
+    private (string text, bool bold, float spacing, bool rich, ITextMeasurer measurer, int generation) m_LayoutKey;
 
     private float? WrapWidth(float width) => horizontalOverflow == HorizontalWrapMode.Wrap ? width : null;
 
     private TextLayout Layout(float size, float? wrapWidth)
     {
+        // Measured at the pixel size it is drawn at: glyph advances do not scale exactly with the font size,
+        // so a label drawn smaller or larger than its reference size (a scaled canvas, a scaled preview)
+        // would otherwise have words drawn wider or narrower than the gaps left for them.
+        float scale = DrawScale();
         var measurer = gameObject.App.TextMeasurer;
-        var key = (m_Text, fontStyle == FontStyle.Bold, lineSpacing, supportRichText, measurer);
+        var key = (m_Text, fontStyle == FontStyle.Bold, lineSpacing, supportRichText, measurer, measurer.Generation);
         if (key != m_LayoutKey || m_Layouts.Count > 32)
         {
             m_Layouts.Clear();
             m_LayoutKey = key;
         }
-        if (m_Layouts.TryGetValue((size, wrapWidth), out var cached)) return cached;
-        var layout = TextLayout.Build(Runs, size, key.Item2, lineSpacing, wrapWidth, measurer);
-        m_Layouts[(size, wrapWidth)] = layout;
+        var slot = (size, wrapWidth, MathF.Round(scale * 1000f));
+        if (m_Layouts.TryGetValue(slot, out var cached)) return cached;
+        var layout = TextLayout.Build(Runs, size, key.Item2, lineSpacing, wrapWidth, scale == 1f ? measurer : new ScaledMeasurer(measurer, scale));
+        m_Layouts[slot] = layout;
         return layout;
+    }
+
+    private float DrawScale()
+    {
+        if (transform is not RectTransform) return 1f;
+        float s = PixelScale;
+        return !float.IsFinite(s) || s < 0.05f || MathF.Abs(s - 1f) < 1e-4f ? 1f : s;
+    }
+
+    // Measures in local units what the renderer draws at local size times the scale.
+    private sealed class ScaledMeasurer(ITextMeasurer inner, float scale) : ITextMeasurer
+    {
+        public Vector2 Measure(string text, float fontSize, bool bold = false) => inner.Measure(text, fontSize * scale, bold) / scale;
+
+        public float LineHeight(float fontSize) => inner.LineHeight(fontSize * scale) / scale;
+
+        public int Generation => inner.Generation;
     }
 
     /// <summary>The lines as they are drawn at the current rectangle.</summary>

@@ -6,7 +6,7 @@ using Qo.Engine.Ui;
 namespace Qo;
 
 // The overlay templates, built in code on each use with the shapes and colours of QoStyle.
-public static class QoPopupTemplates
+public static partial class QoPopupTemplates
 {
     public const string ALERT = "UI/AlertPopup";
     public const string TOAST = "UI/Play_AlertPopup_Toast";
@@ -27,6 +27,7 @@ public static class QoPopupTemplates
         app.Templates.Register(MARKETING, () => BuildAlert("MarketingAlertPopup", AlertPopup.AlertType.Yes, badge: true));
         app.Templates.Register(TOAST, BuildToast);
         app.Templates.Register(LoadingCircle.TEMPLATE, BuildLoadingCircle);
+        RegisterInfo(app);
     }
 
     // A centred card over a dimmed screen: the message on top, the button row at the bottom.
@@ -44,8 +45,7 @@ public static class QoPopupTemplates
             var disc = QoUi.Node("Badge", card.transform);
             QoUi.Place(disc, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -48), new Vector2(88, 88));
             QoUi.AddImage(disc, QoStyle.AccentSoft, QoStyle.RadiusPill);
-            var mark = QoUi.Label(disc.transform, "Mark", "✓", 44, QoStyle.Accent, bold: true);
-            mark.gameObject.name = "Mark";
+            QoUi.CheckMark(disc.transform, QoStyle.Accent, 40);
             top += 104;
         }
 
@@ -88,7 +88,7 @@ public static class QoPopupTemplates
         const float restY = 140f;
         var root = QoUi.Node("Play_AlertPopup_Toast", null);
         QoUi.Stretch(root);
-        var card = QoUi.Card(root.transform, CARD, QoStyle.RadiusPill, QoStyle.PopupShadow, QoStyle.Ink.WithAlpha(0.94f));
+        var card = QoUi.Card(root.transform, CARD, QoStyle.RadiusPill, QoStyle.CardShadow with { Color = new Color(0.05f, 0.08f, 0.12f, 0.22f) }, QoStyle.Ink.WithAlpha(0.94f));
         card.raycastTarget = false;
         QoUi.Place(card.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, restY), new Vector2(QoStyle.ToastWidth, 104));
         var message = QoUi.Label(card.transform, "Message", "", QoStyle.FontBody, QoStyle.TextOnAccent);

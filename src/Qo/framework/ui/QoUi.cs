@@ -97,7 +97,8 @@ public static class QoUi
         label.color = color;
         label.alignment = alignment;
         label.fontStyle = bold ? FontStyle.Bold : FontStyle.Normal;
-        label.lineSpacing = 1.25f;
+        // A label never drops its only line for want of height; blocks of text set their own spacing.
+        label.verticalOverflow = VerticalWrapMode.Overflow;
         label.raycastTarget = false;
         return label;
     }
@@ -149,6 +150,20 @@ public static class QoUi
         Dress(control, label, fontSize, radius, inset);
         QoStyle.Apply(control, look);
         return control;
+    }
+
+    // A tick drawn with two bars, so it does not depend on the font having the glyph.
+    public static void CheckMark(Transform parent, Color color, float size)
+    {
+        float bar = size * 0.13f;
+        var shortArm = Node("Short", parent);
+        Place(shortArm, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-size * 0.2f, -size * 0.06f), new Vector2(size * 0.45f, bar));
+        shortArm.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -45f * MathF.PI / 180f);
+        AddImage(shortArm, color, bar / 2);
+        var longArm = Node("Long", parent);
+        Place(longArm, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(size * 0.12f, size * 0.06f), new Vector2(size * 0.8f, bar));
+        longArm.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 50f * MathF.PI / 180f);
+        AddImage(longArm, color, bar / 2);
     }
 
     // A square "x" close control drawn with two bars.

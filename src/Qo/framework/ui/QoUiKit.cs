@@ -8,5 +8,6 @@ public static class QoUiKit
     public static void Register(App app)
     {
         QoPopupTemplates.Register(app);
+        UiGallery.Register(app);
     }
 }
