@@ -32,6 +32,16 @@ public sealed class ScreensRemovingTests : ScreensPlay
         Assert.Equal((int)sent["total_count"]!, (int)sent["correct_count"]!);
         Assert.Equal("removing", (string?)sent["play_type"]);
 
+        // A step's row opens that step's tip; a hand-hygiene row opens nothing.
+        var rows = page.m_ResultItemContents!.Children.Select(c => c.GetComponent<PPE_ResultItem>()!).ToList();
+        Test.Tap(rows.First(r => r.m_Data!.popupData_index < 0));
+        Assert.False(page.m_TipPopup!.gameObject.activeSelf);
+        var stepRow = rows.First(r => r.m_Data!.popupData_index > 0);
+        Test.Tap(stepRow);
+        Assert.True(page.m_TipPopup.gameObject.activeSelf);
+        Assert.Equal(Assets.Parlowen.LocalizationManager.Localize(removing.m_RemovingData[stepRow.m_Data!.popupData_index].tipTitleKey), page.m_TipPopup.m_Title!.text);
+        Press(ButtonOf(page.m_TipPopup, "CloseButton"));
+
         // A further rub after the end (the page covers the tool bar, so it is started directly) sends nothing.
         removing.ShowHandsanitizer();
         Test.Seconds(2.6f);

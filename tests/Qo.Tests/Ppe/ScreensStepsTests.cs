@@ -65,6 +65,22 @@ public sealed class ScreensStepsTests : ScreensPlay
         Assert.Equal(0, tools.m_SelectedListContents.childCount);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheResetButtonClearsTheChoiceOnlyWhenConfirmed(bool yes)
+    {
+        var tools = ToTools();
+        Choose(tools, Play.m_Data!.selectToolData[0]);
+        Choose(tools, Play.m_Data.noneSelectToolData[0]);
+        Test.Tap(ButtonOf(tools, "ResetButton"));
+        var alert = Test.Find<AlertPopup>();
+        Test.Tap(yes ? alert.m_YesBtn! : alert.m_NoBtn!);
+        Test.Frames(2);
+        Assert.Equal(yes ? 0 : 2, tools.Chosen.Count);
+        Assert.Equal(yes ? 0 : 2, tools.m_ToolList.Count(i => i.isOn));
+    }
+
     [Fact]
     public void OrderVideosWalkTheListAndFinishPastTheLast()
     {
