@@ -6,7 +6,7 @@ namespace Qo.PPE;
 
 // Development scenes that open the PPE scene at one of its screens with the authored content and texts of a
 // source checkout ("PPE_Preview_Order", "PPE_Preview_Tool", "PPE_Preview_Wearing", "PPE_Preview_Removing",
-// "PPE_Preview_Result"), so that each screen can be looked at without playing up to it. Outside a checkout they
+// "PPE_Preview_Result", "PPE_Preview_Tip", "PPE_Preview_Wiping", "PPE_Preview_HandRub"), so that each screen can be looked at without playing up to it. Outside a checkout they
 // show the plain scene, which sends the learner home for want of content.
 public static class PPE_Preview
 {
@@ -14,7 +14,7 @@ public static class PPE_Preview
 
     public static void Register(App app)
     {
-        foreach (string screen in new[] { "Order", "Tool", "Wearing", "Removing", "Result" })
+        foreach (string screen in new[] { "Order", "Tool", "Wearing", "Removing", "Result", "Tip", "Wiping", "HandRub" })
             app.Scenes.Register(PREFIX + screen, _ => Open(screen));
     }
 
@@ -43,7 +43,7 @@ public static class PPE_Preview
         }
         var shared = QoUtil.GetSharedData();
         shared.SetData(PPE_Play.CLOTH_TYPE_KEY, "LevelD");
-        shared.SetData(PPE_Play.PLAY_TYPE_KEY, screen == "Removing" ? PPE_Play.REMOVING : PPE_Play.WEARING);
+        shared.SetData(PPE_Play.PLAY_TYPE_KEY, screen is "Removing" or "Wiping" or "HandRub" ? PPE_Play.REMOVING : PPE_Play.WEARING);
         var play = PPE_Screens.Build();
         play.gameObject.AddComponent<Driver>().m_Screen = screen;
     }
@@ -74,6 +74,23 @@ public static class PPE_Preview
                     break;
                 case "Removing":
                     play.ShowNextStep(1);
+                    break;
+                case "Tip":
+                    play.ShowNextStep(2);
+                    play.m_WearingUI!.m_ResultPopup!.gameObject.SetActive(false);
+                    play.m_WearingUI.PlayActionData();
+                    break;
+                case "Wiping":
+                    play.ShowNextStep(1);
+                    play.m_RemovingUI!.m_ResultPopup!.gameObject.SetActive(false);
+                    play.m_RemovingUI.SetColliderEnable(true);
+                    play.m_RemovingUI.ShowInfectantRemove();
+                    play.m_RemovingUI.m_InfectantUI!.m_Virus[0].GetComponent<PPE_InfectantVirus>()!.Touch();
+                    break;
+                case "HandRub":
+                    play.ShowNextStep(1);
+                    play.m_RemovingUI!.m_ResultPopup!.gameObject.SetActive(false);
+                    play.m_RemovingUI.ShowHandsanitizer();
                     break;
                 case "Result":
                     play.ShowNextStep(2);

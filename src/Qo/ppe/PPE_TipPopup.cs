@@ -32,7 +32,7 @@ public class PPE_TipPopup : Behaviour
             foreach (var child in m_TipContents.Children.ToArray()) EngineObject.Destroy(child.gameObject);
             foreach (string key in tipKey ?? [])
             {
-                var line = gameObject.App.Templates.Instantiate(m_TipPrefab, m_TipContents).GetComponentInChildren<Text>();
+                var line = gameObject.App.Templates.Instantiate(m_TipPrefab, m_TipContents).GetComponentInChildren<Text>(true);
                 if (line != null) line.text = LocalizationManager.Localize(key);
             }
         }

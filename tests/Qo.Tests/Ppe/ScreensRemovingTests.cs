@@ -40,6 +40,10 @@ public sealed class ScreensRemovingTests : ScreensPlay
         Test.Tap(stepRow);
         Assert.True(page.m_TipPopup.gameObject.activeSelf);
         Assert.Equal(Assets.Parlowen.LocalizationManager.Localize(removing.m_RemovingData[stepRow.m_Data!.popupData_index].tipTitleKey), page.m_TipPopup.m_Title!.text);
+        var tipKeys = removing.m_RemovingData[stepRow.m_Data!.popupData_index].tipLocalizeKey;
+        Assert.Equal(tipKeys.Length, page.m_TipPopup.LineCount);
+        Assert.Equal(Assets.Parlowen.LocalizationManager.Localize(tipKeys[0]),
+            page.m_TipPopup.m_TipContents!.GetChild(0).gameObject.GetComponentInChildren<Qo.Engine.Ui.Text>()!.text);
         Press(ButtonOf(page.m_TipPopup, "CloseButton"));
 
         // A further rub after the end (the page covers the tool bar, so it is started directly) sends nothing.
