@@ -89,4 +89,47 @@ public sealed class ScreensRemovingTests : ScreensPlay
         Assert.All(removing.m_UseColliders, a => Assert.False(a.enabled, "the figure waits for the start button"));
         Assert.Equal(removing.m_RemovingData.TakeWhile(s => s.ifWrongRemoved).Count() * 2, removing.m_ResultManager!.GetResultCount());
     }
+
+    [Fact]
+    public void WipingScoresInPlaceAndRepeatedRubsRescoreOneHygieneRow()
+    {
+        Open("LevelD", PPE_Play.REMOVING);
+        var removing = ToRemoving();
+        var rows = removing.m_ResultManager!.m_ResultDatas;
+        int count = rows.Count;
+
+        WipeAll(removing);
+        Assert.Equal(1, rows[0].result);
+        Assert.False(Slot(removing, PPE_ToolType.InfectantRemoval).gameObject.activeSelf, "the wipe is used once");
+        Assert.All(removing.m_UseColliders, a => Assert.True(a.enabled));
+
+        Rub(removing);
+        Rub(removing);
+        Assert.Equal(count, rows.Count);
+        Assert.Equal(1, rows[1].result);
+        Assert.True(rows[1].score > 0);
+        Assert.False(removing.m_ResultUI!.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThePauseMenuRetryAsksFirst(bool yes)
+    {
+        Open("LevelD", PPE_Play.REMOVING);
+        var removing = ToRemoving();
+        WipeAll(removing);
+        Press(Test.Find<QoButton>(b => b.name == "PauseButton"));
+        Test.Tap(ButtonOf(Play.m_PausePopup!.GetComponent<Qo.Engine.Ui.RectTransform>()!, "RetryButton"));
+        var alert = Test.Find<AlertPopup>();
+        Test.Tap(yes ? alert.m_YesBtn! : alert.m_NoBtn!);
+        Test.Frames(2);
+
+        Assert.Equal(yes, Play.m_OrderUI!.gameObject.activeSelf);
+        Assert.Equal(!yes, removing.gameObject.activeSelf);
+        Assert.Equal(!yes, Play.m_PausePopup.activeSelf);
+        var rows = removing.m_ResultManager!.m_ResultDatas;
+        if (yes) Assert.Empty(rows);
+        else Assert.Equal(1, rows[0].result);
+    }
 }
