@@ -344,7 +344,7 @@ public static class PPE_FigureArt
             return;
         }
         image.texture = null;
-        image.color = QoStyle.SurfaceSunken;
+        image.color = QoStyle.AccentSoft;
         DrawArt(image.transform, texture?.Name + " " + hint);
     }
 
@@ -359,7 +359,7 @@ public static class PPE_FigureArt
     {
         var art = QoUi.Node("Art", t);
         var r = QoUi.Rect(t.gameObject).rect;
-        if (r.width > 1.3f * r.height) QoUi.Place(art, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(r.height * 0.7f, r.height * 0.7f));
+        if (r.width > 1.3f * r.height) QoUi.Place(art, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(r.height * 0.6f, r.height * 0.6f));
         else QoUi.Stretch(art);
         art.transform.SetAsFirstSibling();
         DrawIcon(art.transform, name);

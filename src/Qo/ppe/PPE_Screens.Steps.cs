@@ -26,12 +26,15 @@ public static partial class PPE_Screens
 
         var stage = QoUi.Card(go.transform, "Stage", QoStyle.RadiusCard, QoStyle.CardShadow);
         QoUi.Place(stage.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-QoStyle.Space6, -30), new Vector2(1080, 820));
-        var thumb = QoUi.Node("Thumbnail", stage.transform);
-        QoUi.Place(thumb, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -QoStyle.Space5), new Vector2(960, 540));
+        var frame = QoUi.Node("ThumbnailFrame", stage.transform);
+        QoUi.Place(frame, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -QoStyle.Space5), new Vector2(960, 540));
+        QoUi.AddImage(frame, QoStyle.AccentSoft, QoStyle.RadiusControl);
+        var thumb = QoUi.Node("Thumbnail", frame.transform);
+        QoUi.Stretch(thumb);
         order.m_ThumbnailUI = thumb.AddComponent<RawImage>();
-        Button(thumb.transform, "PlayButton", "PPE.Tool.Btn.WatchVideo", QoStyle.Look.Primary, order.ShowVideo, new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(320, QoStyle.ControlHeight));
-        var prev = Button(stage.transform, "LeftButton", "PPE.Order.Prev", QoStyle.Look.Secondary, () => order.NextOrder(false), new Vector2(0, 0), new Vector2(200, 90), new Vector2(300, QoStyle.ControlHeight));
-        var next = Button(stage.transform, "RightButton", "PPE.Order.Next", QoStyle.Look.Primary, () => order.NextOrder(true), new Vector2(1, 0), new Vector2(-200, 90), new Vector2(300, QoStyle.ControlHeight));
+        Button(stage.transform, "PlayButton", "PPE.Tool.Btn.WatchVideo", QoStyle.Look.Secondary, order.ShowVideo, new Vector2(0.5f, 0), new Vector2(0, QoStyle.Space5), new Vector2(320, QoStyle.ControlHeight));
+        var prev = Button(stage.transform, "LeftButton", "PPE.Order.Prev", QoStyle.Look.Secondary, () => order.NextOrder(false), new Vector2(0, 0), new Vector2(QoStyle.Space5, QoStyle.Space5), new Vector2(300, QoStyle.ControlHeight));
+        var next = Button(stage.transform, "RightButton", "PPE.Order.Next", QoStyle.Look.Primary, () => order.NextOrder(true), new Vector2(1, 0), new Vector2(-QoStyle.Space5, QoStyle.Space5), new Vector2(300, QoStyle.ControlHeight));
         order.m_LeftButton = prev.gameObject;
         order.m_RightButton = next.gameObject;
         Button(go.transform, "SkipButton", "PPE.Order.Skip", QoStyle.Look.Quiet, order.Skip, new Vector2(1, 1), new Vector2(-260, -QoStyle.Space5 - 36), new Vector2(220, 72));
