@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Qo.Engine;
+using Qo.Engine.Animation;
 using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 using Qo.TriageSim;
@@ -102,6 +103,8 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
 
         var detail = DetailModel(modelName, meshes, holder, face, body, bodyCut, clothMaterials[0], hair, eye);
         var map = MapModel(modelName + "Simple", meshes, holder, simple[0]);
+        detail.AddComponent<Animator>().runtimeAnimatorController = PatientAnimations.Controller(meshes.Skeleton);
+        map.AddComponent<Animator>().runtimeAnimatorController = PatientAnimations.Controller(meshes.Skeleton, moving: false);
         var parts = new GameObject(modelName + "Parts");
         parts.transform.SetParent(holder, false);
         var partBones = meshes.Skeleton.Instantiate(parts.transform);
@@ -162,7 +165,6 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
         look.eyesLMesh = Part("EyesL", m.EyesL, root.transform, bones, eye);
         look.hairMesh = wounds.hairMesh = Part("Hair", m.Hair[0], root.transform, bones, hair);
         look.bodyCutMesh.gameObject.SetActive(false);
-        AddInjuryColliders(m, bones);
         return root;
     }
 
@@ -250,31 +252,6 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
                 }
             }
         return (best, bestIndex);
-    }
-
-    /// <summary>The close-up model's injury colliders, one per slot of the body-region table, on the skin at the first spot that uses the slot.</summary>
-    private static void AddInjuryColliders(HumanoidMeshes m, Transform[] bones)
-    {
-        int slots = INJURY_COLLIDER_IDX.SelectMany(r => r).Max() + 1;
-        var skin = new[] { m.Body, m.Face };
-        for (int slot = 0; slot < slots; slot++)
-        {
-            int region = INJURY_COLLIDER_IDX.FindIndex(r => r.Contains(slot)) + 1;
-            int flag = Array.IndexOf(INJURY_COLLIDER_IDX[region - 1], slot) + 1;
-            float part = (float)((region * 10 + flag) / 10.0);
-            var (mesh, index) = SurfacePoint(m, skin, region, part);
-            var joint = GetJoint(part);
-            var bone = bones[(int)joint < (int)JOINT.JOINT_END && joint >= 0 ? (int)joint : (int)JOINT.Hips];
-            if ((int)joint >= (int)JOINT.JOINT_END && Enum.TryParse<JOINT>(joint.ToString().Split('_')[0], out var first)) bone = bones[(int)first];
-            var at = mesh is null ? m.Skeleton[JOINT.Hips] : mesh.Vertices[index];
-            var go = new GameObject("InjuryCollider" + slot.ToString("00", CultureInfo.InvariantCulture));
-            go.transform.SetParent(bone, false);
-            // The bones carry no rotation at bind time, so the offset from the bone is its local position.
-            go.transform.position = at;
-            var sphere = go.AddComponent<SphereCollider>();
-            sphere.radius = region is 4 or 5 ? 0.07f : region <= 3 ? 0.035f : 0.045f;
-            sphere.isTrigger = true;
-        }
     }
 
     private static Vector3 JointPosition(HumanoidSkeleton s, JOINT joint)

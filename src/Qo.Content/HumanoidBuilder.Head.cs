@@ -44,17 +44,17 @@ public sealed partial class HumanoidBuilder
         foreach (int s in (int[])[1, -1])
         {
             dz -= 0.0115f * G(x - s * 0.031f, y - 0.011f, 0.019f, 0.011f);
-            dz += 0.0045f * G(x - s * 0.03f, y - 0.031f, 0.022f, 0.007f);
+            dz += (Female ? 0.002f : 0.0045f) * G(x - s * 0.03f, y - 0.031f, 0.022f, 0.007f);
             dz += 0.0035f * G(x - s * 0.047f, y + 0.006f, 0.018f, 0.014f);
             dz += 0.0055f * G(x - s * 0.0125f, y + 0.028f, 0.006f, 0.006f);
         }
         float bridge = 0.007f + 0.006f * Smooth(0.0f, -0.03f, y);
-        dz += 0.021f * G(x, (y + 0.012f) * 0.9f, bridge, 0.024f) * Smooth(0.02f, 0.005f, y);
+        dz += (Female ? 0.018f : 0.021f) * G(x, (y + 0.012f) * 0.9f, bridge * (Female ? 0.85f : 1f), 0.024f) * Smooth(0.02f, 0.005f, y);
         dz += 0.009f * G(x, y + 0.026f, 0.011f, 0.008f);
         dz -= 0.003f * G(x, y + 0.036f, 0.012f, 0.003f);
-        dz += 0.0065f * G(x, y + 0.046f, 0.021f, 0.0055f);
+        dz += (Female ? 0.0075f : 0.0065f) * G(x, y + 0.046f, 0.021f, 0.0055f);
         dz -= 0.0035f * G(x, y + 0.0535f, 0.022f, 0.0018f);
-        dz += 0.0075f * G(x, y + 0.0605f, 0.019f, 0.0055f);
+        dz += (Female ? 0.0085f : 0.0075f) * G(x, y + 0.0605f, 0.019f, 0.0055f);
         dz -= 0.002f * G(x, y + 0.07f, 0.02f, 0.004f);
         dz += 0.006f * G(x, y + 0.086f, 0.017f, 0.011f);
         z += dz * front;

@@ -21,7 +21,7 @@ public sealed partial class HumanoidBuilder
 
     internal float HeightScale => Sk.Height;
 
-    private bool Female => Sk.Sex == HumanoidSex.Female;
+    internal bool Female => Sk.Sex == HumanoidSex.Female;
 
     public HumanoidMeshes Build()
     {

@@ -65,7 +65,7 @@ public static class PatientTextures
             float upper = Smooth(-0.0545f, -0.052f, y) * Smooth(-0.0435f + bow, -0.046f + bow, y) * width;
             float lower = Smooth(-0.066f, -0.0625f, y) * Smooth(-0.0535f, -0.055f, y) * width;
             float lip = MathF.Max(upper, lower);
-            c = Vector3.Lerp(c, c * new Vector3(0.92f, 0.72f, 0.72f), lip * 0.85f);
+            c = Vector3.Lerp(c, c * (figure.Female ? new Vector3(0.9f, 0.64f, 0.66f) : new Vector3(0.92f, 0.72f, 0.72f)), lip * 0.85f);
             float line = Smooth(0.0011f, 0f, MathF.Abs(y + 0.0535f)) * width;
             c *= 1 - 0.5f * line;
             for (int i = 0; i < 3; i++)

@@ -69,7 +69,7 @@ internal sealed unsafe class PatientShader : IDisposable
         uniform float _BandageAlpha1, _BandageAlpha2, _BandageAlpha3;
         uniform float _Tourniquet1, _Tourniquet2, _Tourniquet3;
         uniform float _TourniquetNum1, _TourniquetNum2, _TourniquetNum3;
-        uniform float _Dressed, _NumCloth, _Carotid, _Female;
+        uniform float _Dressed, _NumCloth, _Carotid, _Female, _UseOutline;
         out vec4 finalColor;
 
         const vec3 TOPS[16] = vec3[16](vec3(0.16,0.22,0.38), vec3(0.26,0.27,0.29), vec3(0.82,0.82,0.80), vec3(0.30,0.42,0.60),
@@ -268,6 +268,8 @@ internal sealed unsafe class PatientShader : IDisposable
             }
             if (kind == 3) colour = base.rgb * (0.55 + 0.45 * diffuse) + vec3(pow(max(dot(n, h), 0.0), 90.0)) * 0.8;
             if (cloth) colour = base.rgb * (0.42 + 0.58 * diffuse);
+            // The map figures' outline: a dark rim at the silhouette once they have faded in.
+            if (kind == 5 && _UseOutline > 0.5) colour = mix(colour, vec3(0.05), smoothstep(0.6, 0.95, 1.0 - abs(dot(n, v))) * 0.7);
             finalColor = vec4(colour, base.a * clamp(_AlphaFade, 0.0, 1.0));
         }
         """;
@@ -282,7 +284,7 @@ internal sealed unsafe class PatientShader : IDisposable
 
     private static string[] BuildFloatNames()
     {
-        var names = new List<string> { "_PartKind", "_ClothTypeNum", "_ClothCover", "_AlphaFade", "_BlendStrength", "_Dressed", "_NumCloth", "_Carotid", "_Female" };
+        var names = new List<string> { "_PartKind", "_ClothTypeNum", "_ClothCover", "_AlphaFade", "_BlendStrength", "_Dressed", "_NumCloth", "_Carotid", "_Female", "_UseOutline" };
         foreach (string stem in (string[])["_Damage0{0}", "_Damage0{0}IsCut", "_Damage0{0}IsBurn", "_InjuryNumber{0}", "_DamageBandage0{0}", "_BandageAlpha{0}", "_Tourniquet{0}", "_TourniquetNum{0}"])
             for (int n = 1; n <= 3; n++) names.Add(string.Format(CultureInfo.InvariantCulture, stem, n));
         return [.. names];

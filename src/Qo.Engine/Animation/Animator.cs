@@ -153,8 +153,19 @@ public sealed partial class Animator : Behaviour
 
     private static float ClipLength(AnimatorState s) => s.Clip?.length > 0 ? s.Clip.length : 1;
 
-    private sealed class LayerRun(AnimatorLayer layer, float weight)
+    // A copy of the object plays on its own from the state the original was in.
+    private sealed class LayerRun(AnimatorLayer layer, float weight) : ICloneRemap
     {
+        public object CloneRemapped(Func<object?, object?> remap) => new LayerRun(Layer, Weight)
+        {
+            Current = Current,
+            Time = Time,
+            Previous = Previous,
+            PrevTime = PrevTime,
+            FadeElapsed = FadeElapsed,
+            FadeDuration = FadeDuration,
+        };
+
         public AnimatorLayer Layer { get; } = layer;
         public float Weight { get; set; } = weight;
         public AnimatorState? Current { get; set; }

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Numerics;
+using Qo.Engine.Animation;
 using Qo.Engine.Bundles;
 using Qo.Engine.Hosting;
 using Qo.Engine.Rendering;
@@ -180,5 +181,33 @@ public class ModelTemplateTests
         Assert.NotEqual(a.BakeMesh()!.Vertices[0], b.BakeMesh()!.Vertices[0]);
         Assert.Equal(0, b.material.GetFloat("_Damage01"));
         Assert.Equal(0, smr.material.GetFloat("_Damage01"));
+    }
+
+    [Fact]
+    public void Copies_of_an_animated_model_play_their_own_states()
+    {
+        using var host = new HeadlessHost();
+        var template = new GameObject("t");
+        var hips = new GameObject("Hips").transform;
+        hips.SetParent(template.transform);
+        AnimatorState Still(string name, float angle) => new()
+        {
+            Name = name,
+            Clip = new AnimationClip { name = name, Bones = [new BoneTrack { Bone = "Hips", Rotations = [new(0, Quaternion.CreateFromAxisAngle(Vector3.UnitX, angle))] }] },
+        };
+        template.AddComponent<Animator>().runtimeAnimatorController = new AnimatorController
+        {
+            Layers = [new AnimatorLayer { Name = "Base", States = [Still("standing", 0), Still("lying", -1.5f)], DefaultState = "standing" }],
+        };
+
+        var a = EngineObject.Instantiate(template);
+        var b = EngineObject.Instantiate(template);
+        a.GetComponent<Animator>()!.Play("lying");
+        host.Frames(2);
+
+        Assert.Equal("lying", a.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.Equal("standing", b.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).Name);
+        Assert.NotEqual(Quaternion.Identity, a.transform.Find("Hips")!.localRotation);
+        Assert.Equal(Quaternion.Identity, b.transform.Find("Hips")!.localRotation);
     }
 }

@@ -43,13 +43,11 @@ public class LookDevSceneTests
             Assert.NotEqual(Color.clear, look.faceMesh!.material.GetColor("_Color"));
             Assert.NotEqual(Color.clear, look.hairMesh!.material.GetColor("_MainColor"));
         }
-        // One injury collider per slot of the body-region table, each on its side of the body: slot 0 is the left hip, 1 the right.
-        var colliders = dev.CloseUps[3].GetComponentsInChildren<SphereCollider>(true);
-        Assert.Equal(37, colliders.Length);
-        var byName = colliders.ToDictionary(c => c.gameObject.name);
+        // The colliders' layout finds every joint it needs on the generated skeleton, and the spots fall on their sides.
+        var layout = InjuryColliderLayout.Build(dev.CloseUps[3].transform);
         var root = dev.CloseUps[3].transform.position;
-        Assert.True(byName["InjuryCollider00"].transform.position.X > root.X && byName["InjuryCollider01"].transform.position.X < root.X);
-        Assert.True(byName["InjuryCollider26"].transform.position.Y > byName["InjuryCollider20"].transform.position.Y + 0.05f, "the head spot sits above the neck spot");
+        Assert.Equal(InjuryColliderLayout.COLLIDER_COUNT, layout.Colliders.Length);
+        Assert.True(layout.Colliders[8].transform.position.X > root.X + 0.1f && layout.Colliders[14].transform.position.X < root.X - 0.1f, "slot 8 is the left upper arm, 14 the right");
         // The child's weight and the heavy man's differ on their own bodies, not on a shared copy.
         var child = dev.CloseUps[0].GetComponent<TriageDetailTextureManager>()!;
         var heavy = dev.CloseUps[3].GetComponent<TriageDetailTextureManager>()!;
@@ -86,5 +84,27 @@ public class LookDevSceneTests
         var dev = Open(app);
         Assert.Equal(20, dev.MapPatients.Count);
         Assert.Single(dev.CloseUps);
+    }
+
+    public static TheoryData<float, bool, bool, bool, int, float> Patients => new()
+    {
+        { 1, false, false, true, 1, 0 }, { 1, false, false, false, 0, 0 }, { 6, true, true, true, 1, 0 }, { 70, true, true, true, 1, 0 },
+        { 30, true, true, true, 2, 0 }, { 30, true, true, true, 1, 14.3f }, { 30, true, true, true, 1, 7.1f }, { 30, true, true, true, 1, 8.4f },
+        { 40, false, true, true, 1, 0 }, { 40, false, true, true, 4, 0 }, { 8, false, false, true, 1, 0 }, { 8, false, false, true, 2, 0 },
+        { 50, false, false, true, 1, 0 }, { 50, false, false, true, 2, 0 }, { 50, false, false, false, 0, 0 }, { 9, false, false, false, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Patients))]
+    public void Every_animation_the_lookups_can_name_is_a_state_of_the_generated_models(float age, bool walk, bool move, bool breath, int breathKind, float part)
+    {
+        var controller = PatientAnimations.Controller(new HumanoidSkeleton(HumanoidSex.Male));
+        var states = controller.Layers[0].States.Select(st => st.Name).ToHashSet();
+        var facts = new QoConfig.PatientFacts(age, walk, move, breath, breathKind == 0, part == 0 ? [] : [part], breathKind, 0, false, []);
+        Assert.Contains(QoConfig.GetStartAnimation(facts), states);
+        // The numbered map animations are drawn at random: ask often enough to meet each number.
+        for (int i = 0; i < 40; i++) Assert.Contains(QoConfig.GetMassAnimation(facts), states);
+        Assert.Equal(PatientAnimations.StateNames.Length, states.Count);
+        Assert.True(PatientAnimations.StateNames.All(states.Contains));
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qo.Engine;
+using Qo.Engine.Animation;
 using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 using Qo.Model;
@@ -28,6 +29,7 @@ public sealed class LookDevScene : Behaviour
 
     private const float PORTRAIT_X = 100f;
     private const float PORTRAIT_HEAD_Y = 1.66f;
+    private const int PORTRAIT_LAYER = 8;
 
     private bool m_Crowd;
 
@@ -66,9 +68,12 @@ public sealed class LookDevScene : Behaviour
             cam.transform.LookAt(new Vector3(0, 0.78f, 0));
             cam.fieldOfView = 30f;
             cam.rect = new RectF(0, 0.36f, 1, 0.64f);
+            // Each camera draws only its own patients, so the portraits cost no second pass of the whole group.
+            cam.cullingMask = ~(1 << PORTRAIT_LAYER);
             // A strip of portraits along the top: the same patients again, far off to the side, heads in a row.
             var faces = new GameObject("Portrait Camera").AddComponent<Camera>();
             faces.rect = new RectF(0, 0, 1, 0.36f);
+            faces.cullingMask = 1 << PORTRAIT_LAYER;
             faces.fieldOfView = 14.5f;
             faces.nearClipPlane = 0.05f;
             faces.backgroundColor = Color.FromBytes(225, 229, 234);
@@ -106,8 +111,7 @@ public sealed class LookDevScene : Behaviour
             for (int i = 0; i < 20; i++)
             {
                 var p = records[i % records.Length];
-                var map = SpawnMap(rm, p, new Vector3((i % 5 - 2) * 1.3f, 0, -(i / 5) * 1.6f - 0.5f));
-                if (map is not null && i % 4 == 1) LieDown(map.transform, 0.05f);
+                SpawnMap(rm, p, new Vector3((i % 5 - 2) * 1.3f, 0, -(i / 5) * 1.6f - 0.5f));
             }
             SpawnCloseUp(rm, records[3], 3, new Vector3(0, 0, 2.6f));
         }
@@ -117,14 +121,13 @@ public sealed class LookDevScene : Behaviour
             {
                 float x = (i - 2.5f) * 0.95f;
                 bool dead = records[i].IsDie();
-                var model = SpawnCloseUp(rm, records[i], i, dead ? new Vector3(0.4f, 0.12f, 1.6f) : new Vector3(x * 1.05f, 0, 0));
-                if (model is not null && dead) LieDown(model.transform, 0.12f);
-                var map = SpawnMap(rm, records[i], new Vector3(x * 1.05f + 0.45f, 0, -3.2f));
-                if (map is not null && dead) LieDown(map.transform, 0.05f);
-                if (SpawnCloseUp(rm, records[i], i, new Vector3(PORTRAIT_X + i * 0.3f, 0, 0)) is { } portrait)
+                SpawnCloseUp(rm, records[i], i, dead ? new Vector3(0.4f, 0, 1.6f) : new Vector3(x * 1.05f, 0, 0));
+                SpawnMap(rm, records[i], new Vector3(x * 1.05f + 0.45f, 0, -3.2f));
+                if (SpawnCloseUp(rm, records[i], i, new Vector3(PORTRAIT_X + i * 0.3f, 0, 0), portrait: true) is { } portrait)
                 {
                     CloseUps.Remove(portrait);
                     Portraits.Add(portrait);
+                    SetLayer(portrait.transform, PORTRAIT_LAYER);
                     if (Find(portrait.transform, "Head") is { } head) portrait.transform.position += new Vector3(0, PORTRAIT_HEAD_Y - 0.085f - head.position.Y, 0);
                 }
             }
@@ -132,7 +135,7 @@ public sealed class LookDevScene : Behaviour
         Ready = true;
     }
 
-    private GameObject? SpawnCloseUp(QoResourceManager rm, PatientData_Triage p, int index, Vector3 at)
+    private GameObject? SpawnCloseUp(QoResourceManager rm, PatientData_Triage p, int index, Vector3 at, bool portrait = false)
     {
         var template = rm.GetPatientObject(p.gender, p.age, true);
         if (template is null) return null;
@@ -159,7 +162,8 @@ public sealed class LookDevScene : Behaviour
             wounds.BandageSetting(0);
             wounds.TourniquetSetting(2, true);
         }
-        if (!p.IsDie()) RelaxArms(model.transform);
+        // Close up they stand, so face and wounds face the camera; the dead lie as they were found.
+        Pose(model.transform, p.IsDie() && !portrait ? "lying_died" : "standing");
         CloseUps.Add(model);
         return model;
     }
@@ -174,32 +178,30 @@ public sealed class LookDevScene : Behaviour
         var look = model.GetComponent<TriageTextureManager>()!;
         look.CharacterSet((int)MathF.Floor(p.age), p.patient_weight, p.cloth_type, p.cloth_style, p.hair_id, p.skin_tone, p.hair_tone, p.hair_color);
         look.SetInjuryDecalSimple(p.injury);
-        RelaxArms(model.transform);
+        Pose(model.transform, QoConfig.GetMassAnimation(Facts(p)));
         MapPatients.Add(model);
         return model;
     }
 
-    /// <summary>Lowers the T-pose arms to the sides with a slight bend at the elbows.</summary>
-    private static void RelaxArms(Transform model)
+    /// <summary>What the animation lookups read from a record.</summary>
+    public static QoConfig.PatientFacts Facts(PatientData p) => new(p.age, p.can.walk, p.can.move, p.can.breath, p.IsDie(),
+        [.. (p.injury ?? []).Select(i => i.part)], p.breath_kind, p.pain_scale, p.is_revive, [.. (p.symptoms ?? []).Select(s => s.cc)]);
+
+    /// <summary>Plays a pose; figures on the ground are turned to lie across the view.</summary>
+    private static void Pose(Transform model, string state)
     {
-        foreach (var (name, sign) in new[] { ("LeftArm", -1f), ("RightArm", 1f) })
-        {
-            var arm = Find(model, name);
-            if (arm is not null) arm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sign * 1.2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitY, -sign * 0.15f);
-            var fore = Find(model, name.Replace("Arm", "ForeArm", StringComparison.Ordinal));
-            if (fore is not null) fore.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, sign * 0.25f);
-        }
+        if (model.GetComponent<Animator>() is not { } animator) return;
+        if (!animator.HasState(-1, state)) Log.Warning($"look development: no animation state '{state}'");
+        animator.Play(state);
+        bool down = state.StartsWith("lying", StringComparison.Ordinal) || state.StartsWith("red", StringComparison.Ordinal) ||
+            state.StartsWith("black", StringComparison.Ordinal) || state.EndsWith("baby", StringComparison.Ordinal);
+        if (down) model.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
     }
 
-    /// <summary>Lays the figure on its back with the head to the left.</summary>
-    private static void LieDown(Transform model, float height)
+    private static void SetLayer(Transform t, int layer)
     {
-        model.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0) *
-            Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2);
-        var p = model.position;
-        model.position = new Vector3(p.X, height, p.Z);
-        foreach (var (name, sign) in new[] { ("LeftArm", -1f), ("RightArm", 1f) })
-            if (Find(model, name) is { } arm) arm.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, sign * 1.35f);
+        t.gameObject.layer = layer;
+        foreach (var c in t.Children) SetLayer(c, layer);
     }
 
     private static Transform? Find(Transform t, string name)
