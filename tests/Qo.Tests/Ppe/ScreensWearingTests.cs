@@ -35,6 +35,13 @@ public sealed class ScreensWearingTests : ScreensPlay
         Assert.True((bool)sent["pass"]!);
         Assert.Equal("wearing", (string?)sent["play_type"]);
         Assert.Equal("PPE_LevelD_wearingdata", (string?)sent["texture_asset_name"]);
+
+        // "Go to removing" opens the scene again as a removing play of the same cloth type.
+        Test.Tap(ButtonOf(page, "GoRemoveButton"));
+        var removing = Test.WaitFor<PPE_Play>(p => p != Play && p.m_Data != null);
+        Assert.False(removing.m_Data!.isWearing);
+        Assert.Equal("PPE_LevelD_removingdata", removing.m_Data.name);
+        Assert.True(removing.m_OrderUI!.gameObject.activeSelf);
     }
 
     [Fact]
