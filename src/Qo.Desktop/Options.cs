@@ -17,7 +17,7 @@ internal sealed record Options
     public const int DEFAULT_HEIGHT = 720;
 
     /// <summary>The scene a plain start opens.</summary>
-    public const string START_SCENE = EngineDemo.SCENE_NAME;
+    public const string START_SCENE = QoConfig.SCENE_VERSION_CHECK;
 
     public const string USAGE =
         "usage: Qo.Desktop [--scene NAME] [--screenshot SCENE FRAMES PATH | --timing SCENE FRAMES] [--size WxH] [--lang ko|en] [--server URL] [--assets URL]";

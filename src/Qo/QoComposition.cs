@@ -33,6 +33,7 @@ public static class QoComposition
         QoServices.Register(app);
         PublicSheetReader.Register(app);
         QoServer.Register(app);
+        ShellScenes.Register(app);
         QoVideoPlayer.Register(app);
         QoUiKit.Register(app);
         TriageSim.LookDevScene.Register(app);

@@ -7,7 +7,7 @@ public sealed class OptionsTests
     {
         var o = Options.Parse([], out _)!;
 
-        Assert.Equal((RunMode.Window, "EngineDemo", 1280, 720, null), (o.Mode, o.Scene, o.Width, o.Height, o.Language));
+        Assert.Equal((RunMode.Window, QoConfig.SCENE_VERSION_CHECK, 1280, 720, null), (o.Mode, o.Scene, o.Width, o.Height, o.Language));
     }
 
     [Fact]

@@ -73,8 +73,14 @@ public abstract class ClientTestBase : IDisposable
         Me.Instance.NickName = "learner";
     }
 
+    // Run-wide settings a test class changed go back here, before the app closes.
+    protected virtual void Restore()
+    {
+    }
+
     public void Dispose()
     {
+        Restore();
         HttpUi.ShowAlert = m_SavedAlert;
         HttpUi.LoadingOn = m_SavedLoading;
         Api.HOST = m_SavedHost;

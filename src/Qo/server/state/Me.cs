@@ -100,7 +100,8 @@ public sealed class Me : Singleton<Me>, INotifyPropertyChanged
         Api.UserUpdate(fields, callback);
     }
 
-    public void SetMarketingTime(bool add)
+    // The callback hears the server's reply, so that a page can take back a refused change.
+    public void SetMarketingTime(bool add, Action<Api.Response>? callback = null)
     {
         if (add)
         {
@@ -112,7 +113,7 @@ public sealed class Me : Singleton<Me>, INotifyPropertyChanged
             if (MarketingConsent <= 0) return;
             MarketingConsent = 0;
         }
-        Api.MarketingConsentUpdate(MarketingConsent, _ => { });
+        Api.MarketingConsentUpdate(MarketingConsent, r => callback?.Invoke(r));
     }
 
     // Sign-out: the fields go back to empty without change events, and the stored token is deleted.

@@ -12,8 +12,11 @@ public static partial class Api
             callback, Circle.OnHideAfter);
 
     // The stored token travels in the Authorization header.
-    public static void TokenLogin(Action<Response>? callback) =>
-        SendForm("user/signin", HTTPMethods.Get, GetDefaultFields(), callback, Circle.Untouched);
+    public static void TokenLogin(Action<Response>? callback) => TokenLogin(callback, null);
+
+    // noReply runs after the network alert when no reply handler will come, so the opening page can go on.
+    public static void TokenLogin(Action<Response>? callback, Action? noReply) =>
+        SendForm("user/signin", HTTPMethods.Get, GetDefaultFields(), callback, Circle.Untouched, noReply);
 
     public static void Signup(string email, string password, long marketingConsent, Action<Response>? callback) =>
         SendForm("user/signup", HTTPMethods.Post,

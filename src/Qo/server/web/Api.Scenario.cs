@@ -6,10 +6,17 @@ namespace Qo.Web;
 public static partial class Api
 {
     public static void GetScenarioData(RequestScenarioClass request, Action<Response>? callback) =>
-        SendJson(HOST + "scenario/new", HTTPMethods.Post, QoJson.Serialize(request), callback, Circle.HideAfter);
+        GetScenarioData(request, callback, null);
+
+    // With noReply, a caller that waits for the new scenario (the loader) hears of an exchange that ended without a reply.
+    internal static void GetScenarioData(RequestScenarioClass request, Action<Response>? callback, Action? noReply) =>
+        SendJson(HOST + "scenario/new", HTTPMethods.Post, QoJson.Serialize(request), callback, Circle.HideAfter, noReply);
 
     public static void GetScenarioDataSetHost(RequestScenarioClass request, string caseId, Action<Response>? callback) =>
-        SendJson(HOST + "scenario/new?patient_id=" + Segment(caseId), HTTPMethods.Post, QoJson.Serialize(request), callback, Circle.HideAfter);
+        GetScenarioDataSetHost(request, caseId, callback, null);
+
+    internal static void GetScenarioDataSetHost(RequestScenarioClass request, string caseId, Action<Response>? callback, Action? noReply) =>
+        SendJson(HOST + "scenario/new?patient_id=" + Segment(caseId), HTTPMethods.Post, QoJson.Serialize(request), callback, Circle.HideAfter, noReply);
 
     public static void GetScenarioData(string scenarioId, Action<Response>? callback) =>
         SendForm("scenario/data/" + Segment(scenarioId), HTTPMethods.Get, GetDefaultFields(), callback, Circle.OnHideAfter);

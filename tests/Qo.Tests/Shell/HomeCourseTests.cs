@@ -1,0 +1,64 @@
+using Qo.Content;
+using Qo.Engine.Bundles;
+using Qo.Model;
+using Qo.Tests.Server;
+
+namespace Qo.Tests.Shell;
+
+// The home page built from the generated "common" bundle and asset-version record, as the learner meets it.
+public sealed class HomeCourseTests(DevServerFixture dev) : HomeTestBase(dev)
+{
+    private static readonly Lazy<GeneratedContent> s_Content = new(ContentGenerator.Build);
+
+    private Home_new OpenHome()
+    {
+        var content = s_Content.Value;
+        var bundle = content.Files.First(f => f.Key.EndsWith("/" + CommonBundle.NAME, StringComparison.Ordinal));
+        QoResourceBundle.AddBundle(CommonBundle.NAME, AssetBundle.LoadFromMemory(bundle.Value));
+        var record = content.Files.First(f => f.Key.EndsWith(ContentIds.VERSION_FILE, StringComparison.Ordinal));
+        Shared.SetData(QoConfig.VERSION_CHECK, QoJson.Deserialize<QoAssetsInfo>(System.Text.Encoding.UTF8.GetString(record.Value)));
+        App.Scenes.LoadScene(QoConfig.SCENE_HOME);
+        Test.WaitForScene(QoConfig.SCENE_HOME);
+        Test.Frames(2);
+        return Test.Find<Home_new>();
+    }
+
+    [Fact]
+    public void EveryCourseHasItsTileAndTheScenarioPageShowsOneCourseAtATime()
+    {
+        var home = OpenHome();
+        Assert.Equal(CommonBundle.Courses, home.m_CourseLists.Keys);
+        Assert.True(home.m_CourseInit);
+
+        Test.Tap(home.m_CourseLists["neurological_assessment"].transform.Find("SeeMore")!.GetComponent<QoButton>()!);
+        var menu = home.m_ScenarioUI!;
+        Assert.True(menu.gameObject.activeSelf);
+        Assert.Single(menu.m_ScenarioList.Values, item => item.activeSelf);
+        var tiles = menu.m_ScenarioList["neurological_assessment"].GetComponentsInChildren<Home_ScenarioItem_NeurologicalAssessment>();
+        Assert.Equal(["gcs", "pupil_reaction", "motor_power"], tiles.Select(t => t.m_ScenarioType));
+        Assert.All(tiles, t => Assert.Equal(CommonBundle.NEURO_ACCIDENT, t.m_Accident));
+
+        menu.Back();
+        home.ClickCourse("triage", true);
+        Assert.Single(menu.m_ScenarioList.Values, item => item.activeSelf);
+        Assert.True(menu.m_ScenarioList["triage"].activeSelf);
+        Assert.Equal(2, menu.m_ScenarioList["triage"].GetComponentsInChildren<Home_ScenarioItem_Triage>().Length);
+    }
+
+    [Fact]
+    public void ATrainerStartedFromItsTileLeadsThroughTheLoaderAndBackHome()
+    {
+        NewLearner();
+        var home = OpenHome();
+        home.ClickCourse("neurological_assessment", true);
+        var motor = home.m_ScenarioUI!.m_ScenarioList["neurological_assessment"].GetComponentsInChildren<Home_ScenarioItem_NeurologicalAssessment>()
+            .Single(t => t.m_ScenarioType == QoConfig.SCENARIO_TYPE_MOTOR_POWER);
+        Test.Tap(motor.GetComponentsInChildren<QoButton>().Single(b => b.name == "Button"));
+        Test.WaitForScene(TrainerUnavailable.SCENE_NAME);
+        Assert.Equal(CommonBundle.NEURO_LOCATION, Shared.GetData(QoConfig.MOTOR_POWER_SELECTED_LOCATION));
+        Test.Frames(1);
+        Test.Tap(Test.Find<TrainerUnavailable>().m_HomeButton!);
+        Test.WaitForScene(QoConfig.SCENE_HOME);
+        Assert.Empty(Alerts);
+    }
+}
