@@ -118,6 +118,6 @@ public class PPE_Play : Behaviour
         LoadScene(QoConfig.SCENE_PPE);
     }
 
-    // Every way out of the scene goes through here, so the scene loader can take it over in one place.
-    public static void LoadScene(string name) => App.Current.Scenes.LoadScene(name);
+    // Every way out of the scene, and the reload as a removing play, passes through the scene loader.
+    public static void LoadScene(string name) => Loading.LoadScene(name);
 }
