@@ -132,4 +132,28 @@ public sealed class ScreensRemovingTests : ScreensPlay
         if (yes) Assert.Empty(rows);
         else Assert.Equal(1, rows[0].result);
     }
+
+    [Fact]
+    public void TheRemovedItemCountsOnlyInTheBin()
+    {
+        Open("LevelD", PPE_Play.REMOVING);
+        var removing = ToRemoving();
+        var step = removing.m_RemovingData.First(st => st.actionDatas.Count == 2 && st.actionDatas[1].actionType == PPE_RemovingType.Waste);
+        Test.Tap(removing.m_Model!.Collider(step.startColliderIdx[0])!);
+        Test.Tap(ButtonOf(removing.m_ClickAction!, "Button"));
+        Test.Tap(ButtonOf(removing.m_ClickAction!, "Button"));
+        var bin = removing.m_WastebinUI!;
+        Assert.True(bin.ItemShown);
+        var start = bin.m_WasteObject!.transform.position;
+
+        Test.Host.Drag(Centre(bin.m_Sprite!), new System.Numerics.Vector2(120, 900));
+        Assert.True(bin.ItemShown, "a drop beside the bin keeps the item");
+        Assert.Equal(start, bin.m_WasteObject.transform.position);
+        Assert.Equal(1, removing.m_CurrentRemovePlayIdx);
+
+        Drag(bin.m_Sprite!, bin.gameObject.GetComponentsInChildren<Qo.Engine.Ui.TouchArea2D>().First(a => a.name.Contains("wasteBin", StringComparison.Ordinal)));
+        Assert.False(bin.ItemShown);
+        Assert.Equal(2, removing.m_CurrentRemovePlayIdx);
+        Assert.True(removing.m_SocketContents!.gameObject.activeSelf);
+    }
 }
