@@ -79,5 +79,13 @@ public sealed class ScreensWearingTests : ScreensPlay
         // The right drop still counts afterwards.
         DoWearingAction(wearing);
         Assert.Equal(1, wearing.m_CurrentActionIdx);
+
+        // The used slot is greyed with its mark and no longer picks its tool up.
+        var used = wearing.m_Sockets[needed.socketIndex];
+        Assert.False(used.interactable);
+        Assert.True(used.m_checkIcon!.activeSelf);
+        Drag(used, Area(wearing, needed.targetColliderName));
+        Assert.Equal(1, wearing.m_CurrentActionIdx);
+        Assert.Empty(App.FindObjectsOfType<AlertPopup>());
     }
 }
