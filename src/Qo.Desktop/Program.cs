@@ -45,6 +45,8 @@ internal static class Program
                 }
             }
             ServerSettings.Apply(local?.Address ?? new Uri(servers.Server!), servers.Assets is null ? null : new Uri(servers.Assets));
+            // The local stand-in also records the two analytics streams; a configured server names its own.
+            if (local is not null) ServerSettings.ApplyLocalAnalytics(local.Address);
             // The window and everything drawn run on one thread of their own with a main thread's stack, not on
             // the pool thread the server start resumed on.
             int code = 1;

@@ -68,4 +68,12 @@ internal sealed record ServerSettings(string? Server, string? Assets)
         QoConfig.WWW_POLICY_HOST = host + POLICY_FOLDER;
         Api.HOST = QoConfig.WWW_HOST + QoConfig.WWW_LANG;
     }
+
+    /// <summary>Sends both analytics streams to the local stand-in's recorder.</summary>
+    public static void ApplyLocalAnalytics(Uri server)
+    {
+        string host = server.ToString().TrimEnd('/');
+        AnalyticsManager.EVENT_SERVICE_ADDRESS = host + "/dev/analytics/events";
+        AnalyticsManager.ENGINE_ANALYTICS_ADDRESS = host + "/dev/analytics/engine";
+    }
 }

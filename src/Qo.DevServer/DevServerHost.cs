@@ -154,6 +154,7 @@ public sealed class DevServerHost : IAsyncDisposable
             RecordEndpoints.Map(group, lang, s);
         }
         DevEndpoints.Map(app, s);
+        AnalyticsRecorder.Map(app, s);
         AssetEndpoints.Map(app, s, content, videoFolder);
         app.MapFallback(() => Reply.Http(404, "Not Found"));
     }

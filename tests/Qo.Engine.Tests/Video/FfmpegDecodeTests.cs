@@ -93,7 +93,7 @@ public sealed class FfmpegDecodeTests : IDisposable
 
         int pid = child.Id;
         decoder.Stop();
-        bool gone = SpinWait.SpinUntil(() => !File.Exists($"/proc/{pid}/stat") || File.ReadAllText($"/proc/{pid}/stat").Split(' ')[2] == "Z", 3000);
+        bool gone = SpinWait.SpinUntil(() => Ended(pid), 3000);
         Assert.True(gone, "ffmpeg should end when decoding stops: " + (File.Exists($"/proc/{pid}/stat") ? File.ReadAllText($"/proc/{pid}/stat") : "gone"));
         Assert.Null(decoder.Info);
     }
@@ -193,6 +193,19 @@ public sealed class FfmpegDecodeTests : IDisposable
                     // The decoder hung up (a seek or a stop).
                 }
             }
+        }
+    }
+
+    // The process may vanish between looking for its status file and reading it.
+    private static bool Ended(int pid)
+    {
+        try
+        {
+            return File.ReadAllText($"/proc/{pid}/stat").Split(' ')[2] == "Z";
+        }
+        catch (IOException)
+        {
+            return true;
         }
     }
 }

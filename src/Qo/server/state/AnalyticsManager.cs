@@ -36,6 +36,8 @@ public sealed class AnalyticsManager : AnalyticsManagerDefines
         m_CheckStarted = true;
         var app = App.Current;
         var service = EventService;
+        // Counted as work in flight, so waits that follow it (tests, the frame loop's idle checks) see it coming.
+        app.MainThread.BeginWork();
         _ = Task.Run(async () =>
         {
             string outcome;
@@ -53,6 +55,7 @@ public sealed class AnalyticsManager : AnalyticsManagerDefines
             if (available) Log.Info("analytics: all dependencies are available");
             else Log.Error($"analytics: dependencies not available ({outcome})");
             app.MainThread.Post(FinishDependencyCheck);
+            app.MainThread.EndWork();
         });
     }
 
