@@ -192,4 +192,20 @@ public sealed class TriageBundleTests
         Assert.NotSame(list.patientModel!.GetComponent<TriageDetailTextureManager>()!.bodyMesh!.sharedMaterial, look.bodyMesh.material);
         Assert.True(patient.activeInHierarchy, "a copy of the template is live at once");
     }
+
+    [Fact]
+    public void The_bundle_look_development_view_dresses_its_patients_from_the_download()
+    {
+        using var app = new QoTestApp();
+        File.WriteAllBytes(Path.Combine(app.App.Paths.PersistentDataPath, TriageBundle.NAME), s_Bytes.Value);
+        app.App.Scenes.LoadScene(LookDevScene.BUNDLE_SCENE_NAME);
+        var dev = app.WaitFor<LookDevScene>();
+        app.WaitUntil(() => dev.Ready, "the look-development patients to be built");
+
+        Assert.IsType<BundleTriageAssetSource>(QoUtil.GetResourceManager().AssetSource);
+        Assert.Equal(6, dev.CloseUps.Count);
+        Assert.Equal(6, dev.MapPatients.Count);
+        var burned = dev.CloseUps[2].GetComponent<TriageWoundManager>()!;
+        Assert.Same(burned.m_AssetList!.ThirdDegreeBurnTextureAlbedo, burned.materialBody!.GetTexture("_InjuryTex1"));
+    }
 }
