@@ -31,7 +31,7 @@ public static class TriageBundle
             {
                 failure = e;
             }
-        }, 64 * 1024 * 1024) { Name = "triage bundle" };
+        }) { Name = "triage bundle" };
         thread.Start();
         thread.Join();
         if (failure is not null) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(failure);
