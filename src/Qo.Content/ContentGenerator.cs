@@ -20,6 +20,8 @@ public static class ContentGenerator
     private static readonly (string name, Func<BundleWriter> build)[] s_Bundles =
     [
         (CommonBundle.NAME, () => CommonBundle.Build()),
+        (TriageBundle.NAME, () => TriageBundle.Build()),
+        (Ppe.PpeBundle.NAME, () => Ppe.PpeBundle.Build()),
     ];
 
     public static GeneratedContent Build() => Build(ReadSources(TEXTS, ".csv"), ReadSources(QUIZ, ".csv"));
@@ -50,6 +52,11 @@ public static class ContentGenerator
             byte[] bytes = build().ToArray();
             content.Add(assets + name, bytes);
             record.list.Add(new AssetsFileRecord { name = name, version = VersionOf(bytes), size = bytes.Length });
+        }
+        foreach (var video in Ppe.PpeVideos.All(content.Texts))
+        {
+            foreach (var (flag, srt) in video.Subtitles) content.Add($"{ContentIds.VIDEO_FOLDER}{video.Name}_{flag}{Ppe.PpeVideo.SRT}", srt);
+            content.AddVideo(ContentIds.VIDEO_FOLDER + video.Name + Ppe.PpeVideo.MP4, video);
         }
         content.Record = record;
         content.Add(assets + ContentIds.VERSION_FILE, QoJson.Serialize(record));
@@ -86,6 +93,11 @@ public static class ContentGenerator
         }
         AtomicFile.WriteAllBytes(Path.Combine(root, ContentIds.MANIFEST), content.Manifest());
     }
+
+    // Makes every order video missing under the folder (see GeneratedContent.MakeVideo) and returns how many
+    // were made; without ffmpeg it logs why and makes none.
+    public static int WriteVideos(GeneratedContent content, string outputFolder) =>
+        Ppe.PpeVideos.EncodeMissing(content.Videos.Values, Path.Combine(Path.GetFullPath(outputFolder), ContentIds.VIDEO_FOLDER));
 
     // Loading tips are numbered from 1 without gaps; the count is where the numbering stops.
     private static int CountFamily(TextTables texts, string prefix)

@@ -11,13 +11,30 @@ public sealed class GeneratedContent
 
     public IReadOnlyDictionary<string, byte[]> Files => m_Files;
 
+    // Order videos are made on demand (ffmpeg's output differs between its builds), so the tree names each
+    // one by the recipe of its frames instead of its bytes.
+    private readonly SortedDictionary<string, Ppe.PpeVideo> m_Videos = new(StringComparer.Ordinal);
+
+    public IReadOnlyCollection<string> VideoPaths => m_Videos.Keys;
+
+    internal IReadOnlyDictionary<string, Ppe.PpeVideo> Videos => m_Videos;
+
+    internal void AddVideo(string path, Ppe.PpeVideo video)
+    {
+        if (m_Files.ContainsKey(path) || !m_Videos.TryAdd(path, video)) throw new ContentException($"{path}: generated twice");
+    }
+
+    // Makes the video of a generated path into a file; null when done, otherwise why it could not be made.
+    public string? MakeVideo(string path, string file) =>
+        m_Videos.TryGetValue(path, out var video) ? video.Encode(file) : $"{path}: no such generated video";
+
     public TextTables Texts { get; internal set; } = null!;
 
     public AssetsVersionRecord Record { get; internal set; } = null!;
 
     internal void Add(string path, byte[] bytes)
     {
-        if (!m_Files.TryAdd(path, bytes)) throw new ContentException($"{path}: generated twice");
+        if (m_Videos.ContainsKey(path) || !m_Files.TryAdd(path, bytes)) throw new ContentException($"{path}: generated twice");
     }
 
     internal void Add(string path, string text) => Add(path, Encoding.UTF8.GetBytes(text));
@@ -43,6 +60,15 @@ public sealed class GeneratedContent
                 j.WriteEndObject();
             }
             j.WriteEndArray();
+            j.WriteStartArray("videos");
+            foreach (var (path, video) in m_Videos)
+            {
+                j.WriteStartObject();
+                j.WriteString("path", path);
+                j.WriteString("recipe", video.Recipe);
+                j.WriteEndObject();
+            }
+            j.WriteEndArray();
             j.WriteEndObject();
         }
         return buffer.ToArray();
@@ -52,6 +78,7 @@ public sealed class GeneratedContent
     {
         var lines = new StringBuilder();
         foreach (var (path, bytes) in m_Files) lines.Append(path).Append(' ').Append(Hex(SHA256.HashData(bytes))).Append('\n');
+        foreach (var (path, video) in m_Videos) lines.Append(path).Append(" recipe:").Append(video.Recipe).Append('\n');
         return Encoding.UTF8.GetBytes(lines.ToString());
     }
 

@@ -37,5 +37,6 @@ public static class QoComposition
         QoVideoPlayer.Register(app);
         QoUiKit.Register(app);
         TriageSim.LookDevScene.Register(app);
+        Qo.PPE.PPE_Screens.Register(app);
     }
 }

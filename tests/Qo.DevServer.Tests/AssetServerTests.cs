@@ -109,6 +109,33 @@ public sealed class AssetServerTests(ServerFixture server) : IClassFixture<Serve
     }
 
     [Fact]
+    public async Task AGeneratedOrderVideoIsMadeOnItsFirstRequestWithItsSubtitles()
+    {
+        // CI installs ffmpeg; elsewhere the video cannot be made without it.
+        if (!Qo.Engine.Video.FfmpegVideoDecoder.IsInstalled("ffmpeg") && Environment.GetEnvironmentVariable("QO_REQUIRE_DISPLAY") != "1") return;
+        var (_, token) = await server.NewLearnerAsync();
+        string query = "?token=" + Uri.EscapeDataString(token);
+        string video = server.Content.Content.VideoPaths.First(p => p.Contains("PPE_LevelD_wearing_01", StringComparison.Ordinal));
+
+        // Nothing is made for a caller without a token.
+        Assert.Equal(HttpStatusCode.Unauthorized, await StatusOf(video));
+        Assert.False(File.Exists(Path.Combine(server.Content.Folder, video)));
+
+        using var reply = await server.Http.GetAsync(video + query);
+        Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
+        Assert.Equal("video/mp4", reply.Content.Headers.ContentType?.MediaType);
+        var bytes = await reply.Content.ReadAsByteArrayAsync();
+        Assert.Equal("ftyp", Encoding.ASCII.GetString(bytes, 4, 4));
+
+        foreach (var flag in new[] { "ko", "en" })
+        {
+            var srt = await server.Http.GetStringAsync(video.Replace(".mp4", "_" + flag + ".srt", StringComparison.Ordinal) + query);
+            // The title, then the one step of this stage.
+            Assert.Equal(2, Qo.Engine.Video.SubtitleTrack.Parse(srt).Cues.Count);
+        }
+    }
+
+    [Fact]
     public void TextAndQuizSheetsReadBackThroughTheApplicationsReader()
     {
         var texts = ContentGenerator.Build().Texts;

@@ -17,6 +17,8 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public string DatabasePath => m_Host.DatabasePath!;
 
+    public Qo.DevServer.Assets.ContentCache Content => m_Host.Content!;
+
     public async Task InitializeAsync()
     {
         Base = await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "test.db"), ConsoleLogging = false, LoggerProvider = Log });

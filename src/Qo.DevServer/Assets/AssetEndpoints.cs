@@ -4,6 +4,7 @@ using System.Linq;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Microsoft.Extensions.Logging;
 using Qo.Content;
 using Qo.DevServer.Web;
 
@@ -31,7 +32,11 @@ public static class AssetEndpoints
 
         app.MapGet("/" + ContentIds.VIDEO_FOLDER + "{file}", (HttpContext ctx, string file) =>
         {
-            var path = VideoFile(content, videoFolder, file);
+            // A generated video is made on its first request: only for a signed-in user.
+            bool generated = IsPlainName(file) && content.IsVideo(ContentIds.VIDEO_FOLDER + file);
+            if (generated && !HasToken(ctx, s)) return Reply.Http(401, "Token Error");
+            var path = generated ? content.VideoFileOf(ContentIds.VIDEO_FOLDER + file, problem => s.Log.LogWarning("PPE order video not made: {Problem}", problem))
+                : VideoFile(content, videoFolder, file);
             if (path == null) return NotFound();
             if (!HasToken(ctx, s)) return Reply.Http(401, "Token Error");
             var type = file.EndsWith(".srt", StringComparison.Ordinal) ? "application/x-subrip; charset=utf-8" : "video/mp4";

@@ -80,4 +80,27 @@ public sealed class ContentCache
     private static bool IsHash(string name) => name.Length == 64 && name.All(c => c is (>= '0' and <= '9') or (>= 'a' and <= 'f'));
 
     public IEnumerable<string> Paths => Content.Files.Keys;
+
+    private readonly object m_VideoLock = new();
+    private string? m_VideoProblem;
+
+    public bool IsVideo(string relativePath) => Content.VideoPaths.Contains(relativePath);
+
+    // A generated order video as a file, made on its first request (one at a time, each a few seconds) and kept
+    // with the content; null when it cannot be made, with the reason given once to the log.
+    public string? VideoFileOf(string relativePath, Action<string> log)
+    {
+        if (!IsVideo(relativePath)) return null;
+        var path = Path.Combine(Folder, relativePath.Replace('/', Path.DirectorySeparatorChar));
+        lock (m_VideoLock)
+        {
+            if (File.Exists(path)) return path;
+            if (m_VideoProblem != null) return null;
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            m_VideoProblem = Content.MakeVideo(relativePath, path);
+            if (m_VideoProblem == null) return path;
+            log(m_VideoProblem);
+            return null;
+        }
+    }
 }

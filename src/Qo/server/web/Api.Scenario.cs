@@ -53,6 +53,10 @@ public static partial class Api
     public static void UpdatePPE(string json, Action<Response>? callback) =>
         SendJson(HOST + "ppe/result/save", HTTPMethods.Post, json, callback, Circle.OnHideAfter);
 
+    // noReply runs when no reply arrives (network failure, unreadable reply).
+    internal static void UpdatePPE(string json, Action<Response>? callback, Action? noReply) =>
+        SendJson(HOST + "ppe/result/save", HTTPMethods.Post, json, callback, Circle.OnHideAfter, noReply);
+
     public static void GetPPResultEData(string resultId, Action<Response>? callback) =>
         SendForm("ppe/result/" + Segment(resultId), HTTPMethods.Get, GetDefaultFields(), callback, Circle.OnHideAfter);
 

@@ -1,0 +1,358 @@
+using System.Numerics;
+using Assets.Parlowen;
+using Qo.Engine;
+using Qo.Engine.Rendering;
+using Qo.Engine.Ui;
+
+namespace Qo.PPE;
+
+public static partial class PPE_Screens
+{
+    public const float FIGURE_SCALE = 0.86f;
+    public static readonly Vector2 FigureAnchor = new(0.36f, 0.47f);
+
+    // ---- the figure screen of the wearing and removing steps
+
+    private static T BuildPlay<T>(Transform parent, string name) where T : PPE_PlayUI, new()
+    {
+        var go = Step(parent, name);
+        var step = go.AddComponent<T>();
+        step.m_BGIndex = 2;
+        var t = go.transform;
+        var dim = QoUi.Panel(t, "InfectantDim", QoStyle.Ink, 0, raycast: true);
+        Stretch(dim.gameObject);
+        dim.gameObject.AddComponent<CanvasGroup>();
+        dim.gameObject.SetActive(false);
+
+        var frame = QoUi.Node("ModelFrame", t);
+        QoUi.Place(frame, FigureAnchor, s_Centre, Vector2.Zero, new Vector2(PPE_FigureArt.WIDTH, PPE_FigureArt.HEIGHT));
+        frame.transform.localScale = new Vector3(FIGURE_SCALE, FIGURE_SCALE, 1);
+        var holder = QoUi.Node("ModelSpawnPoint", frame.transform);
+        QoUi.Stretch(holder);
+        step.m_ModelSpawnPoint = holder.transform;
+
+        var basic = QoUi.Node("BasicUI", t);
+        QoUi.Stretch(basic);
+        var title = Title(basic.transform);
+        step.m_Title = title;
+        var bar = QoUi.Card(basic.transform, "SocketBar", QoStyle.RadiusCard, QoStyle.CardShadow);
+        QoUi.Place(bar.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-QoStyle.Space6, -40), new Vector2(480, 880));
+        var slots = QoUi.Node("Sockets", bar.transform);
+        QoUi.Stretch(slots, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3);
+        var layout = slots.AddComponent<VerticalLayoutGroup>();
+        layout.spacing = QoStyle.Space1;
+        layout.childForceExpandHeight = false;
+        layout.childControlHeight = false;
+        layout.childControlWidth = true;
+        step.m_SocketContents = slots.transform;
+        step.m_SocketPrefab = SOCKET_ITEM;
+
+        step.m_DragAction = BuildDragAction(t);
+        step.m_ClickAction = BuildClickAction(t);
+        step.m_SocketDragItem = BuildDragItem(t);
+        step.m_TipPopup = BuildTipPopup(t);
+        var result = BuildResultPage(t, step.m_TipPopup);
+        if (step is PPE_WearingUI wearing) wearing.m_ResultUI = result;
+        if (step is PPE_RemovingUI removing) removing.m_ResultUI = result;
+        step.m_ResultPopup = BuildStepPopup(t);
+        return step;
+    }
+
+    private static void Stretch(GameObject go) => QoUi.Stretch(go, -400, -400, -400, -400);
+
+    private static PPE_DragAction BuildDragAction(Transform parent)
+    {
+        var go = QoUi.Node("DragAction", parent);
+        QoUi.Place(go, s_Centre, s_Centre, Vector2.Zero, new Vector2(300, 96));
+        var drag = go.AddComponent<PPE_DragAction>();
+        drag.m_Rect = QoUi.Rect(go);
+        var track = QoUi.AddImage(go, QoStyle.Accent.WithAlpha(0.28f), 48, raycast: true);
+        var guide = QoUi.Node("Guide", go.transform);
+        QoUi.Stretch(guide, 60, 36, 60, 36);
+        QoUi.AddImage(guide, Color.white.WithAlpha(0.8f), 12);
+        for (int i = -1; i <= 1; i++) PPE_FigureArt.Chevron(guide.transform, new Vector2(i * 30, 0), QoStyle.AccentStrong, 40);
+        var slider = go.AddComponent<PPE_DragAction.DragSlider>();
+        slider.m_Owner = drag;
+        slider.targetGraphic = track;
+        var handleArea = QoUi.Node("HandleArea", go.transform);
+        QoUi.Stretch(handleArea, 48, 0, 48, 0);
+        var handle = QoUi.Node("Handle", handleArea.transform);
+        QoUi.Place(handle, new Vector2(0, 0.5f), s_Centre, Vector2.Zero, new Vector2(96, 96));
+        QoUi.AddImage(handle, QoStyle.Accent, QoStyle.RadiusPill);
+        QoUi.Panel(handle.transform, "Dot", Color.white, QoStyle.RadiusPill).rectTransform.sizeDelta = new Vector2(-56, -56);
+        slider.handleRect = QoUi.Rect(handle);
+        slider.onValueChanged.AddListener(_ => drag.SlideValueChange());
+        drag.m_DragSlider = slider;
+        drag.m_HandIcon = handle.transform;
+        drag.m_GuideIcon = guide.transform;
+        go.SetActive(false);
+        return drag;
+    }
+
+    private static PPE_ClickAction BuildClickAction(Transform parent)
+    {
+        var go = QoUi.Node("ClickAction", parent);
+        QoUi.Place(go, s_Centre, s_Centre, Vector2.Zero, new Vector2(120, 120));
+        var click = go.AddComponent<PPE_ClickAction>();
+        var ring = QoUi.Button(go.transform, "Button", "", QoStyle.Look.Primary, radius: QoStyle.RadiusPill);
+        QoUi.Stretch(ring.gameObject);
+        var dot = QoUi.Panel(ring.transform, "Dot", Color.white, QoStyle.RadiusPill);
+        QoUi.Stretch(dot.gameObject, 38, 38, 38, 38);
+        ring.OnClick.AddListener(click.ClickButton);
+        var caption = QoUi.Card(go.transform, "Caption", QoStyle.RadiusPill, QoStyle.CardShadow, QoStyle.Ink.WithAlpha(0.9f));
+        caption.raycastTarget = false;
+        QoUi.Place(caption.gameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(620, 72));
+        click.m_Text = QoUi.Label(caption.transform, "Text", "", QoStyle.FontCaption, Color.white);
+        click.m_CaptionBox = caption.gameObject;
+        go.SetActive(false);
+        return click;
+    }
+
+    private static PPE_SocketDragItem BuildDragItem(Transform parent)
+    {
+        var go = QoUi.Node("SocketDragItem", parent);
+        QoUi.Place(go, Vector2.Zero, s_Centre, Vector2.Zero, new Vector2(150, 150));
+        var item = go.AddComponent<PPE_SocketDragItem>();
+        var icon = QoUi.AddImage(go, Color.white);
+        icon.raycastTarget = false;
+        item.m_Icon = icon;
+        go.SetActive(false);
+        return item;
+    }
+
+    private static GameObject BuildSocketItem()
+    {
+        var go = QoUi.Node("SocketItem", null);
+        // Eight slots fit the bar.
+        Size(go, 430, 96);
+        var bg = QoUi.AddImage(go, QoStyle.SurfaceSunken, QoStyle.RadiusControl, raycast: true);
+        var slot = go.AddComponent<PPE_SocketItem>();
+        slot.targetGraphic = bg;
+        var icon = QoUi.Node("Icon", go.transform);
+        QoUi.Place(icon, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(80, 80));
+        slot.m_Icon = QoUi.AddImage(icon, Color.white);
+        var label = QoUi.Label(go.transform, "Label", "", QoStyle.FontCaption, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true);
+        QoUi.Stretch(label.gameObject, 120, 0, 64, 0);
+        slot.m_Label = label;
+        var check = QoUi.Node("Check", go.transform);
+        QoUi.Place(check, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(44, 44));
+        QoUi.AddImage(check, QoStyle.Success, QoStyle.RadiusPill);
+        PPE_FigureArt.Check(check.transform, Color.white, 44);
+        slot.m_checkIcon = check;
+        check.SetActive(false);
+        return go;
+    }
+
+    // ---- removing: wiping view, hand rub, waste bin
+
+    private static void BuildRemovingParts(PPE_RemovingUI step)
+    {
+        var t = step.transform;
+        var frame = t.Find("ModelFrame")!;
+        var holder = QoUi.Rect(step.m_ModelSpawnPoint!.gameObject);
+
+        var view = QoUi.Node("InfectantUI", t);
+        QoUi.Stretch(view);
+        view.SetActive(false);
+        var infectant = view.AddComponent<PPE_InfectantUI>();
+        infectant.m_PatientCamera = holder;
+        infectant.m_DarkBackGround = t.Find("InfectantDim")!.gameObject.GetComponent<CanvasGroup>();
+        infectant.m_NormalPosition = Vector3.Zero;
+        infectant.m_NormalCameraSize = 1f;
+        infectant.m_ChestZoomCameraSize = 0.55f;
+        infectant.m_ChestZoomPosition = new Vector3(0, 150, 0);
+        infectant.m_BasicUI = t.Find("BasicUI")!.gameObject;
+        // The spots lie over the gloves of the figure brought close, in the figure frame's own space.
+        var virusParent = QoUi.Node("VirusParent", frame);
+        QoUi.Stretch(virusParent);
+        infectant.m_VirusParent = virusParent.AddComponent<CanvasGroup>();
+        var spots = new List<GameObject>();
+        Vector2[] places = [new(-290, 80), new(-245, 30), new(255, 85), new(290, 35), new(-270, -20), new(270, -15)];
+        for (int i = 0; i < places.Length; i++)
+        {
+            var spot = QoUi.Node("Virus" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), virusParent.transform);
+            QoUi.Place(spot, s_Centre, s_Centre, places[i], new Vector2(64, 64));
+            spot.tag = PPE_InfectantVirus.TAG;
+            spot.AddComponent<TouchArea2D>().raycastTarget = false;
+            var picture = QoUi.Node("Sprite", spot.transform);
+            QoUi.Place(picture, s_Centre, s_Centre, Vector2.Zero, new Vector2(64, 64));
+            QoUi.AddImage(picture, Color.FromBytes(120, 200, 80).WithAlpha(0.9f), QoStyle.RadiusPill, raycast: false);
+            for (int k = 0; k < 6; k++)
+            {
+                float a = k * MathF.PI / 3;
+                PPE_FigureArt.Shape(picture.transform, "Spike", new RectF(MathF.Cos(a) * 34 - 8, MathF.Sin(a) * 34 - 8, 16, 16), Color.FromBytes(90, 160, 50), 8);
+            }
+            var virus = spot.AddComponent<PPE_InfectantVirus>();
+            virus.m_Sprite = QoUi.Rect(picture);
+            virus.m_OriginSize = new Vector2(64, 64);
+            virus.m_Idx = i + 1;
+            spots.Add(spot);
+        }
+        infectant.m_Virus = [.. spots];
+        virusParent.SetActive(false);
+        var tissueStart = QoUi.Node("TissuePosition", view.transform);
+        QoUi.Place(tissueStart, new Vector2(0.82f, 0.22f), s_Centre, Vector2.Zero, new Vector2(10, 10));
+        infectant.m_TissuePosition = tissueStart.transform;
+        var tissue = QoUi.Node("Tissue", view.transform);
+        QoUi.Place(tissue, new Vector2(0.82f, 0.22f), s_Centre, Vector2.Zero, new Vector2(170, 130));
+        QoUi.AddImage(tissue, Color.white, 18, raycast: true);
+        QoUi.Label(tissue.transform, "Label", LocalizationManager.Localize("PPE.Tool.DisinfectantWipe"), QoStyle.FontCaption, QoStyle.TextBody);
+        infectant.m_Tissue = tissue.AddComponent<PPE_InfectantTissue>();
+        infectant.m_Tissue.m_IsAnimate = true;
+        step.m_InfectantUI = infectant;
+
+        step.m_HandsanitizerProgress = BuildHandRub(t);
+        step.m_WastebinUI = BuildWastebin(infectant.m_BasicUI.transform);
+        step.m_HandsanitizerProgress.transform.SetAsLastSibling();
+        foreach (var top in new Component?[] { step.m_TipPopup, step.m_ResultUI, step.m_ResultPopup }) top?.transform.SetAsLastSibling();
+    }
+
+    private static PPE_HandsanitizerProgress BuildHandRub(Transform parent)
+    {
+        var go = QoUi.Node("HandsanitizerProgress", parent);
+        QoUi.Stretch(go);
+        var progress = go.AddComponent<PPE_HandsanitizerProgress>();
+        var bg = QoUi.Panel(go.transform, "BG", QoStyle.Scrim, 0, raycast: true);
+        Stretch(bg.gameObject);
+        progress.m_BG = bg.gameObject.AddComponent<CanvasGroup>();
+        var group = QoUi.Card(go.transform, "ProgressGroup", QoStyle.RadiusPopup, QoStyle.PopupShadow);
+        QoUi.Place(group.gameObject, s_Centre, s_Centre, Vector2.Zero, new Vector2(640, 620));
+        progress.m_ProgressGroup = group.transform;
+        var picture = QoUi.Node("Image", group.transform);
+        QoUi.Place(picture, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(440, 440));
+        progress.m_Image = picture.AddComponent<RawImage>();
+        var track = QoUi.Node("Track", group.transform);
+        QoUi.Place(track, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(520, 28));
+        QoUi.AddImage(track, QoStyle.SuccessSoft, 14);
+        var fill = QoUi.Node("Progressbar", track.transform);
+        QoUi.Stretch(fill);
+        var bar = QoUi.AddImage(fill, QoStyle.Success, 14);
+        bar.type = ImageType.Filled;
+        bar.fillMethod = FillMethod.Horizontal;
+        progress.m_Progressbar = bar;
+        go.SetActive(false);
+        return progress;
+    }
+
+    private static PPE_WastebinUI BuildWastebin(Transform parent)
+    {
+        var go = QoUi.Node("WastebinUI", parent);
+        QoUi.Stretch(go);
+        var waste = go.AddComponent<PPE_WastebinUI>();
+        var bin = QoUi.Node("wasteBin", go.transform);
+        QoUi.Place(bin, new Vector2(0.64f, 0.12f), s_Centre, Vector2.Zero, new Vector2(200, 220));
+        QoUi.AddImage(bin, Color.FromBytes(235, 200, 60), 24);
+        PPE_FigureArt.Shape(bin.transform, "Lid", new RectF(-110, 90, 220, 30), Color.FromBytes(200, 160, 40), 10);
+        for (int k = -1; k <= 1; k++) PPE_FigureArt.Shape(bin.transform, "Stripe", new RectF(k * 50 - 8, -80, 16, 150), Color.FromBytes(200, 160, 40), 8);
+        bin.AddComponent<TouchArea2D>().raycastTarget = false;
+        var item = QoUi.Node("WasteItem", go.transform);
+        QoUi.Place(item, new Vector2(0.64f, 0.36f), s_Centre, Vector2.Zero, new Vector2(150, 150));
+        var image = QoUi.AddImage(item, Color.white, 0, raycast: true);
+        var hit = QoUi.Panel(item.transform, "Hit", Color.clear, 0, raycast: true);
+        hit.transform.SetAsFirstSibling();
+        waste.m_Sprite = image;
+        waste.m_WasteObject = item.AddComponent<PPE_InfectantTissue>();
+        waste.m_WasteObject.SetCallback(waste.FinishWaste);
+        item.SetActive(false);
+        return waste;
+    }
+
+    // ---- result page
+
+    private static PPE_ResultUI BuildResultPage(Transform parent, PPE_TipPopup tip)
+    {
+        var go = QoUi.Node("ResultUI", parent);
+        QoUi.Stretch(go);
+        var page = go.AddComponent<PPE_ResultUI>();
+        page.m_TipPopup = tip;
+        QoUi.Panel(go.transform, "BG", QoStyle.Page, 0, raycast: true);
+        var t = go.transform;
+        var title = QoUi.Label(t, "Title", LocalizationManager.Localize("PPE.Result.Title"), QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true);
+        title.gameObject.AddComponent<LocalizedText>().LocalizationKey = "PPE.Result.Title";
+        QoUi.Place(title.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(QoStyle.Space6, -QoStyle.Space5), new Vector2(1200, 72));
+
+        var summary = QoUi.Card(t, "Summary", QoStyle.RadiusCard, QoStyle.CardShadow);
+        QoUi.Place(summary.gameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(QoStyle.Space6, 40), new Vector2(620, 720));
+        var s = summary.transform;
+        var disc = QoUi.Node("ResultIcon", s);
+        QoUi.Place(disc, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(300, 300));
+        page.m_ResultIcon = QoUi.AddImage(disc, QoConfig.COLOR_PASS, QoStyle.RadiusPill);
+        var inner = QoUi.Panel(disc.transform, "Inner", Color.white, QoStyle.RadiusPill);
+        QoUi.Stretch(inner.gameObject, 18, 18, 18, 18);
+        page.m_ScorePercent = QoUi.Label(inner.transform, "ScorePercent", "", 80, QoStyle.TextStrong, bold: true);
+        page.m_ResultText = Place(QoUi.Label(s, "ResultText", "", QoStyle.FontDisplay, QoConfig.COLOR_PASS, bold: true),
+            new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -380), new Vector2(560, 100));
+        page.m_CollectCount = Count(s, "Collect", "PPE.Result.Correct", QoStyle.Accent, -0.25f);
+        page.m_WrongCount = Count(s, "Wrong", "PPE.Result.Wrong", QoStyle.Danger, 0.25f);
+
+        var notSaved = QoUi.Node("NotSaved", s);
+        QoUi.Place(notSaved, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(572, 96));
+        QoUi.AddImage(notSaved, QoStyle.Danger.WithAlpha(0.1f), QoStyle.RadiusControl);
+        var message = QoUi.Label(notSaved.transform, "Message", LocalizationManager.Localize(PPE_ResultUI.NOT_SAVED_KEY), QoStyle.FontCaption, QoStyle.Danger, TextAnchor.MiddleLeft, bold: true);
+        message.gameObject.AddComponent<LocalizedText>().LocalizationKey = PPE_ResultUI.NOT_SAVED_KEY;
+        QoUi.Stretch(message.gameObject, 20, 0, 200, 0);
+        Button(notSaved.transform, "RetryUpload", "PPE.Result.RetrySave", QoStyle.Look.Secondary, page.RetryUpload, new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(180, 72));
+        page.m_NotSaved = notSaved;
+        notSaved.SetActive(false);
+
+        var list = QoUi.Card(t, "Rows", QoStyle.RadiusCard, QoStyle.CardShadow);
+        QoUi.Place(list.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-QoStyle.Space6, 40), new Vector2(1100, 720));
+        var scroll = Scroll(list.transform, "List", horizontal: false, out var content, QoStyle.Space1);
+        QoUi.Stretch(scroll.gameObject, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3);
+        page.m_ResultItemContents = content;
+        page.m_ResultItemPrefab = RESULT_ITEM;
+
+        Button(t, "ExitButton", "PPE.Result.Exit", QoStyle.Look.Secondary, () => page.ClickExit(false), new Vector2(0.5f, 0), new Vector2(-460, 70), new Vector2(400, QoStyle.ControlHeight));
+        Button(t, "RetryButton", "PPE.Btn.TryAgain", QoStyle.Look.Secondary, () => page.ClickExit(true), new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(400, QoStyle.ControlHeight));
+        page.m_RemoveBtn = Button(t, "GoRemoveButton", "PPE.Btn.GoRemoving", QoStyle.Look.Primary, page.ClickGoRemove, new Vector2(0.5f, 0), new Vector2(460, 70), new Vector2(400, QoStyle.ControlHeight)).gameObject;
+        go.SetActive(false);
+        return page;
+    }
+
+    private static GameObject Mark(Transform parent, string name, bool pass)
+    {
+        var go = QoUi.Node(name, parent);
+        QoUi.Stretch(go);
+        var colour = QoUtil.HexToColor(pass ? PPE_ResultItem.PASS_HEX : PPE_ResultItem.FAIL_HEX);
+        if (pass) PPE_FigureArt.Check(go.transform, colour, 64);
+        else PPE_FigureArt.Cross(go.transform, colour, 64);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static Text Count(Transform parent, string name, string key, Color color, float x)
+    {
+        var box = QoUi.Node(name, parent);
+        QoUi.Place(box, new Vector2(0.5f + x, 1), new Vector2(0.5f, 1), new Vector2(0, -500), new Vector2(260, 130));
+        QoUi.AddImage(box, QoStyle.SurfaceSunken, QoStyle.RadiusControl);
+        var label = QoUi.Label(box.transform, "Label", LocalizationManager.Localize(key), QoStyle.FontCaption, QoStyle.TextMuted, TextAnchor.UpperCenter);
+        label.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
+        QoUi.Stretch(label.gameObject, 0, 0, 0, 14);
+        var value = QoUi.Label(box.transform, "Value", "", QoStyle.FontDisplay, color, TextAnchor.LowerCenter, bold: true);
+        QoUi.Stretch(value.gameObject, 0, 10, 0, 0);
+        return value;
+    }
+
+    private static GameObject BuildResultItem()
+    {
+        var go = QoUi.Node("ResultItem", null);
+        Size(go, 1040, 104);
+        var item = go.AddComponent<PPE_ResultItem>();
+        item.m_BGColor = QoUi.AddImage(go, QoStyle.SurfaceSunken, QoStyle.RadiusControl, raycast: true);
+        item.m_IdxText = Place(QoUi.Label(go.transform, "Index", "", QoStyle.FontHeading, Color.white, bold: true), new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(72, 80));
+        var thumb = QoUi.Node("Thumbnail", go.transform);
+        QoUi.Place(thumb, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(84, 84));
+        QoUi.AddImage(thumb, Color.white.WithAlpha(0.9f), 12);
+        var art = QoUi.Node("Art", thumb.transform);
+        QoUi.Stretch(art, 6, 6, 6, 6);
+        item.m_Thumbnail = QoUi.AddImage(art, Color.white);
+        item.m_Title = QoUi.Label(go.transform, "Title", "", QoStyle.FontBody, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true);
+        QoUi.Stretch(item.m_Title.gameObject, 210, 0, 110, 0);
+        var icon = QoUi.Node("Icon", go.transform);
+        QoUi.Place(icon, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(64, 64));
+        item.m_Icon = QoUi.AddImage(icon, Color.white, QoStyle.RadiusPill);
+        item.m_PassMark = Mark(icon.transform, "PassMark", true);
+        item.m_FailMark = Mark(icon.transform, "FailMark", false);
+        return go;
+    }
+}
