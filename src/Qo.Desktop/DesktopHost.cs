@@ -64,6 +64,8 @@ internal sealed class DesktopHost : IDisposable
         // Escape is the back key, which the application handles; raylib must not close the window on it.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(MIN_WIDTH, MIN_HEIGHT);
+        // Where the display ignores vsync (virtual displays, some drivers) the loop would spin a core; 60 frames a second is plenty.
+        if (options.Mode == RunMode.Window) Raylib.SetTargetFPS(60);
         try
         {
             using var host = new DesktopHost(options);
