@@ -20,6 +20,7 @@ public static class ContentGenerator
     private static readonly (string name, Func<BundleWriter> build)[] s_Bundles =
     [
         (CommonBundle.NAME, () => CommonBundle.Build()),
+        (TriageBundle.NAME, () => TriageBundle.Build()),
         (Ppe.PpeBundle.NAME, () => Ppe.PpeBundle.Build()),
     ];
 

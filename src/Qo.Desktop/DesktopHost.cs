@@ -41,7 +41,8 @@ internal sealed class DesktopHost : IDisposable
         Content.ContentServices.Install();
         QoComposition.Configure(m_App);
         VideoCheck.Register(m_App);
-        if (options.Language is { } language) LocalizationManager.Language = language == "ko" ? "Korean" : "English";
+        // Stored as the preference, so the version check's own choice (stored preference, else device) agrees with it.
+        if (options.Language is { } language) QoUtil.SetLanguage(language == "ko" ? "Korean" : "English");
         // Every text of the table joins the atlases at once, so a page never shows a glyph that is still missing.
         GatherTexts();
         LocalizationManager.LocalizationChanged += (_, _) => GatherTexts();
@@ -74,6 +75,12 @@ internal sealed class DesktopHost : IDisposable
         }
     }
 
+    // Set from a signal handler thread; the frame loop treats it as the window's close button.
+    private static volatile bool s_CloseRequested;
+
+    /// <summary>Asks the running window to close at its next frame, as its close button does.</summary>
+    public static void RequestClose() => s_CloseRequested = true;
+
     private int Loop()
     {
         if (!m_App.Scenes.IsRegistered(m_Options.Scene))
@@ -88,7 +95,7 @@ internal sealed class DesktopHost : IDisposable
         double last = Raylib.GetTime();
         while (true)
         {
-            if (Raylib.WindowShouldClose()) m_App.Quit();
+            if (Raylib.WindowShouldClose() || s_CloseRequested) m_App.Quit();
             if (m_App.QuitRequested) return 0;
             double start = Raylib.GetTime();
             float dt = m_Options.Mode == RunMode.Screenshot ? SCREENSHOT_FRAME_SECONDS : (float)(start - last);

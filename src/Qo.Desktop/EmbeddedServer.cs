@@ -20,7 +20,7 @@ internal sealed class EmbeddedServer : IAsyncDisposable
     public static async Task<EmbeddedServer> StartAsync(string? dataFolder = null)
     {
         var host = new DevServerHost();
-        var options = new DevServerOptions { Url = "http://127.0.0.1:0", ConsoleLogging = false };
+        var options = new DevServerOptions { Url = "http://127.0.0.1:0", ConsoleLogging = false, LoggerProvider = new ServerLog() };
         if (dataFolder is not null) options.DatabasePath = Path.Combine(dataFolder, "devserver.db");
         var address = await host.StartAsync(options).ConfigureAwait(false);
         Engine.Log.Info($"local training server at {address} (data {host.DatabasePath})");

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Qo.Engine;
 
 namespace Qo.Desktop;
@@ -49,6 +50,10 @@ internal static class Program
             if (local is not null) ServerSettings.ApplyLocalAnalytics(local.Address);
             // The window and everything drawn run on one thread of their own with a main thread's stack, not on
             // the pool thread the server start resumed on.
+            // The local server's host takes over SIGTERM and SIGINT only to stop itself; without these the window
+            // would stay open on a stopped server. A signal closes the window as its close button does.
+            using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, CloseWindow);
+            using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, CloseWindow);
             int code = 1;
             var window = new Thread(() => code = DesktopHost.Run(options), WINDOW_STACK_BYTES) { Name = "Qo window" };
             window.Start();
@@ -59,5 +64,11 @@ internal static class Program
         {
             if (local is not null) await local.DisposeAsync().ConfigureAwait(false);
         }
+    }
+
+    private static void CloseWindow(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        DesktopHost.RequestClose();
     }
 }

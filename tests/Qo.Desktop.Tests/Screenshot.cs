@@ -34,6 +34,9 @@ internal sealed unsafe class Screenshot
         }
     }
 
+    /// <summary>Pixels already in memory, row by row from the top left.</summary>
+    public static Screenshot FromPixels(int width, int height, Color[] pixels) => new(width, height, pixels);
+
     public Color this[int x, int y] => m_Pixels[y * Width + x];
 
     /// <summary>How many pixels of a rectangle satisfy a condition.</summary>

@@ -77,6 +77,43 @@ public sealed class WindowTests : IDisposable
     }
 
     [WindowFact]
+    public void Termination_signal_closes_the_window_and_stops_the_local_server()
+    {
+        RequireDisplay();
+        var program = DesktopProcess.Start([]);
+        var errors = new System.Text.StringBuilder();
+        program.ErrorDataReceived += (_, e) =>
+        {
+            lock (errors) errors.Append(e.Data).Append('\n');
+        };
+        program.BeginErrorReadLine();
+        try
+        {
+            // The local server's host takes the signal over once it runs: wait until the first scene is open.
+            var end = DateTime.UtcNow.AddSeconds(60);
+            while (true)
+            {
+                lock (errors)
+                    if (errors.ToString().Contains("scene opened:", StringComparison.Ordinal)) break;
+                Assert.False(program.HasExited, $"the program ended before its first scene\n{errors}");
+                Assert.True(DateTime.UtcNow < end, $"no scene opened within 60 s\n{errors}");
+                Thread.Sleep(100);
+            }
+            using (var kill = System.Diagnostics.Process.Start("kill", ["-TERM", program.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]))
+                kill.WaitForExit();
+
+            Assert.True(program.WaitForExit(TimeSpan.FromSeconds(15)), $"the program kept running after SIGTERM\n{errors}");
+            program.WaitForExit();
+            Assert.Equal(0, program.ExitCode);
+        }
+        finally
+        {
+            if (!program.HasExited) program.Kill(entireProcessTree: true);
+            program.Dispose();
+        }
+    }
+
+    [WindowFact]
     public void Unknown_scene_ends_with_an_error_naming_the_scenes_there_are()
     {
         RequireDisplay();

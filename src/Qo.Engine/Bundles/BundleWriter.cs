@@ -27,6 +27,9 @@ public sealed class BundleWriter
     /// <summary>Number of entries added.</summary>
     public int Count => m_Entries.Count;
 
+    /// <summary>Whether an entry of that name has been added.</summary>
+    public bool Contains(string name) => m_Entries.ContainsKey(name);
+
     /// <summary>Adds an entry; fails on a repeated or empty name and on bytes that are not of the kind (PNG, WAV, JSON, mesh).</summary>
     public BundleWriter Add(string name, BundleEntryKind kind, byte[] bytes)
     {

@@ -10,11 +10,13 @@ namespace Qo.TriageSim;
 
 /// <summary>Look development: sample patients through the real appearance and wound code, close up and as map models.</summary>
 /// <remarks>"LookDev" shows six varied patients close up with their map models behind; "LookDevCrowd" shows twenty map
-/// patients and one close-up, the load of a triage map. Models come from the app's <see cref="ITriageAssetSource"/>.</remarks>
+/// patients and one close-up, the load of a triage map. Models come from the app's <see cref="ITriageAssetSource"/>;
+/// "LookDevBundle" is "LookDev" over the downloaded "triage" bundle instead, to see what the pipeline delivers.</remarks>
 public sealed class LookDevScene : Behaviour
 {
     public const string SCENE_NAME = "LookDev";
     public const string CROWD_SCENE_NAME = "LookDevCrowd";
+    public const string BUNDLE_SCENE_NAME = "LookDevBundle";
 
     /// <summary>The six sample records: a child, an elderly woman, a burned man, a bleeding man, a bandaged woman with a cut, a dead man.</summary>
     public static readonly string[] SAMPLE_PATIENTS =
@@ -32,6 +34,7 @@ public sealed class LookDevScene : Behaviour
     private const int PORTRAIT_LAYER = 8;
 
     private bool m_Crowd;
+    private bool m_FromBundle;
 
     /// <summary>Patients shown close up, by sample index, once built.</summary>
     public List<GameObject> CloseUps { get; } = [];
@@ -49,9 +52,10 @@ public sealed class LookDevScene : Behaviour
     {
         app.Scenes.Register(SCENE_NAME, scene => Build(false));
         app.Scenes.Register(CROWD_SCENE_NAME, scene => Build(true));
+        app.Scenes.Register(BUNDLE_SCENE_NAME, scene => Build(false, fromBundle: true));
     }
 
-    private static void Build(bool crowd)
+    private static void Build(bool crowd, bool fromBundle = false)
     {
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
         cam.fieldOfView = crowd ? 45f : 30f;
@@ -85,12 +89,13 @@ public sealed class LookDevScene : Behaviour
         floor.sharedMaterial = new Material("Lit") { Color = Color.FromBytes(150, 156, 150) };
         var dev = new GameObject("LookDev").AddComponent<LookDevScene>();
         dev.m_Crowd = crowd;
+        dev.m_FromBundle = fromBundle;
     }
 
     /// <inheritdoc />
     protected override void Start()
     {
-        var source = gameObject.App.GetService<ITriageAssetSource>();
+        var source = m_FromBundle ? new BundleTriageAssetSource() : gameObject.App.GetService<ITriageAssetSource>();
         if (source is null)
         {
             Log.Error("look development: no triage asset source is registered; nothing to show");

@@ -34,7 +34,7 @@ public sealed partial class QoResourceManager : Behaviour
     /// <inheritdoc />
     protected override void Awake() => DontDestroyOnLoad(gameObject);
 
-    /// <summary>Where the "triage" bundle's contents come from; the bundle cache supplies it at start-up.</summary>
+    /// <summary>Where the "triage" bundle's contents come from; the downloaded bundle unless a caller sets another first.</summary>
     public ITriageAssetSource? AssetSource { get; set; }
 
     /// <summary>Loads the asset lists and injury tables once; later calls report 1 at once.</summary>
@@ -62,18 +62,18 @@ public sealed partial class QoResourceManager : Behaviour
 
     private IEnumerator Load(Action<float>? progress)
     {
-        var lists = AssetSource?.LoadAssetLists() ?? [];
-        if (AssetSource is null) Log.Error("triage assets: no source for the \"triage\" bundle");
+        AssetSource ??= new BundleTriageAssetSource();
+        var lists = AssetSource.LoadAssetLists();
         yield return null;
         for (int i = 0; i < lists.Count; i++)
         {
             var list = lists[i];
             m_Datas[list.modelName] = list;
-            var text = AssetSource?.LoadText(list.injuryFileName);
+            var text = AssetSource.LoadText(list.injuryFileName);
             if (text is not null && ParseInjuryTable(text) is { } table) m_InjuryPosData[list.modelName] = table;
             progress?.Invoke(i / (float)lists.Count);
         }
-        m_Paramedic = AssetSource?.LoadTemplate("ParamedicManager");
+        m_Paramedic = AssetSource.LoadTemplate("ParamedicManager");
         m_Init = true;
         m_Loading = false;
         progress?.Invoke(0.9f);
