@@ -16,7 +16,7 @@ public sealed class ScreensBundleArtTests : ScreensPlay
     private static readonly Lazy<byte[]> s_Bundle = new(() =>
         ContentGenerator.Build().Files[ContentIds.AssetFolder(ContentIds.TARGET_VERSION) + PpeBundle.NAME]);
 
-    private readonly AssetBundle m_Bundle;
+    private AssetBundle m_Bundle;
 
     public ScreensBundleArtTests()
     {
@@ -71,6 +71,52 @@ public sealed class ScreensBundleArtTests : ScreensPlay
             Assert.Empty(layer.transform.Children);
         }
         Assert.Null(model.transform.Find("Body"));
+    }
+
+    [Fact]
+    public void A_layer_whose_picture_is_missing_is_drawn_from_shapes_and_named_in_the_log()
+    {
+        const string missing = "PPE_LevelD_Figure_Coverall.png";
+        var writer = new BundleWriter(PPE_ContentsData.BUNDLE, 1);
+        foreach (var e in m_Bundle.Entries.Where(e => e.Name != missing)) writer.Add(e.Name, e.Kind, m_Bundle.LoadBytes(e.Name));
+        QoResourceBundle.DestroyBundle(PPE_ContentsData.BUNDLE);
+        m_Bundle = AssetBundle.LoadFromMemory(writer.ToArray());
+        QoResourceBundle.AddBundle(PPE_ContentsData.BUNDLE, m_Bundle);
+        var log = new Lines();
+        Qo.Engine.Log.AddTarget(log);
+        try
+        {
+            Open("LevelD", PPE_Play.WEARING);
+            var model = ToWearing().m_Model!;
+            int k = Array.IndexOf(Strings(Template(), "layerSprites"), missing);
+            Assert.True(k >= 0, missing + " is not a layer picture of the figure");
+            Assert.Null(model.m_SpriteRenderers[k].GetComponent<Image>());
+            Assert.NotEmpty(model.m_SpriteRenderers[k].transform.Children);
+            Assert.All(model.m_SpriteRenderers.Where((_, i) => i != k), l => Assert.NotNull(l.GetComponent<Image>()?.sprite));
+        }
+        finally
+        {
+            Qo.Engine.Log.RemoveTarget(log);
+        }
+        Assert.Contains(log.All, l => l.Contains(missing, StringComparison.Ordinal));
+    }
+
+    private sealed class Lines : Qo.Engine.ILogTarget
+    {
+        private readonly List<string> m_Lines = [];
+
+        public string[] All
+        {
+            get
+            {
+                lock (m_Lines) return [.. m_Lines];
+            }
+        }
+
+        public void Write(Qo.Engine.LogLevel level, string message)
+        {
+            lock (m_Lines) m_Lines.Add(message);
+        }
     }
 
     [Theory]
