@@ -12,6 +12,7 @@ public class PPE_DragAction : Behaviour
     public delegate void OnClick();
 
     public const float DONE_VALUE = 0.97f;
+    public const float MIN_LENGTH = 260f;
 
     public bool m_IsDrag;
     public RectTransform? m_Rect;
@@ -59,7 +60,9 @@ public class PPE_DragAction : Behaviour
         float angle = MathF.Atan2(b.Y - a.Y, b.X - a.X);
         rect.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, angle);
         float scale = rect.parent is RectTransform p ? ScreenScale(p) : 1f;
-        rect.sizeDelta = new Vector2(Vector2.Distance(a, b) / scale, rect.sizeDelta.Y);
+        // Two points close together (the ends of a nose clip) would leave the handle no room to travel: the
+        // prompt keeps a length it can be pulled along, centred between them.
+        rect.sizeDelta = new Vector2(Math.Max(Vector2.Distance(a, b) / scale, MIN_LENGTH), rect.sizeDelta.Y);
         Upright(m_HandIcon, angle);
         Upright(m_GuideIcon, angle);
         DragEnd();

@@ -93,7 +93,8 @@ public static partial class PPE_FigureArt
         var root = QoUi.Node(SafeName(data.modelPrefab, "PPE_Figure"), parent);
         QoUi.Place(root, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(WIDTH, HEIGHT));
         var model = root.AddComponent<PPE_Model>();
-        var layout = PPE_FigureLayout.Load(data.modelPrefab);
+        var bundle = QoResourceBundle.Get(PPE_ContentsData.BUNDLE);
+        var layout = PPE_FigureLayout.Load(bundle, data.modelPrefab);
         // A template without a base layer of its own is drawn over the bare figure.
         if (layout == null || !layout.spriteLayers.Contains(BASE_LAYER)) DrawBody(root.transform);
 
@@ -102,15 +103,22 @@ public static partial class PPE_FigureArt
         var layers = QoUi.Node("Layers", root.transform);
         QoUi.Stretch(layers);
         model.m_SpriteRenderers = new GameObject[layerNames.Length];
+        var drawn = new List<string>();
         for (int i = 0; i < layerNames.Length; i++)
         {
             string hint = layerNames[i];
             var layer = QoUi.Node(layout != null ? SafeName(hint, "Layer" + Index(i)) : "Layer" + Index(i), layers.transform);
             QoUi.Stretch(layer);
-            if (hint == BASE_LAYER) DrawBody(layer.transform);
-            else DrawGarment(layer.transform, RegionOf(hint), hint);
+            if (layout?.LayerPicture(bundle, i) is { } picture) LayerImage(layer, picture, layout.LayerPictureName(i));
+            else
+            {
+                if (layout != null) drawn.Add($"{hint} ({(layout.LayerPictureName(i) is { Length: > 0 } p ? p : "no picture named")})");
+                if (hint == BASE_LAYER) DrawBody(layer.transform);
+                else DrawGarment(layer.transform, RegionOf(hint), hint);
+            }
             model.m_SpriteRenderers[i] = layer;
         }
+        if (drawn.Count > 0) Log.Warning($"figure '{layout!.name}': layers without a picture in the bundle are drawn from shapes: {string.Join(", ", drawn)}");
         model.m_WearingInitIdxs = layout != null ? [.. layout.wearingInitIdxs] : plan!.WearingInit;
         model.m_RemovingInitIdxs = layout != null ? [.. layout.removingInitIdxs] : plan!.RemovingInit;
 
@@ -120,7 +128,19 @@ public static partial class PPE_FigureArt
         var taken = new List<RectF>();
         if (layout != null)
         {
-            foreach (string name in layout.colliders) colliders.Add(Area(areas.transform, name, AreaOf(name), taken));
+            var guessed = new List<string>();
+            for (int i = 0; i < layout.colliders.Length; i++)
+            {
+                string name = layout.colliders[i];
+                // A placed area is where the artwork shows that part: it is taken as it stands.
+                if (layout.Area(i, WIDTH, HEIGHT) is { } placed) colliders.Add(Area(areas.transform, name, placed, null));
+                else
+                {
+                    if (layout.layerSprites.Length > 0) guessed.Add(name);
+                    colliders.Add(Area(areas.transform, name, AreaOf(name), taken));
+                }
+            }
+            if (guessed.Count > 0) Log.Warning($"figure '{layout.name}': touch areas without a place in the template are placed by name: {string.Join(", ", guessed)}");
         }
         else
         {
@@ -135,6 +155,35 @@ public static partial class PPE_FigureArt
         }
         model.m_Colliders = [.. colliders];
         return model;
+    }
+
+    // Every layer picture covers the whole frame, so it is stretched over the figure as it is.
+    private static void LayerImage(GameObject layer, Texture picture, string name)
+    {
+        var image = QoUi.AddImage(layer, Color.white);
+        image.sprite = new Sprite(picture, null, name);
+    }
+
+    // A picture of the "ppe" bundle stored as "{name}.png", or null (with the name logged) when the bundle
+    // lacks it, so that the caller draws a stand-in.
+    public static Sprite? BundleSprite(string name)
+    {
+        var bundle = QoResourceBundle.Get(PPE_ContentsData.BUNDLE);
+        string entry = name + ".png";
+        if (bundle != null && bundle.Contains(entry))
+        {
+            try
+            {
+                return new Sprite(bundle.LoadTexture(entry), null, name);
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or ArgumentException)
+            {
+                Log.Warning($"picture '{entry}' of the bundle '{PPE_ContentsData.BUNDLE}' cannot be read: {e.Message}");
+                return null;
+            }
+        }
+        Log.Warning($"picture '{entry}' is not in the bundle '{PPE_ContentsData.BUNDLE}': drawn from shapes");
+        return null;
     }
 
     public const string BASE_LAYER = "Body";

@@ -31,11 +31,16 @@ public static class PPE_Preview
     private static void Open(string screen)
     {
         string? data = DataFolder();
-        if (data != null && QoResourceBundle.Get(PPE_ContentsData.BUNDLE) == null)
+        if (data != null)
         {
             foreach (string sheet in Directory.GetFiles(Path.Combine(data, "texts"), "ppe*.csv"))
                 LocalizationManager.LoadSheet(CsvTable.Parse(File.ReadAllText(sheet)));
             LocalizationManager.Language = LocalizationManager.Language;
+        }
+        // A "ppe" bundle already in the data folder (downloaded or generated) is shown with its pictures;
+        // otherwise the authored records alone, drawn from shapes.
+        if (data != null && QoResourceBundle.Get(PPE_ContentsData.BUNDLE) == null)
+        {
             var writer = new BundleWriter(PPE_ContentsData.BUNDLE, 1);
             foreach (string file in Directory.GetFiles(Path.Combine(data, "ppe"), "*.json", SearchOption.AllDirectories))
                 writer.AddText(Path.GetFileNameWithoutExtension(file), BundleEntryKind.Json, File.ReadAllText(file));

@@ -11,6 +11,11 @@ public static partial class PPE_Screens
     public const float FIGURE_SCALE = 0.86f;
     public static readonly Vector2 FigureAnchor = new(0.36f, 0.47f);
 
+    // Pictures of the wiping view in the "ppe" bundle.
+    public const string VIRUS_PICTURE = "PPE_Virus";
+    public const string TISSUE_PICTURE = "PPE_Tissue";
+    public const string WASTE_BIN_PICTURE = "PPE_WasteBin";
+
     // ---- the figure screen of the wearing and removing steps
 
     private static T BuildPlay<T>(Transform parent, string name) where T : PPE_PlayUI, new()
@@ -168,6 +173,7 @@ public static partial class PPE_Screens
         infectant.m_VirusParent = virusParent.AddComponent<CanvasGroup>();
         var spots = new List<GameObject>();
         Vector2[] places = [new(-290, 80), new(-245, 30), new(255, 85), new(290, 35), new(-270, -20), new(270, -15)];
+        var virusArt = PPE_FigureArt.BundleSprite(VIRUS_PICTURE);
         for (int i = 0; i < places.Length; i++)
         {
             var spot = QoUi.Node("Virus" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), virusParent.transform);
@@ -176,11 +182,20 @@ public static partial class PPE_Screens
             spot.AddComponent<TouchArea2D>().raycastTarget = false;
             var picture = QoUi.Node("Sprite", spot.transform);
             QoUi.Place(picture, s_Centre, s_Centre, Vector2.Zero, new Vector2(64, 64));
-            QoUi.AddImage(picture, Color.FromBytes(120, 200, 80).WithAlpha(0.9f), QoStyle.RadiusPill, raycast: false);
-            for (int k = 0; k < 6; k++)
+            if (virusArt != null)
             {
-                float a = k * MathF.PI / 3;
-                PPE_FigureArt.Shape(picture.transform, "Spike", new RectF(MathF.Cos(a) * 34 - 8, MathF.Sin(a) * 34 - 8, 16, 16), Color.FromBytes(90, 160, 50), 8);
+                var image = QoUi.AddImage(picture, Color.white, 0, raycast: false);
+                image.sprite = virusArt;
+                image.preserveAspect = true;
+            }
+            else
+            {
+                QoUi.AddImage(picture, Color.FromBytes(120, 200, 80).WithAlpha(0.9f), QoStyle.RadiusPill, raycast: false);
+                for (int k = 0; k < 6; k++)
+                {
+                    float a = k * MathF.PI / 3;
+                    PPE_FigureArt.Shape(picture.transform, "Spike", new RectF(MathF.Cos(a) * 34 - 8, MathF.Sin(a) * 34 - 8, 16, 16), Color.FromBytes(90, 160, 50), 8);
+                }
             }
             var virus = spot.AddComponent<PPE_InfectantVirus>();
             virus.m_Sprite = QoUi.Rect(picture);
@@ -195,8 +210,17 @@ public static partial class PPE_Screens
         infectant.m_TissuePosition = tissueStart.transform;
         var tissue = QoUi.Node("Tissue", view.transform);
         QoUi.Place(tissue, new Vector2(0.82f, 0.22f), s_Centre, Vector2.Zero, new Vector2(170, 130));
-        QoUi.AddImage(tissue, Color.white, 18, raycast: true);
-        QoUi.Label(tissue.transform, "Label", LocalizationManager.Localize("PPE.Tool.DisinfectantWipe"), QoStyle.FontCaption, QoStyle.TextBody);
+        if (PPE_FigureArt.BundleSprite(TISSUE_PICTURE) is { } tissueArt)
+        {
+            var image = QoUi.AddImage(tissue, Color.white, 0, raycast: true);
+            image.sprite = tissueArt;
+            image.preserveAspect = true;
+        }
+        else
+        {
+            QoUi.AddImage(tissue, Color.white, 18, raycast: true);
+            QoUi.Label(tissue.transform, "Label", LocalizationManager.Localize("PPE.Tool.DisinfectantWipe"), QoStyle.FontCaption, QoStyle.TextBody);
+        }
         infectant.m_Tissue = tissue.AddComponent<PPE_InfectantTissue>();
         infectant.m_Tissue.m_IsAnimate = true;
         step.m_InfectantUI = infectant;
@@ -241,9 +265,18 @@ public static partial class PPE_Screens
         var waste = go.AddComponent<PPE_WastebinUI>();
         var bin = QoUi.Node("wasteBin", go.transform);
         QoUi.Place(bin, new Vector2(0.64f, 0.12f), s_Centre, Vector2.Zero, new Vector2(200, 220));
-        QoUi.AddImage(bin, Color.FromBytes(235, 200, 60), 24);
-        PPE_FigureArt.Shape(bin.transform, "Lid", new RectF(-110, 90, 220, 30), Color.FromBytes(200, 160, 40), 10);
-        for (int k = -1; k <= 1; k++) PPE_FigureArt.Shape(bin.transform, "Stripe", new RectF(k * 50 - 8, -80, 16, 150), Color.FromBytes(200, 160, 40), 8);
+        if (PPE_FigureArt.BundleSprite(WASTE_BIN_PICTURE) is { } binArt)
+        {
+            var binImage = QoUi.AddImage(bin, Color.white);
+            binImage.sprite = binArt;
+            binImage.preserveAspect = true;
+        }
+        else
+        {
+            QoUi.AddImage(bin, Color.FromBytes(235, 200, 60), 24);
+            PPE_FigureArt.Shape(bin.transform, "Lid", new RectF(-110, 90, 220, 30), Color.FromBytes(200, 160, 40), 10);
+            for (int k = -1; k <= 1; k++) PPE_FigureArt.Shape(bin.transform, "Stripe", new RectF(k * 50 - 8, -80, 16, 150), Color.FromBytes(200, 160, 40), 8);
+        }
         bin.AddComponent<TouchArea2D>().raycastTarget = false;
         var item = QoUi.Node("WasteItem", go.transform);
         QoUi.Place(item, new Vector2(0.64f, 0.36f), s_Centre, Vector2.Zero, new Vector2(150, 150));

@@ -54,6 +54,29 @@ public sealed class QoVideoPlayerTests : IDisposable
         Assert.Equal((video, subtitles), (m_Page.m_CurrentUrl, m_Page.m_SubtitleUrl));
     }
 
+    // The order step asks for the names the records give; the generated content must hold a video and, in each
+    // language's own flag, subtitles under exactly those names.
+    [Fact]
+    public void EveryRecordsVideoAddressNamesAFileTheContentGeneratorWrites()
+    {
+        var content = Qo.Content.ContentGenerator.Build();
+        LocalizationManager.LoadSheet(CsvTable.Parse(File.ReadAllText(Path.Combine(Ppe.PpeContentFiles.DataFolder, "texts", "common.csv"))));
+        string Served(string url) => Uri.UnescapeDataString(url[(m_Server.Host.TrimEnd('/').Length + 1)..url.IndexOf('?', StringComparison.Ordinal)]);
+        foreach (string record in Ppe.PpeContentFiles.Names)
+        {
+            foreach (var video in Ppe.PpeContentFiles.Read(record).videoData)
+            {
+                foreach (string language in new[] { "Korean", "English" })
+                {
+                    LocalizationManager.Language = language;
+                    m_Page.SetVideoData(video, "Title", null);
+                    Assert.Contains(Served(m_Page.m_CurrentUrl), content.VideoPaths);
+                    Assert.True(content.Files.ContainsKey(Served(m_Page.m_SubtitleUrl)), $"{record}: {m_Page.m_SubtitleUrl} names no generated subtitles");
+                }
+            }
+        }
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("assets.example.test")]

@@ -96,16 +96,22 @@ public abstract class ScreensPlay : ClientTestBase
                 Test.Tap(ButtonOf(wearing.m_ClickAction, "Button"));
                 break;
             case PPE_ActionType.Drag:
-                var drag = wearing.m_DragAction!;
-                Assert.True(drag.gameObject.activeInHierarchy, $"swipe prompt for {action.localizeKey}");
-                var from = wearing.m_Model!.Collider(action.targetColliderIdx[0])!;
-                var to = wearing.m_Model.Collider(action.targetColliderIdx[1])!;
-                Test.Host.Drag(Centre(drag.m_HandIcon!.GetComponent<Image>()!), Centre(to), 12);
-                _ = from;
+                Assert.True(wearing.m_DragAction!.gameObject.activeInHierarchy, $"swipe prompt for {action.localizeKey}");
+                Swipe(wearing.m_DragAction);
                 break;
         }
         Test.Frames(2);
         if (wearing.m_TipPopup!.gameObject.activeInHierarchy) Press(ButtonOf(wearing.m_TipPopup, "CloseButton"));
+    }
+
+    // Pulls the prompt's handle to the far end of its track, as the guide shows (for two points far enough
+    // apart, the second point).
+    protected void Swipe(PPE_DragAction drag)
+    {
+        Test.Host.Layout();
+        var c = drag.m_Rect!.GetScreenCorners();
+        var end = (c[2] + c[3]) / 2;
+        Test.Host.Drag(Centre(drag.m_HandIcon!.GetComponent<Image>()!), new Vector2(end.X, App.ScreenHeight - end.Y), 12);
     }
 
     protected PPE_RemovingUI ToRemoving()
@@ -174,8 +180,7 @@ public abstract class ScreensPlay : ClientTestBase
                     Test.Tap(ButtonOf(removing.m_ClickAction, "Button"));
                     break;
                 case PPE_RemovingType.Drag:
-                    var to = removing.m_Model.Collider(action.targetColliderIdx[1])!;
-                    Test.Host.Drag(Centre(removing.m_DragAction!.m_HandIcon!.GetComponent<Qo.Engine.Ui.Image>()!), Centre(to), 12);
+                    Swipe(removing.m_DragAction!);
                     break;
                 case PPE_RemovingType.Waste:
                     var bin = removing.m_WastebinUI!;

@@ -166,6 +166,11 @@ public sealed class ScreensStepsTests : ScreensPlay
         drag.ShowDragAction(new Vector2(400, 700), new Vector2(700, 400));
         Assert.Equal(-45f, drag.AngleDegrees, 2);
         Assert.Equal(new Vector3(550, 550, 0), drag.transform.position);
+        // Points closer than the handle is wide still get a track to pull along, centred between them.
+        drag.ShowDragAction(new Vector2(500, 500), new Vector2(540, 500));
+        Assert.Equal(new Vector3(520, 500, 0), drag.transform.position);
+        Assert.Equal(PPE_DragAction.MIN_LENGTH, drag.m_Rect!.sizeDelta.X);
+        drag.ShowDragAction(new Vector2(400, 700), new Vector2(700, 400));
 
         drag.DragStart();
         drag.m_DragSlider!.value = 0.9f;
