@@ -14,6 +14,7 @@ public static partial class PPE_Screens
     // Pictures of the wiping view in the "ppe" bundle.
     public const string VIRUS_PICTURE = "PPE_Virus";
     public const string TISSUE_PICTURE = "PPE_Tissue";
+    private const float WIPE_SHIFT_X = 210;
     public const string WASTE_BIN_PICTURE = "PPE_WasteBin";
 
     // ---- the figure screen of the wearing and removing steps
@@ -165,14 +166,15 @@ public static partial class PPE_Screens
         infectant.m_NormalPosition = Vector3.Zero;
         infectant.m_NormalCameraSize = 1f;
         infectant.m_ChestZoomCameraSize = 0.55f;
-        infectant.m_ChestZoomPosition = new Vector3(0, 150, 0);
+        // Brought close, the figure moves right so its gloves sit near the middle of the screen, clear of the tissue.
+        infectant.m_ChestZoomPosition = new Vector3(WIPE_SHIFT_X, 150, 0);
         infectant.m_BasicUI = t.Find("BasicUI")!.gameObject;
         // The spots lie over the gloves of the figure brought close, in the figure frame's own space.
         var virusParent = QoUi.Node("VirusParent", frame);
         QoUi.Stretch(virusParent);
         infectant.m_VirusParent = virusParent.AddComponent<CanvasGroup>();
         var spots = new List<GameObject>();
-        Vector2[] places = [new(-290, 80), new(-245, 30), new(255, 85), new(290, 35), new(-270, -20), new(270, -15)];
+        Vector2[] places = [.. new Vector2[] { new(-290, 80), new(-245, 30), new(255, 85), new(290, 35), new(-270, -20), new(270, -15) }.Select(p => p + new Vector2(WIPE_SHIFT_X, 0))];
         var virusArt = PPE_FigureArt.BundleSprite(VIRUS_PICTURE);
         for (int i = 0; i < places.Length; i++)
         {
@@ -209,7 +211,7 @@ public static partial class PPE_Screens
         QoUi.Place(tissueStart, new Vector2(0.82f, 0.22f), s_Centre, Vector2.Zero, new Vector2(10, 10));
         infectant.m_TissuePosition = tissueStart.transform;
         var tissue = QoUi.Node("Tissue", view.transform);
-        QoUi.Place(tissue, new Vector2(0.82f, 0.22f), s_Centre, Vector2.Zero, new Vector2(170, 130));
+        QoUi.Place(tissue, new Vector2(0.82f, 0.22f), s_Centre, Vector2.Zero, new Vector2(260, 200));
         if (PPE_FigureArt.BundleSprite(TISSUE_PICTURE) is { } tissueArt)
         {
             var image = QoUi.AddImage(tissue, Color.white, 0, raycast: true);
