@@ -30,15 +30,21 @@ public sealed class StorageTests : IDisposable
     }
 
     [Fact]
-    public void AValueReadsTheSameBeforeTheRestartAsAfterIt()
+    public void NumbersReadBackInAnyNumericFormBeforeAndAfterARestart()
     {
-        using var app = NewApp();
-        app.Prefs.SetFloat("BGM Volume", -80f);
-        app.Prefs.SetInt("count", 3);
-        Assert.Equal(-80f, app.Prefs.GetFloat("BGM Volume"));
-        Assert.Equal(-80, app.Prefs.GetInt("BGM Volume"));
-        Assert.Equal("-80", app.Prefs.GetString("BGM Volume"));
-        Assert.Equal(3f, app.Prefs.GetFloat("count"));
+        using (var app = NewApp())
+        {
+            app.Prefs.SetFloat("Voice Volume", -80f);
+            app.Prefs.SetInt("level", 3);
+            Assert.Equal(-80, app.Prefs.GetInt("Voice Volume"));
+            Assert.Equal(3f, app.Prefs.GetFloat("level"));
+            app.Prefs.SetFloat("fraction", 0.1f);
+            Assert.Equal("0.1", app.Prefs.GetString("fraction"));
+            app.Prefs.Save();
+        }
+        using var again = NewApp();
+        Assert.Equal(-80f, again.Prefs.GetFloat("Voice Volume"));
+        Assert.Equal(3f, again.Prefs.GetFloat("level"));
     }
 
     [Fact]

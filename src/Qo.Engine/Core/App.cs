@@ -38,6 +38,20 @@ public interface IEngineSystem
     void LateSystemUpdate(App app);
 }
 
+/// <summary>A system stepped on every fixed step, after the fixed updates of the behaviours (trigger volumes).</summary>
+public interface IFixedStepSystem
+{
+    /// <summary>Runs one fixed step.</summary>
+    void FixedStep(App app);
+}
+
+/// <summary>A system run after updates, routines and delayed calls and before late updates (animation evaluation).</summary>
+public interface IPostUpdateSystem
+{
+    /// <summary>Runs once a frame between updates and late updates.</summary>
+    void PostUpdate(App app);
+}
+
 /// <summary>Something that adds draw commands for the screen, given an object tree traversal by the app.</summary>
 public interface IDrawCollector
 {
@@ -64,6 +78,8 @@ public sealed class App : IDisposable
     private readonly List<(EngineObject obj, double due)> m_DelayedDestroys = [];
     private readonly List<IEngineSystem> m_Systems = [];
     private readonly List<IDrawCollector> m_Collectors = [];
+    private readonly List<IFixedStepSystem> m_FixedSystems = [];
+    private readonly List<IPostUpdateSystem> m_PostUpdateSystems = [];
     private readonly Dictionary<Type, object> m_Services = [];
     private readonly Func<double>? m_PerfClock;
     private List<Behaviour> m_Behaviours = [];
@@ -87,6 +103,8 @@ public sealed class App : IDisposable
         (ScreenWidth, ScreenHeight) = options.ScreenSize;
         Scenes = new SceneManager(this);
         Templates = new Templates(this);
+        AddFixedStepSystem(new Scene3D.TriggerSystem());
+        AddPostUpdateSystem(new Animation.AnimatorSystem());
         AddDrawCollector(new Scene3D.Scene3DCollector());
         AddDrawCollector(new Ui.ScreenDrawCollector());
         AddDrawCollector(new Ui.UiDrawCollector());
@@ -139,6 +157,12 @@ public sealed class App : IDisposable
     /// <summary>Adds an engine system.</summary>
     public void AddSystem(IEngineSystem system) => m_Systems.Add(system);
 
+    /// <summary>Adds a system stepped on the fixed step.</summary>
+    public void AddFixedStepSystem(IFixedStepSystem system) => m_FixedSystems.Add(system);
+
+    /// <summary>Adds a system run between updates and late updates.</summary>
+    public void AddPostUpdateSystem(IPostUpdateSystem system) => m_PostUpdateSystems.Add(system);
+
     /// <summary>The first system of a type, or null.</summary>
     public T? GetSystem<T>() where T : class, IEngineSystem => m_Systems.OfType<T>().FirstOrDefault();
 
@@ -176,6 +200,7 @@ public sealed class App : IDisposable
             m_FixedAccumulator -= Clocks.FixedDelta;
             fixedRuns++;
             foreach (var b in LiveBehaviours()) Lifecycle.Call(b, b.FixedUpdate, "FixedUpdate");
+            foreach (var s in m_FixedSystems) Guard(() => s.FixedStep(this), s.GetType().Name);
         }
         if (fixedRuns == 8) m_FixedAccumulator = 0;
 
@@ -184,6 +209,7 @@ public sealed class App : IDisposable
             if (b.m_Started) Lifecycle.Call(b, b.Update, "Update");
         StepRoutines(RoutinePhase.Update);
         RunDelayed();
+        foreach (var s in m_PostUpdateSystems) Guard(() => s.PostUpdate(this), s.GetType().Name);
         RunStarts();
         foreach (var b in LiveBehaviours())
             if (b.m_Started) Lifecycle.Call(b, b.LateUpdate, "LateUpdate");

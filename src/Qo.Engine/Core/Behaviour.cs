@@ -7,8 +7,8 @@ namespace Qo.Engine;
 /// <remarks>
 /// <para>Order of one frame (run by <see cref="App.Step"/>): clocks advance; input is read; main-thread completions
 /// run; engine systems run their early pass (UI pointer events); <see cref="FixedUpdate"/> runs once per whole fixed
-/// step of game time; pending <see cref="Start"/> hooks run; <see cref="Update"/>; routines resume; due delayed calls
-/// and delayed destroys run; pending starts again; <see cref="LateUpdate"/>; engine systems run their late pass;
+/// step of game time, each followed by the fixed-step systems (trigger volumes); pending <see cref="Start"/> hooks run; <see cref="Update"/>; routines resume; due delayed calls
+/// and delayed destroys run; animators evaluate (post-update systems); pending starts again; <see cref="LateUpdate"/>; engine systems run their late pass;
 /// requested scene loads happen; routines waiting for the end of the frame resume.</para>
 /// <para><see cref="Awake"/> runs once when the component first sits on an active object, <see cref="OnEnable"/> each
 /// time it becomes enabled on an active object, <see cref="Start"/> once before its first update,

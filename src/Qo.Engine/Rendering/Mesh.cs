@@ -4,7 +4,7 @@ namespace Qo.Engine.Rendering;
 
 /// <summary>Triangle mesh data on the CPU: positions, normals, texture coordinates, colours and 16-bit indices.</summary>
 /// <remarks>Bump <see cref="Version"/> after changing vertex data so the renderer uploads again; ray picks read the CPU copy.</remarks>
-public sealed class Mesh
+public sealed partial class Mesh
 {
     /// <summary>Name for logs and bundles.</summary>
     public string Name { get; set; } = "";

@@ -107,43 +107,6 @@ public readonly record struct Ray(Vector3 origin, Vector3 direction)
     public Vector3 GetPoint(float distance) => origin + direction * distance;
 }
 
-/// <summary>Draws a mesh with one material per renderer (an instance owned by this renderer).</summary>
-public sealed class MeshRenderer : Behaviour
-{
-    private Material? m_Material;
-
-    /// <summary>The mesh drawn.</summary>
-    public Mesh? mesh { get; set; }
-
-    /// <summary>The material shared with other renderers until <see cref="material"/> is read.</summary>
-    public Material? sharedMaterial
-    {
-        get => m_Material;
-        set => m_Material = value;
-    }
-
-    /// <summary>This renderer's own material instance (copied from the shared one on first access).</summary>
-    public Material material
-    {
-        get
-        {
-            if (!OwnsMaterial)
-            {
-                m_Material = m_Material?.Clone() ?? new Material();
-                OwnsMaterial = true;
-            }
-            return m_Material!;
-        }
-        set
-        {
-            m_Material = value;
-            OwnsMaterial = true;
-        }
-    }
-
-    private bool OwnsMaterial { get; set; }
-}
-
 /// <summary>Collects the 3D commands of every enabled camera, lowest depth first.</summary>
 public sealed class Scene3DCollector : IDrawCollector
 {
@@ -155,15 +118,15 @@ public sealed class Scene3DCollector : IDrawCollector
     {
         var cameras = app.FindObjectsOfType<Camera>().Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToList();
         if (cameras.Count == 0) return;
-        var renderers = app.FindObjectsOfType<MeshRenderer>().Where(r => r.isActiveAndEnabled && r.mesh is not null && r.sharedMaterial is not null).ToList();
+        var renderers = app.FindObjectsOfType<Renderer>().Where(r => r.isActiveAndEnabled && r.sharedMaterial is not null).ToList();
         foreach (var cam in cameras)
         {
             var vp = cam.rect;
             float w = cam.targetTexture?.Width ?? app.ScreenWidth, h = cam.targetTexture?.Height ?? app.ScreenHeight;
             list.Add(new Begin3DCommand(cam.View, cam.targetTexture, new RectF(vp.x * w, vp.y * h, vp.width * w, vp.height * h)));
             foreach (var r in renderers)
-                if ((cam.cullingMask & (1 << r.gameObject.layer)) != 0)
-                    list.Add(new MeshCommand(r.mesh!, r.sharedMaterial!, r.transform.localToWorldMatrix));
+                if ((cam.cullingMask & (1 << r.gameObject.layer)) != 0 && r.GetDrawMesh(out var world) is { } mesh)
+                    list.Add(new MeshCommand(mesh, r.sharedMaterial!, world));
             list.Add(new End3DCommand());
         }
     }

@@ -39,15 +39,11 @@ public sealed class Preferences
     }
 
     /// <summary>Stores an integer.</summary>
-    public void SetInt(string key, int value) => Set(key, AsStored(value));
+    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
     /// <summary>Stores a float.</summary>
-    public void SetFloat(string key, float value) => Set(key, AsStored(value));
+    public void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
     /// <summary>Stores a text.</summary>
-    public void SetString(string key, string value) => Set(key, AsStored(value ?? ""));
-
-    // Held as the file would give it back, so a value reads the same before and after a restart
-    // (a value made from a float does not read as a double, one parsed from the file does).
-    private static JsonValue AsStored<T>(T value) => JsonValue.Create(JsonSerializer.SerializeToElement(value))!;
+    public void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? ""));
 
     private void Set(string key, JsonValue v)
     {
@@ -60,25 +56,31 @@ public sealed class Preferences
     {
         if (!m_Values.TryGetValue(key, out var v)) return defaultValue;
         if (v.TryGetValue<int>(out var i)) return i;
-        if (v.TryGetValue<double>(out var d)) return (int)d;
-        return defaultValue;
+        return Number(v) is { } d ? (int)d : defaultValue;
     }
 
     /// <summary>A float, or the default when absent or not a number.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
     {
         if (!m_Values.TryGetValue(key, out var v)) return defaultValue;
-        if (v.TryGetValue<double>(out var d)) return (float)d;
-        return defaultValue;
+        return Number(v) is { } d ? (float)d : defaultValue;
     }
+
+    // A value set in this run holds the CLR type it was stored with; one read from the file holds a JSON number.
+    private static double? Number(JsonValue v) =>
+        v.TryGetValue<double>(out var d) ? d
+        : v.TryGetValue<float>(out var f) ? f
+        : v.TryGetValue<int>(out var i) ? i
+        : v.TryGetValue<long>(out var l) ? l
+        : null;
 
     /// <summary>A text, or the default when absent (numbers are given as invariant text).</summary>
     public string GetString(string key, string defaultValue = "")
     {
         if (!m_Values.TryGetValue(key, out var v)) return defaultValue;
         if (v.TryGetValue<string>(out var s)) return s;
-        if (v.TryGetValue<double>(out var d)) return d.ToString(CultureInfo.InvariantCulture);
-        return defaultValue;
+        if (v.TryGetValue<float>(out var f)) return f.ToString(CultureInfo.InvariantCulture);
+        return Number(v) is { } d ? d.ToString(CultureInfo.InvariantCulture) : defaultValue;
     }
 
     /// <summary>Whether a key is stored.</summary>

@@ -1,4 +1,5 @@
 using Qo.Engine;
+using Qo.TriageSim;
 
 namespace Qo;
 
@@ -8,6 +9,11 @@ public static class QoServices
     public static void Register(App app)
     {
         app.Templates.Register(QoSoundManager.TEMPLATE, QoSoundManager.Build);
-        app.Templates.Register(QoResourceManager.TEMPLATE, QoResourceManager.Build);
+        app.Templates.Register("UI/QoResourceManager", () =>
+        {
+            var go = new GameObject("QoResourceManager");
+            go.AddComponent<QoResourceManager>();
+            return go;
+        });
     }
 }

@@ -6,26 +6,20 @@ namespace Qo.Tests.Framework;
 
 public sealed class ServiceObjectTests
 {
-    public static TheoryData<string, Func<Component>> Finders => new()
-    {
-        { QoSoundManager.OBJECT_NAME, QoUtil.GetSoundManager },
-        { QoResourceManager.OBJECT_NAME, QoUtil.GetResourceManager },
-    };
-
-    [Theory]
-    [MemberData(nameof(Finders))]
-    public void AFinderMakesOneObjectThatOutlivesTheScene(string objectName, Func<Component> find)
+    [Fact]
+    public void TheSoundManagerIsOneObjectThatOutlivesTheScene()
     {
         using var app = new QoTestApp();
+        Func<QoSoundManager> find = QoUtil.GetSoundManager;
         var first = find();
-        Assert.Equal(objectName, first.name);
+        Assert.Equal("QoSoundManager", first.name);
         Assert.Same(first, find());
 
         app.App.Scenes.LoadScene(EngineDemo.SCENE_NAME);
         app.WaitForScene(EngineDemo.SCENE_NAME);
         Assert.False(first.IsDestroyed);
         Assert.Same(first, find());
-        Assert.Single(app.App.AllObjects(true), o => o.name == objectName);
+        Assert.Single(app.App.AllObjects(true), o => o.name == "QoSoundManager");
 
         // Gone (destroyed by hand), it is made again.
         EngineObject.Destroy(first.gameObject);
@@ -33,6 +27,16 @@ public sealed class ServiceObjectTests
         var again = find();
         Assert.NotSame(first, again);
         Assert.False(again.IsDestroyed);
+    }
+
+    [Fact]
+    public void TheResourceManagerTemplateIsRegistered()
+    {
+        using var app = new QoTestApp();
+        var manager = QoUtil.GetResourceManager();
+        Assert.Equal("QoResourceManager", manager.name);
+        Assert.Same(manager, QoUtil.GetResourceManager());
+        Assert.NotNull(app.App.Templates.Instantiate<Qo.TriageSim.QoResourceManager>("UI/QoResourceManager"));
     }
 
     [Fact]

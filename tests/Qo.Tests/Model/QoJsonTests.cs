@@ -196,11 +196,20 @@ public sealed class MalformedJsonTests : IDisposable
 
     private sealed class Capture : ILogTarget
     {
-        public List<(LogLevel Level, string Message)> Lines { get; } = [];
+        private readonly List<(LogLevel Level, string Message)> m_Lines = [];
+
+        // Tests elsewhere log from other threads while these read: read a copy taken under the lock.
+        public (LogLevel Level, string Message)[] Lines
+        {
+            get
+            {
+                lock (m_Lines) return [.. m_Lines];
+            }
+        }
 
         public void Write(LogLevel level, string message)
         {
-            lock (Lines) Lines.Add((level, message));
+            lock (m_Lines) m_Lines.Add((level, message));
         }
     }
 }

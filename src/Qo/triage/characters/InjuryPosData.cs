@@ -1,0 +1,10 @@
+using System.Numerics;
+
+namespace Qo.TriageSim;
+
+/// <summary>Where a wound decal sits on a model's texture: its tiling and offset.</summary>
+public struct InjuryPosData
+{
+    public Vector2 tile;
+    public Vector2 offset;
+}
