@@ -29,6 +29,7 @@ public static class QoComposition
     private static void ConfigureBuiltIns(App app)
     {
         app.Scenes.Register(EngineDemo.SCENE_NAME, EngineDemo.Build);
+        BlockPage.Register(app);
         QoServices.Register(app);
     }
 }

@@ -105,9 +105,12 @@ public sealed class App : IDisposable
         Templates = new Templates(this);
         AddFixedStepSystem(new Scene3D.TriggerSystem());
         AddPostUpdateSystem(new Animation.AnimatorSystem());
+        // First of the systems, so pointer hit tests see this frame's layout.
+        AddSystem(new Ui.LayoutRebuilder(this));
         AddDrawCollector(new Scene3D.Scene3DCollector());
         AddDrawCollector(new Ui.ScreenDrawCollector());
         AddDrawCollector(new Ui.UiDrawCollector());
+        AddSystem(new Ui.EventSystem());
     }
 
     /// <summary>The app of the current thread.</summary>

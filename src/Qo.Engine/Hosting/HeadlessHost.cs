@@ -71,10 +71,7 @@ public sealed class HeadlessHost : IDisposable
     }
 
     /// <summary>Applies UI layouts without drawing (so rectangles are current).</summary>
-    public void Layout()
-    {
-        foreach (var c in UiDrawCollector.RootCanvases(App)) UiDrawCollector.ApplyLayouts(c.gameObject);
-    }
+    public void Layout() => LayoutRebuilder.For(App).Run(App);
 
     /// <summary>Runs frames until a condition holds, failing with the description after a budget of frames.</summary>
     public void WaitUntil(Func<bool> condition, string description, int maxFrames = 600, bool allowRealWait = false)

@@ -38,8 +38,8 @@ public sealed record MeshCommand(Mesh Mesh, Material Material, Matrix4x4 World) 
 /// <summary>Ends the 3D commands of a camera.</summary>
 public sealed record End3DCommand : DrawCommand;
 
-/// <summary>Shows a render target in a screen rectangle.</summary>
-public sealed record RenderTargetImageCommand(RectF Rect, RenderTarget Target, Color Tint) : DrawCommand;
+/// <summary>Shows a render target in a screen rectangle, optionally only a part of it (0-1 coordinates, y down, as seen on screen).</summary>
+public sealed record RenderTargetImageCommand(RectF Rect, RenderTarget Target, Color Tint, RectF? Source = null) : DrawCommand;
 
 /// <summary>What a 3D camera sees.</summary>
 public readonly record struct CameraView(

@@ -39,11 +39,15 @@ public sealed class Preferences
     }
 
     /// <summary>Stores an integer.</summary>
-    public void SetInt(string key, int value) => Set(key, JsonValue.Create(value));
+    public void SetInt(string key, int value) => Set(key, AsStored(value));
     /// <summary>Stores a float.</summary>
-    public void SetFloat(string key, float value) => Set(key, JsonValue.Create(value));
+    public void SetFloat(string key, float value) => Set(key, AsStored(value));
     /// <summary>Stores a text.</summary>
-    public void SetString(string key, string value) => Set(key, JsonValue.Create(value ?? ""));
+    public void SetString(string key, string value) => Set(key, AsStored(value ?? ""));
+
+    // Held as the file would give it back, so a value reads the same before and after a restart
+    // (a value made from a float does not read as a double, one parsed from the file does).
+    private static JsonValue AsStored<T>(T value) => JsonValue.Create(JsonSerializer.SerializeToElement(value))!;
 
     private void Set(string key, JsonValue v)
     {

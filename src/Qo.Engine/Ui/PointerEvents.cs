@@ -32,6 +32,8 @@ public sealed class PointerEventData
 
     /// <summary>Marks the event as handled.</summary>
     public void Use() => used = true;
+
+    internal void ResetUsed() => used = false;
 }
 
 /// <summary>Receives pointer-enter events.</summary>

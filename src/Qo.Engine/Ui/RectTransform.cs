@@ -207,20 +207,19 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The unrotated rectangle in y-down screen pixels with the rotation to apply about its centre.</summary>
-    public (RectF rect, float rotationDegrees) ScreenRectAndRotation
+    public (RectF rect, float rotationDegrees) ScreenRectAndRotation => ToScreenRectAndRotation(rect);
+
+    /// <summary>A rectangle in local space as an unrotated y-down screen rectangle with the rotation to apply about its centre.</summary>
+    public (RectF rect, float rotationDegrees) ToScreenRectAndRotation(RectF r)
     {
-        get
-        {
-            var r = rect;
-            var m = LocalToScreen;
-            var centre = Vector2.Transform(r.center, m);
-            var ex = Vector2.TransformNormal(new Vector2(r.width, 0), m);
-            var ey = Vector2.TransformNormal(new Vector2(0, r.height), m);
-            float w = ex.Length(), hgt = ey.Length();
-            float angle = MathF.Atan2(ex.Y, ex.X) * MathUtil.Rad2Deg;
-            float sh = gameObject.App.ScreenHeight;
-            return (new RectF(centre.X - w / 2, sh - centre.Y - hgt / 2, w, hgt), -angle);
-        }
+        var m = LocalToScreen;
+        var centre = Vector2.Transform(r.center, m);
+        var ex = Vector2.TransformNormal(new Vector2(r.width, 0), m);
+        var ey = Vector2.TransformNormal(new Vector2(0, r.height), m);
+        float w = ex.Length(), hgt = ey.Length();
+        float angle = MathF.Atan2(ex.Y, ex.X) * MathUtil.Rad2Deg;
+        float sh = gameObject.App.ScreenHeight;
+        return (new RectF(centre.X - w / 2, sh - centre.Y - hgt / 2, w, hgt), -angle);
     }
 
     /// <summary>A y-up screen point in local coordinates; false when the matrix cannot be inverted.</summary>

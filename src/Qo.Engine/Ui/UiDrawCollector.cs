@@ -3,7 +3,7 @@ using Qo.Engine.Rendering;
 namespace Qo.Engine.Ui;
 
 /// <summary>Draws every root canvas in sorting order, walking its tree depth first (later siblings on top).</summary>
-/// <remarks>Layouts (<see cref="IUiLayout"/>) are applied parents first before anything is drawn.</remarks>
+/// <remarks>The layout pass (<see cref="LayoutRebuilder"/>) runs first, so every rectangle is current when drawn.</remarks>
 public sealed class UiDrawCollector : IDrawCollector
 {
     /// <inheritdoc />
@@ -22,12 +22,14 @@ public sealed class UiDrawCollector : IDrawCollector
         return [.. list.OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c)];
     }
 
-    /// <summary>Applies every layout below a root, parents first.</summary>
+    /// <summary>Applies every layout below a root, parents first; on one object self-sizing layouts run first.</summary>
     public static void ApplyLayouts(GameObject go)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
-        foreach (var c in go.Components)
-            if (c is IUiLayout l && c is Behaviour { enabled: true }) l.ApplyLayout();
+        foreach (var c in go.Components.ToList())
+            if (c is ILayoutSelfController l && c is Behaviour { enabled: true }) l.ApplyLayout();
+        foreach (var c in go.Components.ToList())
+            if (c is IUiLayout l && c is not ILayoutSelfController && c is Behaviour { enabled: true }) l.ApplyLayout();
         foreach (var child in go.transform.Children.ToList()) ApplyLayouts(child.gameObject);
     }
 
@@ -35,9 +37,9 @@ public sealed class UiDrawCollector : IDrawCollector
     public void Collect(App app, DrawList list)
     {
         var ctx = new UiDrawContext(app, list);
+        app.GetSystem<LayoutRebuilder>()?.Run(app);
         foreach (var canvas in RootCanvases(app))
         {
-            ApplyLayouts(canvas.gameObject);
             ctx.Canvas = canvas;
             ctx.Alpha = 1f;
             ctx.Clip = null;
@@ -67,8 +69,9 @@ public sealed class UiDrawCollector : IDrawCollector
         }
         if (ctx.Alpha > 0.001f)
         {
-            foreach (var c in go.Components)
-                if (c is IUiDrawable d && c is Behaviour { enabled: true }) d.DrawUi(ctx);
+            if (!UiClipping.HidesOwnGraphic(go))
+                foreach (var c in go.Components)
+                    if (c is IUiDrawable d && c is Behaviour { enabled: true }) d.DrawUi(ctx);
             foreach (var child in go.transform.Children.ToList()) Draw(child.gameObject, ctx);
         }
         if (pushed) ctx.List.Add(new PopClipCommand());

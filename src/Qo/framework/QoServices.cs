@@ -9,11 +9,6 @@ public static class QoServices
     public static void Register(App app)
     {
         app.Templates.Register(QoSoundManager.TEMPLATE, QoSoundManager.Build);
-        app.Templates.Register("UI/QoResourceManager", () =>
-        {
-            var go = new GameObject("QoResourceManager");
-            go.AddComponent<QoResourceManager>();
-            return go;
-        });
+        app.Templates.Register(QoResourceManager.TEMPLATE, QoResourceManager.Build);
     }
 }

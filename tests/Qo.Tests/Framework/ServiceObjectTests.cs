@@ -1,3 +1,4 @@
+using Qo.TriageSim;
 using Qo.Engine;
 using Qo.Engine.Audio;
 using Qo.TestKit;
@@ -6,20 +7,26 @@ namespace Qo.Tests.Framework;
 
 public sealed class ServiceObjectTests
 {
-    [Fact]
-    public void TheSoundManagerIsOneObjectThatOutlivesTheScene()
+    public static TheoryData<string, Func<Component>> Finders => new()
+    {
+        { QoSoundManager.OBJECT_NAME, QoUtil.GetSoundManager },
+        { QoResourceManager.OBJECT_NAME, QoUtil.GetResourceManager },
+    };
+
+    [Theory]
+    [MemberData(nameof(Finders))]
+    public void AFinderMakesOneObjectThatOutlivesTheScene(string objectName, Func<Component> find)
     {
         using var app = new QoTestApp();
-        Func<QoSoundManager> find = QoUtil.GetSoundManager;
         var first = find();
-        Assert.Equal("QoSoundManager", first.name);
+        Assert.Equal(objectName, first.name);
         Assert.Same(first, find());
 
         app.App.Scenes.LoadScene(EngineDemo.SCENE_NAME);
         app.WaitForScene(EngineDemo.SCENE_NAME);
         Assert.False(first.IsDestroyed);
         Assert.Same(first, find());
-        Assert.Single(app.App.AllObjects(true), o => o.name == "QoSoundManager");
+        Assert.Single(app.App.AllObjects(true), o => o.name == objectName);
 
         // Gone (destroyed by hand), it is made again.
         EngineObject.Destroy(first.gameObject);
@@ -27,16 +34,6 @@ public sealed class ServiceObjectTests
         var again = find();
         Assert.NotSame(first, again);
         Assert.False(again.IsDestroyed);
-    }
-
-    [Fact]
-    public void TheResourceManagerTemplateIsRegistered()
-    {
-        using var app = new QoTestApp();
-        var manager = QoUtil.GetResourceManager();
-        Assert.Equal("QoResourceManager", manager.name);
-        Assert.Same(manager, QoUtil.GetResourceManager());
-        Assert.NotNull(app.App.Templates.Instantiate<Qo.TriageSim.QoResourceManager>("UI/QoResourceManager"));
     }
 
     [Fact]

@@ -157,7 +157,8 @@ public class QoJsonTests
 }
 
 // Warnings are collected from the shared logger, so these cases run apart from the others.
-[Collection(nameof(MalformedJsonTests))]
+// Reads the process-wide log, which the logger on/off tests switch.
+[Collection(Qo.Tests.Framework.StaticStateCollection.Name)]
 public sealed class MalformedJsonTests : IDisposable
 {
     private readonly Capture m_Capture = new();

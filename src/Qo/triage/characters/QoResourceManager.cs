@@ -10,6 +10,8 @@ namespace Qo.TriageSim;
 public sealed partial class QoResourceManager : Behaviour
 {
     public const int REGION_COUNT = 18;
+    public const string TEMPLATE = "UI/QoResourceManager";
+    public const string OBJECT_NAME = "QoResourceManager";
 
     public static readonly string SPLIT_RE = QoUtil.SPLIT_RE;
     public static readonly string LINE_SPLIT_RE = QoUtil.LINE_SPLIT_RE;
@@ -21,6 +23,16 @@ public sealed partial class QoResourceManager : Behaviour
     public GameObject? m_Paramedic;
 
     private bool m_Loading;
+
+    internal static GameObject Build()
+    {
+        var go = new GameObject(OBJECT_NAME);
+        go.AddComponent<QoResourceManager>();
+        return go;
+    }
+
+    /// <inheritdoc />
+    protected override void Awake() => DontDestroyOnLoad(gameObject);
 
     /// <summary>Where the "triage" bundle's contents come from; the bundle cache supplies it at start-up.</summary>
     public ITriageAssetSource? AssetSource { get; set; }

@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Qo.Engine.Ui;
+
+public sealed partial class EventSystem
+{
+    private sealed class PointerState(int id)
+    {
+        public readonly PointerEventData data = new() { pointerId = id };
+        public readonly List<GameObject> hovered = [];
+        public bool eligibleForClick;
+        public double lastClickTime = double.NegativeInfinity;
+        public GameObject? lastClicked;
+    }
+
+    private readonly Dictionary<int, PointerState> m_Pointers = [];
+
+    /// <summary>The event data of a finger while it is tracked (the mouse stays tracked), or null.</summary>
+    public PointerEventData? GetPointerData(int pointerId) => m_Pointers.TryGetValue(pointerId, out var p) ? p.data : null;
+
+    /// <inheritdoc />
+    public void EarlyUpdate(App app)
+    {
+        var input = app.Input;
+        var ids = input.FingerIds.ToArray();
+        if (ids.Length == 0 && m_Pointers.Count == 0) return;
+        foreach (var canvas in UiDrawCollector.RootCanvases(app)) UiDrawCollector.ApplyLayouts(canvas.gameObject);
+
+        foreach (var id in ids)
+        {
+            if (input.GetPointerPosition(id) is not { } yDown) continue;
+            if (!m_Pointers.TryGetValue(id, out var p)) m_Pointers[id] = p = new PointerState(id);
+            var pos = new Vector2(yDown.X, app.ScreenHeight - yDown.Y);
+            var data = p.data;
+            data.delta = pos - data.position;
+            data.position = pos;
+            var hit = Raycast(app, pos);
+            data.pointerCurrentRaycast = hit;
+
+            bool pressed = input.GetPointerDown(id), released = input.GetPointerUp(id);
+            if (pressed)
+            {
+                data.delta = Vector2.Zero;
+                Press(app, p, hit);
+            }
+            Move(p, hit);
+            if (!released) Drag(p);
+            else Release(app, p, hit, id != 0);
+        }
+
+        // A finger that is no longer reported (lifted and forgotten) leaves whatever it was over.
+        foreach (var id in m_Pointers.Keys.Where(k => !ids.Contains(k)).ToArray())
+        {
+            ExitAll(m_Pointers[id]);
+            m_Pointers.Remove(id);
+        }
+
+        var wheel = input.WheelDelta;
+        if (wheel != 0 && m_Pointers.TryGetValue(0, out var mouse))
+        {
+            mouse.data.scrollDelta = new Vector2(0, wheel);
+            Send<IScrollHandler>(mouse.data, ExecuteEvents.GetEventHandler<IScrollHandler>(mouse.data.pointerCurrentRaycast), h => h.OnScroll(mouse.data));
+        }
+    }
+
+    private void Press(App app, PointerState p, GameObject? hit)
+    {
+        var data = p.data;
+        data.pressPosition = data.position;
+        data.dragging = false;
+        p.eligibleForClick = true;
+        Move(p, hit);
+
+        // Pressing outside the focused control takes focus away from it (a control that takes focus takes it back).
+        if (!ReferenceEquals(ExecuteEvents.GetEventHandler<ISelectHandler>(hit), currentSelectedGameObject)) SetSelectedGameObject(null, data);
+
+        var press = ExecuteEvents.GetEventHandler<IPointerDownHandler>(hit);
+        if (press is not null) Send<IPointerDownHandler>(data, press, h => h.OnPointerDown(data));
+        else press = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
+
+        double now = app.Clocks.RealTime;
+        data.clickCount = ReferenceEquals(press, p.lastClicked) && now - p.lastClickTime < multiClickSeconds ? data.clickCount + 1 : 1;
+        data.pointerPress = press;
+        data.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);
+        p.lastClickTime = now;
+        p.lastClicked = press;
+    }
+
+    private void Drag(PointerState p)
+    {
+        var data = p.data;
+        if (!EngineObject.IsAlive(data.pointerDrag)) return;
+        if (!data.dragging)
+        {
+            if (Vector2.Distance(data.position, data.pressPosition) < dragThreshold) return;
+            data.dragging = true;
+            // A release after a drag is a drop, never also a click (a dragged icon is not tapped).
+            p.eligibleForClick = false;
+            Send<IBeginDragHandler>(data, data.pointerDrag, h => h.OnBeginDrag(data));
+            if (!ReferenceEquals(data.pointerPress, data.pointerDrag))
+            {
+                // The drag belongs to another object (a scroll view over a button): the press ends without a click.
+                Send<IPointerUpHandler>(data, data.pointerPress, h => h.OnPointerUp(data));
+                data.pointerPress = null;
+            }
+        }
+        if (data.delta != Vector2.Zero) Send<IDragHandler>(data, data.pointerDrag, h => h.OnDrag(data));
+    }
+
+    private void Release(App app, PointerState p, GameObject? hit, bool isTouch)
+    {
+        var data = p.data;
+        var press = data.pointerPress;
+        Send<IPointerUpHandler>(data, press, h => h.OnPointerUp(data));
+        var clickHandler = ExecuteEvents.GetEventHandler<IPointerClickHandler>(hit);
+        if (press is not null && p.eligibleForClick && ReferenceEquals(clickHandler, press))
+            Send<IPointerClickHandler>(data, press, h => h.OnPointerClick(data));
+        else if (data.dragging && EngineObject.IsAlive(data.pointerDrag))
+            Send<IDropHandler>(data, ExecuteEvents.GetEventHandler<IDropHandler>(hit), h => h.OnDrop(data));
+        if (data.dragging && EngineObject.IsAlive(data.pointerDrag)) Send<IEndDragHandler>(data, data.pointerDrag, h => h.OnEndDrag(data));
+        data.dragging = false;
+        data.pointerPress = null;
+        data.pointerDrag = null;
+        p.eligibleForClick = false;
+        if (isTouch) ExitAll(p);
+        else Move(p, Raycast(app, data.position));
+    }
+
+    private static void Send<T>(PointerEventData data, GameObject? target, Action<T> call) where T : class
+    {
+        data.ResetUsed();
+        ExecuteEvents.Execute(target, call);
+    }
+
+    private static void ExitAll(PointerState p)
+    {
+        var data = p.data;
+        foreach (var go in p.hovered.AsEnumerable().Reverse().ToArray())
+            Send<IPointerExitHandler>(data, go, h => h.OnPointerExit(data));
+        p.hovered.Clear();
+        data.pointerEnter = null;
+    }
+
+    // Enter and exit go to each object between the hit and the first ancestor it shares with the previous hit.
+    private static void Move(PointerState p, GameObject? hit)
+    {
+        var data = p.data;
+        if (ReferenceEquals(hit, data.pointerEnter) && p.hovered.All(EngineObject.IsAlive)) return;
+        var chain = new List<GameObject>();
+        for (var t = hit?.transform; t is not null; t = t.parent) chain.Add(t.gameObject);
+        chain.Reverse();
+        int common = 0;
+        while (common < chain.Count && common < p.hovered.Count && ReferenceEquals(chain[common], p.hovered[common])) common++;
+        for (int i = p.hovered.Count - 1; i >= common; i--)
+            Send<IPointerExitHandler>(data, p.hovered[i], h => h.OnPointerExit(data));
+        p.hovered.RemoveRange(common, p.hovered.Count - common);
+        data.pointerEnter = hit;
+        for (int i = common; i < chain.Count; i++)
+        {
+            p.hovered.Add(chain[i]);
+            Send<IPointerEnterHandler>(data, chain[i], h => h.OnPointerEnter(data));
+        }
+    }
+}
