@@ -23,7 +23,7 @@ public sealed class EngineDemo : Behaviour, IScreenDrawer
         cam.backgroundColor = Color.FromBytes(232, 238, 245);
 
         var shape = new GameObject("Shape");
-        shape.transform.position = new Vector3(1.2f, 0.8f, 0);
+        shape.transform.position = new Vector3(-1.2f, 0.8f, 0);
         var r = shape.AddComponent<MeshRenderer>();
         r.mesh = Torus(0.7f, 0.28f, 48, 24);
         r.sharedMaterial = new Material("Lit") { Color = Color.FromBytes(49, 172, 250) };

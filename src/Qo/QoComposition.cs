@@ -31,5 +31,7 @@ public static class QoComposition
         app.Scenes.Register(EngineDemo.SCENE_NAME, EngineDemo.Build);
         BlockPage.Register(app);
         QoServices.Register(app);
+        PublicSheetReader.Register(app);
+        QoServer.Register(app);
     }
 }

@@ -26,6 +26,8 @@ public sealed class AppOptions
     public Func<double>? PerfClock { get; init; }
     /// <summary>Screen size in pixels at start.</summary>
     public (int width, int height) ScreenSize { get; init; } = (1280, 720);
+    /// <summary>The application and device description (the running process's when null).</summary>
+    public DeviceInfo? Device { get; init; }
 }
 
 /// <summary>An engine system that runs passes of its own inside the frame (the UI event system, physics, ...).</summary>
@@ -97,6 +99,11 @@ public sealed class App : IDisposable
         Paths = new AppPaths(options.PersistentDataPath, options.PreferencesPath, options.SecureStorePath);
         Prefs = new Preferences(Path.Combine(Paths.PreferencesPath, "preferences.json"));
         SecureStore = new SecureStore(Paths.SecureStorePath);
+        Device = options.Device ?? new DeviceInfo
+        {
+            AppVersion = DeviceInfo.EntryVersion(),
+            DeviceUniqueIdentifier = DeviceInfo.InstallationId(Paths.PersistentDataPath),
+        };
         TextMeasurer = options.TextMeasurer ?? new FixedTextMeasurer();
         Audio = options.Audio ?? new SilentAudioDevice();
         m_PerfClock = options.PerfClock;
@@ -140,6 +147,8 @@ public sealed class App : IDisposable
     public Preferences Prefs { get; }
     /// <summary>The protected key store.</summary>
     public SecureStore SecureStore { get; }
+    /// <summary>The application and device description.</summary>
+    public DeviceInfo Device { get; }
     /// <summary>The text measurer of the renderer.</summary>
     public ITextMeasurer TextMeasurer { get; set; }
     /// <summary>The sound output.</summary>

@@ -6,7 +6,7 @@ namespace Assets.Parlowen;
 
 // The text table of the run: language -> key -> text, filled from worksheets whose header row is "Key"
 // followed by one column per language ("Korean", "English").
-public static partial class LocalizationManager
+public static class LocalizationManager
 {
     // Language names in the order (old, new); raised on every set, also when the name stays the same.
     public static event Action<string, string>? LocalizationChanged;
@@ -49,6 +49,7 @@ public static partial class LocalizationManager
         m_LocalizeSheet = "";
         m_SheetNames = [];
         m_ReadCount = 0;
+        DeviceLanguageCode = SystemLanguageCode();
     }
 
     // Reads the named worksheets one after the other, skipping those read earlier in this run, then chooses
@@ -114,11 +115,28 @@ public static partial class LocalizationManager
         }
     }
 
+    // A line break typed inside a cell arrives as CRLF from some exports; labels get "\n" either way.
     public static string ChangeText(string? text) =>
-        (text ?? "").Replace("[comma]", ",", StringComparison.Ordinal).Replace("[newline]", "\n", StringComparison.Ordinal).Trim();
+        (text ?? "")
+            .Replace("\r\n", "\n", StringComparison.Ordinal)
+            .Replace('\r', '\n')
+            .Replace("[comma]", ",", StringComparison.Ordinal)
+            .Replace("[newline]", "\n", StringComparison.Ordinal)
+            .Trim();
 
-    // Chooses the language from the preference or the device once the texts are in.
-    static partial void AutoLanguage();
+    // The device's language as a two-letter code; a test stands in for the device by setting it.
+    public static string DeviceLanguageCode { get; set; } = SystemLanguageCode();
+
+    // The stored choice wins; without one, Korean devices start in Korean and every other device in English.
+    public static void AutoLanguage()
+    {
+        string language = App.HasCurrent ? App.Current.Prefs.GetString(QoUtil.PREF_LANGUAGE) : "";
+        if (string.IsNullOrEmpty(language))
+            language = string.Equals(DeviceLanguageCode, "ko", StringComparison.OrdinalIgnoreCase) ? "Korean" : "English";
+        QoUtil.SetLanguage(language);
+    }
+
+    private static string SystemLanguageCode() => CultureInfo.CurrentUICulture.TwoLetterISOLanguageName;
 
     private static void ReadLocalizeSheet(int index)
     {

@@ -13,6 +13,10 @@ public static partial class QoConfig
     public static string WWW_TEST_ASSET_SERVER = "";
     // Policy page host, ending in "/".
     public static string WWW_POLICY_HOST = "";
+    // Where public worksheets are read as CSV: {host} is WWW_SHEET_HOST, {spreadsheetId} and {sheet} the
+    // escaped spreadsheet identifier and worksheet name.
+    public static string WWW_SHEET_HOST = "";
+    public static string WWW_SHEET_ADDRESS = "{host}/sheets/{spreadsheetId}/{sheet}.csv";
 
     public static float BREATH_VOL_LOW = 0.05f;
     public static float BREATH_VOL_DEFAULT = 0.1f;

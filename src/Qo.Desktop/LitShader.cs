@@ -1,0 +1,103 @@
+using System.Numerics;
+using Qo.Engine;
+using Raylib_cs;
+
+namespace Qo.Desktop;
+
+/// <summary>The lit shader of engine materials: main colour times main texture times vertex colour, one directional light and ambient.</summary>
+/// <remarks>GLSL 330 with raylib's attribute and uniform names, so DrawMesh binds the matrices, colour and texture itself.</remarks>
+internal sealed unsafe class LitShader : IDisposable
+{
+    private const string VERTEX = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 uvTransform;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        out vec3 fragPosition;
+        void main()
+        {
+            fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string FRAGMENT = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        in vec3 fragPosition;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 viewPosition;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            vec3 l = -normalize(lightDirection);
+            float diffuse = max(dot(n, l), 0.0);
+            vec3 v = normalize(viewPosition - fragPosition);
+            float specular = diffuse > 0.0 ? pow(max(dot(n, normalize(l + v)), 0.0), 32.0) * 0.25 : 0.0;
+            finalColor = vec4(base.rgb * (0.35 + 0.65 * diffuse) + vec3(specular), base.a);
+        }
+        """;
+
+    private readonly int m_UvTransform;
+    private readonly int m_LightDirection;
+    private readonly int m_ViewPosition;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
+        if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
+        {
+            Log.Warning("the lit shader did not compile; meshes draw unlit with raylib's default shader");
+            IsValid = false;
+        }
+        else
+        {
+            IsValid = true;
+        }
+        m_UvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
+        m_LightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
+        m_ViewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)));
+    }
+
+    public Shader Shader { get; }
+    public bool IsValid { get; }
+
+    public void SetLight(Vector3 direction) => Set(m_LightDirection, direction);
+
+    public void SetViewPosition(Vector3 position) => Set(m_ViewPosition, position);
+
+    public void SetUvTransform(Vector2 scale, Vector2 offset) => Set(m_UvTransform, new Vector4(scale, offset.X, offset.Y));
+
+    private void Set(int location, Vector3 value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+    }
+
+    private void Set(int location, Vector4 value)
+    {
+        if (location >= 0) Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec4);
+    }
+
+    public void Dispose()
+    {
+        if (IsValid) Raylib.UnloadShader(Shader);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Qo.Engine.Rendering;
+using Raylib_cs;
+
+namespace Qo.Desktop;
+
+internal sealed unsafe partial class RaylibRenderer
+{
+    private const int GL_DEPTH_BUFFER_BIT = 0x100;
+    private static readonly Raylib_cs.Color Transparent = new(0, 0, 0, 0);
+
+    private readonly GpuMeshes m_Meshes;
+    private readonly GpuRenderTargets m_Targets = new();
+    private readonly LitShader m_Shader;
+    private Raylib_cs.Material m_Material;
+    private bool m_In3D;
+    private bool m_InTarget;
+
+    /// <summary>Starts a camera: into a render target (viewport in its pixels) or into a screen rectangle (whole screen when empty).</summary>
+    private void Begin3D(Begin3DCommand b)
+    {
+        if (m_In3D) End3D();
+        Rlgl.DrawRenderBatchActive();
+        int fboWidth = ScreenWidth, fboHeight = ScreenHeight;
+        if (b.Target is { } target)
+        {
+            if (!m_Targets.TryGet(target, out var rt, out bool created)) return;
+            // The screen clip is in screen pixels; it has no meaning inside the target.
+            if (m_Clips.Count > 0) Raylib.EndScissorMode();
+            Raylib.BeginTextureMode(rt);
+            if (created) Raylib.ClearBackground(Transparent);
+            m_InTarget = true;
+            fboWidth = rt.Texture.Width;
+            fboHeight = rt.Texture.Height;
+        }
+        var vp = b.Viewport.width > 0 && b.Viewport.height > 0 ? b.Viewport : new RectF(0, 0, fboWidth, fboHeight);
+        int x = (int)MathF.Round(vp.x), y = (int)MathF.Round(vp.y);
+        int w = Math.Max(1, (int)MathF.Round(vp.width)), h = Math.Max(1, (int)MathF.Round(vp.height));
+        // GL counts viewport rows from the bottom.
+        int glY = fboHeight - (y + h);
+        ClearViewport(x, glY, w, h, b.View.Clear);
+        Rlgl.Viewport(x, glY, w, h);
+
+        var view = b.View;
+        float near = view.Near > 0 ? view.Near : 0.01f;
+        float far = view.Far > near ? view.Far : near + 1000f;
+        double aspect = (double)w / h;
+        Matrix4x4 projection;
+        if (view.Orthographic)
+        {
+            // Half the visible height, as engine cameras give it.
+            double top = view.OrthographicSize > 0 ? view.OrthographicSize : 1;
+            projection = Raymath.MatrixOrtho(-top * aspect, top * aspect, -top, top, near, far);
+        }
+        else
+        {
+            float fov = view.FieldOfView is > 0 and < 180 ? view.FieldOfView : 60f;
+            projection = Raymath.MatrixPerspective(fov * Math.PI / 180.0, aspect, near, far);
+        }
+        var up = view.Up.LengthSquared() > 0 ? view.Up : Vector3.UnitY;
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(projection);
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(view.Position, view.Target, up));
+        Rlgl.EnableDepthTest();
+        m_Shader.SetViewPosition(view.Position);
+        m_Shader.SetLight(KeyLight(view.Position, view.Target, up));
+        m_In3D = true;
+    }
+
+    /// <summary>A key light from above and to the left behind the camera, so every view shows its subject lit whatever its placement.</summary>
+    internal static Vector3 KeyLight(Vector3 position, Vector3 target, Vector3 up)
+    {
+        var forward = target - position;
+        if (forward.LengthSquared() < 1e-12f) return -Vector3.UnitY;
+        forward = Vector3.Normalize(forward);
+        var right = Vector3.Cross(forward, up);
+        right = right.LengthSquared() < 1e-12f ? Vector3.UnitX : Vector3.Normalize(right);
+        var screenUp = Vector3.Cross(right, forward);
+        return Vector3.Normalize(forward * 0.6f - screenUp * 0.9f + right * 0.45f);
+    }
+
+    private void ClearViewport(int x, int glY, int w, int h, Qo.Engine.Color? clear)
+    {
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, glY, w, h);
+        if (clear is { } c) Raylib.ClearBackground(c.ToRaylib());
+        else GlClear(GL_DEPTH_BUFFER_BIT);
+        Rlgl.DisableScissorTest();
+        if (!m_InTarget && m_Clips.Count > 0) ApplyClip();
+    }
+
+    private void DrawMesh(MeshCommand m)
+    {
+        if (!m_In3D)
+        {
+            WarnOnce("mesh-outside-3d", $"mesh '{m.Mesh.Name}' drawn outside a camera; meshes need a Begin3D first");
+            return;
+        }
+        if (!m_Meshes.TryGet(m.Mesh, out var mesh)) return;
+        var material = m.Material;
+        var texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        if (material.MainTexture is { } main && m_Textures.TryGet(main, out var uploaded)) texture = uploaded;
+        var scale = material.TextureScales.TryGetValue("_MainTex", out var s) ? s : Vector2.One;
+        var offset = material.TextureOffsets.TryGetValue("_MainTex", out var o) ? o : Vector2.Zero;
+        m_Shader.SetUvTransform(scale, offset);
+        m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
+        Raylib.DrawMesh(mesh, m_Material, RaylibConvert.ToRaylibMatrix(m.World));
+    }
+
+    private void End3D()
+    {
+        if (!m_In3D) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        m_In3D = false;
+        if (m_InTarget)
+        {
+            // Restores the screen's viewport and 2D projection.
+            Raylib.EndTextureMode();
+            m_InTarget = false;
+            if (m_Clips.Count > 0) ApplyClip();
+            return;
+        }
+        Rlgl.Viewport(0, 0, ScreenWidth, ScreenHeight);
+    }
+
+    private void DrawRenderTarget(RenderTargetImageCommand t)
+    {
+        if (t.Rect.width <= 0 || t.Rect.height <= 0 || !m_Targets.TryGet(t.Target, out var rt, out bool created)) return;
+        if (created)
+        {
+            // Shown before any camera drew into it: transparent rather than leftover memory.
+            Rlgl.DrawRenderBatchActive();
+            if (m_Clips.Count > 0) Raylib.EndScissorMode();
+            Raylib.BeginTextureMode(rt);
+            Raylib.ClearBackground(Transparent);
+            Raylib.EndTextureMode();
+            if (m_Clips.Count > 0) ApplyClip();
+        }
+        // Render textures are stored bottom row first.
+        var source = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
+        Raylib.DrawTexturePro(rt.Texture, source, t.Rect.ToRaylib(), Vector2.Zero, 0, t.Tint.ToRaylib());
+    }
+
+    private void ReleaseMaterial()
+    {
+        // UnloadMaterial would also unload the texture last bound in the map; that belongs to the texture cache.
+        m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
+        m_Material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(m_Material);
+    }
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    private static partial void GlClear(uint mask);
+}
