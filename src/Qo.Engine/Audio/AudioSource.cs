@@ -9,10 +9,18 @@ namespace Qo.Engine.Audio;
 /// </remarks>
 public sealed class AudioSource : Behaviour
 {
-    private int m_Voice;
-    private float m_PushedVolume = -1f;
-    private List<(int voice, float scale, float pushed)> m_OneShots = [];
+    private readonly Voices m_Voices = new();
     private float m_Volume = 1f;
+
+    // What this source has sounding; a copy of the source starts with nothing sounding.
+    private sealed class Voices : ICloneRemap
+    {
+        public int Main;
+        public float MainVolume = -1f;
+        public readonly List<(int voice, float scale, float pushed)> OneShots = [];
+
+        public object CloneRemapped(Func<object?, object?> remap) => new Voices();
+    }
 
     /// <summary>The clip <see cref="Play"/> sounds.</summary>
     public AudioClip? clip { get; set; }
@@ -36,8 +44,8 @@ public sealed class AudioSource : Behaviour
         {
             if (!IsAttached || IsDestroyed) return false;
             var device = Device;
-            if (m_Voice != 0 && device.IsPlaying(m_Voice)) return true;
-            return m_OneShots.Any(o => device.IsPlaying(o.voice));
+            if (m_Voices.Main != 0 && device.IsPlaying(m_Voices.Main)) return true;
+            return m_Voices.OneShots.Any(o => device.IsPlaying(o.voice));
         }
     }
 
@@ -55,8 +63,8 @@ public sealed class AudioSource : Behaviour
             return;
         }
         if (!isActiveAndEnabled) return;
-        m_PushedVolume = volume * GroupGain;
-        m_Voice = Device.Play(clip, m_PushedVolume, pitch, loop);
+        m_Voices.MainVolume = volume * GroupGain;
+        m_Voices.Main = Device.Play(clip, m_Voices.MainVolume, pitch, loop);
     }
 
     /// <summary>Plays a clip once over whatever the source is playing, at the source's volume times a scale.</summary>
@@ -64,7 +72,7 @@ public sealed class AudioSource : Behaviour
     {
         if (oneShot is null || !isActiveAndEnabled) return;
         float v = volume * volumeScale * GroupGain;
-        m_OneShots.Add((Device.Play(oneShot, v, pitch, false), volumeScale, v));
+        m_Voices.OneShots.Add((Device.Play(oneShot, v, pitch, false), volumeScale, v));
     }
 
     /// <summary>Stops the clip and every one-shot of this source.</summary>
@@ -73,14 +81,14 @@ public sealed class AudioSource : Behaviour
         StopVoice();
         if (!IsAttached) return;
         var device = Device;
-        foreach (var o in m_OneShots) device.Stop(o.voice);
-        m_OneShots.Clear();
+        foreach (var o in m_Voices.OneShots) device.Stop(o.voice);
+        m_Voices.OneShots.Clear();
     }
 
     private void StopVoice()
     {
-        if (m_Voice != 0 && IsAttached) Device.Stop(m_Voice);
-        m_Voice = 0;
+        if (m_Voices.Main != 0 && IsAttached) Device.Stop(m_Voices.Main);
+        m_Voices.Main = 0;
     }
 
     /// <summary>Follows volume and mixer changes on the voices still sounding and forgets finished ones.</summary>
@@ -88,38 +96,31 @@ public sealed class AudioSource : Behaviour
     {
         var device = Device;
         float gain = GroupGain;
-        if (m_Voice != 0)
+        if (m_Voices.Main != 0)
         {
-            if (!device.IsPlaying(m_Voice)) m_Voice = 0;
-            else if (volume * gain != m_PushedVolume)
+            if (!device.IsPlaying(m_Voices.Main)) m_Voices.Main = 0;
+            else if (volume * gain != m_Voices.MainVolume)
             {
-                m_PushedVolume = volume * gain;
-                device.SetVolume(m_Voice, m_PushedVolume);
+                m_Voices.MainVolume = volume * gain;
+                device.SetVolume(m_Voices.Main, m_Voices.MainVolume);
             }
         }
-        for (int i = m_OneShots.Count - 1; i >= 0; i--)
+        for (int i = m_Voices.OneShots.Count - 1; i >= 0; i--)
         {
-            var (voice, scale, pushed) = m_OneShots[i];
+            var (voice, scale, pushed) = m_Voices.OneShots[i];
             if (!device.IsPlaying(voice))
             {
-                m_OneShots.RemoveAt(i);
+                m_Voices.OneShots.RemoveAt(i);
                 continue;
             }
             float v = volume * scale * gain;
             if (v == pushed) continue;
             device.SetVolume(voice, v);
-            m_OneShots[i] = (voice, scale, v);
+            m_Voices.OneShots[i] = (voice, scale, v);
         }
     }
 
     /// <summary>Stops the source.</summary>
     protected internal override void OnDisable() => Stop();
 
-    internal override void ResetForClone()
-    {
-        base.ResetForClone();
-        m_Voice = 0;
-        m_PushedVolume = -1f;
-        m_OneShots = [];
-    }
 }

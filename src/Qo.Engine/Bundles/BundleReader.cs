@@ -11,6 +11,9 @@ namespace Qo.Engine.Bundles;
 /// </remarks>
 public sealed class BundleReader : IDisposable
 {
+    // A manifest lists names and numbers only; a larger claim is damage, not a bundle to allocate for.
+    private const uint MAX_MANIFEST = 64 * 1024 * 1024;
+
     private readonly Stream m_Stream;
     private readonly string m_Source;
     private readonly long m_DataStart;
@@ -29,6 +32,7 @@ public sealed class BundleReader : IDisposable
             uint version = BinaryPrimitives.ReadUInt32LittleEndian(header.AsSpan(8));
             if (version != BundleFormat.VERSION) throw Fail($"has bundle format version {version}; this program reads version {BundleFormat.VERSION}");
             uint manifestLength = BinaryPrimitives.ReadUInt32LittleEndian(header.AsSpan(12));
+            if (manifestLength > MAX_MANIFEST) throw Fail($"claims a manifest of {manifestLength} bytes, more than any bundle needs");
             if (manifestLength > length - BundleFormat.HEADER_LENGTH) throw Fail($"is truncated: its manifest needs {manifestLength} bytes, {length - BundleFormat.HEADER_LENGTH} remain");
             m_DataStart = BundleFormat.HEADER_LENGTH + manifestLength;
             ParseManifest(ReadAt(BundleFormat.HEADER_LENGTH, (int)manifestLength), length - m_DataStart);

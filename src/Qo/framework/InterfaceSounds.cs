@@ -55,12 +55,10 @@ public static class InterfaceSounds
                     Engine.Log.Warning($"interface sound '{name}' of bundle '{BUNDLE}' is unusable ({e.Message}); using the built-in one");
                 }
             }
-            clips[name] = clip ?? new AudioClip(name, s_Synthesized.Value[name], Length(s_Synthesized.Value[name]));
+            clips[name] = clip ?? AudioClip.FromWav(name, s_Synthesized.Value[name]);
         }
         return clips;
     }
-
-    private static float Length(byte[] wav) => WavFile.Read(wav).LengthSeconds;
 
     private static float[] Render(string name)
     {

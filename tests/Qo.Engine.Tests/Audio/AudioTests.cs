@@ -87,6 +87,21 @@ public sealed class AudioTests
     }
 
     [Fact]
+    public void ACopyOfAPlayingSourceHasNoVoicesOfItsOwn()
+    {
+        using var host = new HeadlessHost();
+        var source = new GameObject("s").AddComponent<AudioSource>();
+        source.clip = Clip(1f);
+        source.Play();
+        source.PlayOneShot(Clip(1f));
+        var copy = EngineObject.Instantiate(source);
+        Assert.Same(source.clip, copy.clip);
+        Assert.False(copy.isPlaying);
+        copy.Stop();
+        Assert.True(source.isPlaying);
+    }
+
+    [Fact]
     public void PlayingWithNothingToPlayRaisesNothing()
     {
         using var host = new HeadlessHost();

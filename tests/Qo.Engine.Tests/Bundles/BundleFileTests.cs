@@ -141,6 +141,7 @@ public sealed class BundleFileTests : IDisposable
         { "other magic", Assemble(magic: "PKZIPXXX"), "is not a bundle" },
         { "newer format", Assemble(version: 2), "format version 2" },
         { "manifest longer than the file", Assemble(manifestLength: 100_000), "is truncated: its manifest needs 100000 bytes" },
+        { "absurd manifest length", Assemble(manifestLength: -1), "more than any bundle needs" },
         { "cut in the data", Assemble(cut: 1), "lies beyond the 3 data bytes" },
         { "manifest not JSON", Assemble(manifest: "{\"bundle\":"), "unreadable manifest" },
         { "manifest without entries", Assemble(manifest: "{\"bundle\":\"ppe\",\"version\":1}"), "without an \"entries\" array" },

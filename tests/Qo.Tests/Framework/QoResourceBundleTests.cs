@@ -78,23 +78,27 @@ public sealed class QoResourceBundleTests : IDisposable
     [InlineData("..")]
     [InlineData(".")]
     [InlineData(" ")]
-    public void ANameThatLeavesThePersistentFolderIsRefused(string name)
+    public void ANameThatIsNotAPlainFileNameIsRefused(string name)
     {
-        // A real bundle waits at every place the name could lead to.
-        var outside = Path.GetFullPath(Path.Combine(Folder, name.Replace('\\', '/')));
-        var placed = new List<string>();
-        if (name.Length > 1 && !Directory.Exists(outside) && Path.GetDirectoryName(outside) is { } dir && Directory.Exists(dir) && !name.StartsWith('/'))
-        {
-            File.WriteAllBytes(outside, Bundle(Path.GetFileName(outside)));
-            placed.Add(outside);
-        }
-
         Assert.False(QoResourceBundle.IsSafeBundleName(name));
         Assert.Null(QoResourceBundle.GetBundlePath(name));
         Assert.Null(QoResourceBundle.Get(name));
         QoResourceBundle.AddBundle(name, AssetBundle.LoadFromMemory(Bundle("x")));
         Assert.Empty(QoResourceBundle.bundles);
-        foreach (var p in placed) File.Delete(p);
+    }
+
+    [Fact]
+    public void AParentFolderNameNeverReadsTheBundleThere()
+    {
+        var parent = Path.GetDirectoryName(Folder)!;
+        File.WriteAllBytes(Path.Combine(parent, "x"), Bundle("x"));
+        Directory.CreateDirectory(Path.Combine(Folder, "a"));
+        File.WriteAllBytes(Path.Combine(Folder, "a", "b"), Bundle("b"));
+
+        Assert.Null(QoResourceBundle.Get("../x"));
+        Assert.Null(QoResourceBundle.Get("a/b"));
+        Assert.Empty(QoResourceBundle.bundles);
+        Assert.Equal(Path.Combine(Folder, "x"), QoResourceBundle.GetBundlePath("x"));
     }
 
     [Fact]
