@@ -151,7 +151,7 @@ public class PPE_RemovingUI : PPE_PlayUI
         {
             case PPE_RemovingType.Drag:
                 HidePrompts();
-                ShowDrag(action.targetColliderIdx);
+                ShowDrag(action.targetColliderIdx, action.localizeKey);
                 break;
             case PPE_RemovingType.ColiderClick:
                 var target = action.targetColliderIdx.Length > 0 ? m_Model?.Collider(action.targetColliderIdx[0]) : null;

@@ -97,8 +97,6 @@ public class StepResultPopup : Behaviour
         var leftButton = m_LeftBtnText?.transform.parent?.gameObject;
         leftButton?.SetActive(leftKey != null);
         if (leftKey != null && m_LeftBtnText) m_LeftBtnText!.text = L(leftKey);
-        // One button takes the whole row.
-        if (m_RightBtn) m_RightBtn!.rectTransform.anchorMin = new System.Numerics.Vector2(leftKey != null ? 0.5f : 0f, 0f);
         if (m_RIghtBtnText) m_RIghtBtnText!.text = L(rightKey);
         m_SuceessIcon?.SetActive(icon > 0);
         m_FailIcon?.SetActive(icon < 0);
