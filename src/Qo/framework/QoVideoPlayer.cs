@@ -243,7 +243,7 @@ public sealed partial class QoVideoPlayer : Behaviour
                 ShowThumbnail(false);
                 break;
             case VideoEvent.Error:
-                Log.Warning($"video '{player.VideoPath}' cannot play: {player.LastError}");
+                Log.Warning($"video cannot play: {player.LastError}");
                 SetPlaying(false);
                 ShowError(LocalizationManager.Localize(player.LastError == FfmpegVideoDecoder.MISSING_FFMPEG ? NO_DECODER_KEY : ERROR_KEY));
                 break;
