@@ -109,12 +109,7 @@ public static partial class PPE_Screens
             content.anchorMin = new Vector2(0, 0);
             content.anchorMax = new Vector2(0, 1);
             content.pivot = new Vector2(0, 0.5f);
-            var layout = c.AddComponent<HorizontalLayoutGroup>();
-            layout.spacing = spacing;
-            layout.childForceExpandWidth = false;
-            layout.childForceExpandHeight = true;
-            layout.childControlHeight = true;
-            layout.childControlWidth = false;
+            Group(c.AddComponent<HorizontalLayoutGroup>(), spacing, default, TextAnchor.UpperLeft, controlWidth: false, expandWidth: false, expandHeight: true);
             c.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         }
         else
@@ -122,12 +117,9 @@ public static partial class PPE_Screens
             content.anchorMin = new Vector2(0, 1);
             content.anchorMax = new Vector2(1, 1);
             content.pivot = new Vector2(0.5f, 1);
-            var layout = c.AddComponent<VerticalLayoutGroup>();
-            layout.spacing = spacing;
-            layout.childForceExpandHeight = false;
-            layout.childForceExpandWidth = true;
-            layout.childControlWidth = true;
-            layout.childControlHeight = false;
+            // Rows keep the height they were made with.
+            Group(c.AddComponent<VerticalLayoutGroup>(), spacing, default, TextAnchor.UpperLeft, controlWidth: true, expandWidth: true, expandHeight: false)
+                .childControlHeight = false;
             c.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         }
         content.sizeDelta = Vector2.Zero;
