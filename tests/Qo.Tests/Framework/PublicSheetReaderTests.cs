@@ -68,6 +68,24 @@ public sealed class PublicSheetReaderTests : IDisposable
         m_App.WaitUntil(() => calls == 2, "the callback with nobody listening");
     }
 
+    [Fact]
+    public void WorksheetsThatCannotBeReadLeaveTheBuiltInTextsSoEveryScreenHasWords()
+    {
+        m_Server.Serve("/sheets/doc-1/play.csv", "Key,Korean,English\nConfirm,확인!,Sure");
+        LocalizationManager.SheetSource = Reader();
+        int calls = 0;
+        LocalizationManager.LocalizationSetting("doc-1", ["absent", "play"], () => calls++);
+        m_App.WaitUntil(() => calls > 0, "the callback after a 404");
+
+        LocalizationManager.Language = "English";
+        Assert.Equal("Sign in", LocalizationManager.Localize("Login.Title"));
+        // What the worksheets did say is kept.
+        Assert.Equal("Sure", LocalizationManager.Localize("Confirm"));
+        LocalizationManager.Language = "Korean";
+        Assert.Equal("확인!", LocalizationManager.Localize("Confirm"));
+        Assert.Equal("로그인", LocalizationManager.Localize("Login.Title"));
+    }
+
     [Theory]
     [InlineData("doc", "../secret", "/sheets/doc/..%2Fsecret.csv")]
     [InlineData("a b", "x?y#z", "/sheets/a%20b/x%3Fy%23z.csv")]
