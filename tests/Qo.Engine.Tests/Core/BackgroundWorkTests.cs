@@ -7,14 +7,17 @@ public sealed class BackgroundWorkTests : IDisposable
 {
     private readonly HeadlessHost m_Host = new();
     private readonly List<string> m_Calls = [];
-    private readonly int m_MainThread = Environment.CurrentManagedThreadId;
+    private int m_MainThread;
 
     public void Dispose() => m_Host.Dispose();
 
     private MainThreadQueue Queue => m_Host.App.MainThread;
 
-    private BackgroundWorkHandle Start(TaskCompletionSource<int> gate, Action<CancellationToken>? sawToken = null) =>
-        Queue.Run(
+    // The test's own thread steps the app, so it is the main thread the callbacks must run on.
+    private BackgroundWorkHandle Start(TaskCompletionSource<int> gate, Action<CancellationToken>? sawToken = null)
+    {
+        m_MainThread = Environment.CurrentManagedThreadId;
+        return Queue.Run(
             async token =>
             {
                 sawToken?.Invoke(token);
@@ -30,6 +33,7 @@ public sealed class BackgroundWorkTests : IDisposable
                 Assert.Equal(m_MainThread, Environment.CurrentManagedThreadId);
                 m_Calls.Add($"error {e.GetType().Name} {e.Message}");
             });
+    }
 
     // The worker has finished and queued its completion (or, cancelled, has nothing left to count).
     private void AwaitWorker() => Assert.True(SpinWait.SpinUntil(() => Queue.Pending > 0 || Queue.InFlight == 0, 5000), "the worker to finish");
@@ -163,26 +167,4 @@ public sealed class BackgroundWorkTests : IDisposable
         m_Host.Frames(2);
         Assert.Equal(Enumerable.Range(0, 50), seen.Order());
     }
-}
-
-internal sealed class LogLines : ILogTarget, IDisposable
-{
-    private readonly List<string> m_Lines = [];
-
-    public LogLines() => Log.AddTarget(this);
-
-    public IReadOnlyList<string> Lines
-    {
-        get
-        {
-            lock (m_Lines) return [.. m_Lines];
-        }
-    }
-
-    public void Write(LogLevel level, string message)
-    {
-        lock (m_Lines) m_Lines.Add(message);
-    }
-
-    public void Dispose() => Log.RemoveTarget(this);
 }
