@@ -9,9 +9,9 @@ namespace Qo.Engine;
 /// <para>From start until its completion is posted (or until it is cancelled) the work counts in
 /// <see cref="MainThreadQueue.InFlight"/>; the completion is queued before the count drops, so a wait for
 /// "no work in flight and nothing pending" never misses it.</para>
-/// <para>Cancelling through the handle on the main thread signals the token and posts nothing: neither
-/// callback runs afterwards, even when the work had already finished and its completion was queued, and the
-/// work stops counting as in flight at once.</para>
+/// <para>Cancelling through the handle on the main thread signals the token, stops the work counting as in
+/// flight at once and posts nothing: neither callback runs afterwards, and a completion that had already been
+/// queued when the owner cancelled runs as a no-op.</para>
 /// </remarks>
 public static class BackgroundWork
 {
@@ -86,9 +86,15 @@ public sealed class BackgroundWorkHandle
         Release();
     }
 
-    // Called once, on the worker, when the work has returned or thrown.
+    // Called once, on the worker, when the work has returned or thrown. Work cancelled before it ended queues
+    // nothing; a cancel that comes after this point is caught by the check inside the queued action.
     internal void Deliver(Action completion)
     {
+        if (m_Cancel.IsCancellationRequested)
+        {
+            Release();
+            return;
+        }
         m_Queue.Post(() =>
         {
             if (m_Ended) return;

@@ -88,9 +88,11 @@ public sealed class BackgroundWorkTests : IDisposable
         var gate = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         CancellationToken seen = default;
         var started = new ManualResetEventSlim();
+        var ended = new ManualResetEventSlim();
         var handle = Start(gate, t =>
         {
             seen = t;
+            t.Register(ended.Set);
             started.Set();
         });
         Assert.True(started.Wait(5000));
@@ -100,8 +102,9 @@ public sealed class BackgroundWorkTests : IDisposable
         Assert.Equal(0, Queue.InFlight);
         Assert.True(seen.IsCancellationRequested);
 
-        // The work ends in its cancellation; neither callback runs, and a second cancel changes nothing.
-        Assert.True(SpinWait.SpinUntil(() => Queue.Pending > 0, 5000));
+        // The work ends in its cancellation without queuing anything; a second cancel changes nothing.
+        Assert.True(ended.Wait(5000));
+        Assert.False(SpinWait.SpinUntil(() => Queue.Pending > 0, 200));
         m_Host.Frames(3);
         handle.Cancel();
         Assert.Empty(m_Calls);
