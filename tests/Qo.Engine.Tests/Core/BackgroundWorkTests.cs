@@ -1,4 +1,5 @@
 using Qo.Engine.Hosting;
+using Qo.TestKit;
 
 namespace Qo.Engine.Tests.Core;
 

@@ -1,3 +1,5 @@
+using Qo.TestKit;
+
 namespace Qo.Engine.Tests.Core;
 
 public sealed class LogAndAddressTests

@@ -1,6 +1,7 @@
 using System.Net;
 using Qo.Engine.Hosting;
 using Qo.Engine.Video;
+using Qo.TestKit;
 
 namespace Qo.Engine.Tests.Video;
 
