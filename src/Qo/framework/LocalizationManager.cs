@@ -179,8 +179,15 @@ public static class LocalizationManager
 
     private static void ReadGoogleSheet(string name, SheetReply reply)
     {
-        if (reply.Succeeded)
-            LoadSheet(CsvTable.Parse(reply.Csv));
+        // An error page served as a success is no worksheet either.
+        var sheet = reply.Succeeded ? CsvTable.Parse(reply.Csv) : null;
+        if (sheet != null && sheet.ColumnIndex("Key") < 0)
+        {
+            sheet = null;
+            reply = SheetReply.Fail("the reply has no \"Key\" column");
+        }
+        if (sheet != null)
+            LoadSheet(sheet);
         else
         {
             Log.Warning($"Localization worksheet \"{name}\" could not be read: {reply.Error}; the built-in texts stand in");

@@ -68,14 +68,17 @@ public sealed class PublicSheetReaderTests : IDisposable
         m_App.WaitUntil(() => calls == 2, "the callback with nobody listening");
     }
 
-    [Fact]
-    public void WorksheetsThatCannotBeReadLeaveTheBuiltInTextsSoEveryScreenHasWords()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("<html><body>Service unavailable</body></html>")]
+    public void WorksheetsThatCannotBeReadLeaveTheBuiltInTextsSoEveryScreenHasWords(string? brokenSheet)
     {
+        if (brokenSheet != null) m_Server.Serve("/sheets/doc-1/absent.csv", brokenSheet);
         m_Server.Serve("/sheets/doc-1/play.csv", "Key,Korean,English\nConfirm,확인!,Sure");
         LocalizationManager.SheetSource = Reader();
         int calls = 0;
         LocalizationManager.LocalizationSetting("doc-1", ["absent", "play"], () => calls++);
-        m_App.WaitUntil(() => calls > 0, "the callback after a 404");
+        m_App.WaitUntil(() => calls > 0, "the callback after the broken worksheet");
 
         LocalizationManager.Language = "English";
         Assert.Equal("Sign in", LocalizationManager.Localize("Login.Title"));

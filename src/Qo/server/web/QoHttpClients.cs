@@ -8,6 +8,8 @@ namespace Qo.Web;
 // per request from the settings, so the clients themselves never time out on their own.
 public sealed class QoHttpClients : IDisposable
 {
+    private const int MAX_REDIRECTS = 5;
+
     public QoHttpClients(QoHttpSettings? settings = null)
     {
         Settings = settings ?? new QoHttpSettings();
@@ -55,7 +57,7 @@ public sealed class QoHttpClients : IDisposable
         ConnectTimeout = Settings.ConnectTimeout,
         PooledConnectionLifetime = TimeSpan.FromMinutes(2),
         AllowAutoRedirect = autoRedirect,
-        MaxAutomaticRedirections = Math.Max(1, Settings.AssetMaxRedirects),
+        MaxAutomaticRedirections = MAX_REDIRECTS,
     })
     {
         Timeout = Timeout.InfiniteTimeSpan,
