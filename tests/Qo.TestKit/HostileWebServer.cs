@@ -26,6 +26,10 @@ public sealed class HostileWebServer : IDisposable
         BadStatusLine,
         /// <summary>Answers 200 with a JSON body that is not a result envelope.</summary>
         JsonNotEnvelope,
+        /// <summary>Announces 1,000 bytes, sends 10 and closes the connection.</summary>
+        CutShort,
+        /// <summary>Sends one byte every 50 ms, never falling silent, up to a bound.</summary>
+        Trickle,
     }
 
     private const long ENDLESS_BOUND = 64L * 1024 * 1024;
@@ -137,6 +141,17 @@ public sealed class HostileWebServer : IDisposable
             case Mode.JsonNotEnvelope:
                 const string body = "{\"ok\":true}";
                 await Write(stream, $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\n\r\n{body}", token);
+                break;
+            case Mode.CutShort:
+                await Write(stream, "HTTP/1.1 200 OK\r\nContent-Length: 1000\r\n\r\n0123456789", token);
+                break;
+            case Mode.Trickle:
+                await Write(stream, "HTTP/1.1 200 OK\r\nContent-Length: 100000\r\n\r\n", token);
+                for (int i = 0; i < 1200; i++)
+                {
+                    await Write(stream, "x", token);
+                    await Task.Delay(50, token);
+                }
                 break;
         }
     }

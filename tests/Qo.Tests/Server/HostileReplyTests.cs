@@ -10,7 +10,7 @@ public sealed class HostileReplyTests : ClientTestBase
     private static readonly QoHttpSettings s_Short = new()
     {
         AssetSilenceTimeout = TimeSpan.FromMilliseconds(400),
-        AssetTotalTimeout = TimeSpan.FromSeconds(20),
+        AssetTotalTimeout = TimeSpan.FromSeconds(2),
         AssetMaxBytes = 1024 * 1024,
         ServerRequestTimeout = TimeSpan.FromSeconds(5),
     };
@@ -34,6 +34,8 @@ public sealed class HostileReplyTests : ClientTestBase
     [InlineData(HostileWebServer.Mode.RedirectLoop, "redirects")]
     [InlineData(HostileWebServer.Mode.HugeLength, "larger than allowed")]
     [InlineData(HostileWebServer.Mode.EndlessBody, "larger than allowed")]
+    [InlineData(HostileWebServer.Mode.CutShort, "IOException")]
+    [InlineData(HostileWebServer.Mode.Trickle, "took too long")]
     public void EveryHostileAssetReplyEndsTheDownloadAsAFailure(HostileWebServer.Mode mode, string reason)
     {
         using var server = new HostileWebServer(mode);
