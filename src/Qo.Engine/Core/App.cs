@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Qo.Engine.Audio;
 using Qo.Engine.Input;
 using Qo.Engine.Rendering;
@@ -6,63 +5,6 @@ using Qo.Engine.Scenes;
 using Qo.Engine.Storage;
 
 namespace Qo.Engine;
-
-/// <summary>Where an app keeps its files and which devices it uses; tests point every folder at a fresh place.</summary>
-public sealed class AppOptions
-{
-    /// <summary>Folder of downloaded and generated files (the persistent data folder).</summary>
-    public string? PersistentDataPath { get; init; }
-    /// <summary>Folder of the preferences file.</summary>
-    public string? PreferencesPath { get; init; }
-    /// <summary>Folder of the protected key store.</summary>
-    public string? SecureStorePath { get; init; }
-    /// <summary>Text measurer (fixed-advance measurer when null).</summary>
-    public ITextMeasurer? TextMeasurer { get; init; }
-    /// <summary>Sound output (silent device when null).</summary>
-    public IAudioDevice? Audio { get; init; }
-    /// <summary>Unix clock (system clock when null).</summary>
-    public IUnixClock? UnixClock { get; init; }
-    /// <summary>A monotonic clock in seconds used only to measure slow frames and loads (none headless).</summary>
-    public Func<double>? PerfClock { get; init; }
-    /// <summary>Screen size in pixels at start.</summary>
-    public (int width, int height) ScreenSize { get; init; } = (1280, 720);
-    /// <summary>The application and device description (the running process's when null).</summary>
-    public DeviceInfo? Device { get; init; }
-}
-
-/// <summary>An engine system that runs passes of its own inside the frame (the UI event system, physics, ...).</summary>
-public interface IEngineSystem
-{
-    /// <summary>Runs after input is read and completions delivered, before fixed updates and updates.</summary>
-    void EarlyUpdate(App app);
-
-    /// <summary>Runs after late updates.</summary>
-    void LateSystemUpdate(App app);
-}
-
-/// <summary>A system stepped on every fixed step, after the fixed updates of the behaviours (trigger volumes).</summary>
-public interface IFixedStepSystem
-{
-    /// <summary>Runs one fixed step.</summary>
-    void FixedStep(App app);
-}
-
-/// <summary>A system run after updates, routines and delayed calls and before late updates (animation evaluation).</summary>
-public interface IPostUpdateSystem
-{
-    /// <summary>Runs once a frame between updates and late updates.</summary>
-    void PostUpdate(App app);
-}
-
-/// <summary>Something that adds draw commands for the screen, given an object tree traversal by the app.</summary>
-public interface IDrawCollector
-{
-    /// <summary>Order among collectors (3D first, then screen-space overlays).</summary>
-    int Order { get; }
-
-    /// <summary>Adds this frame's commands.</summary>
-    void Collect(App app, DrawList list);
-}
 
 /// <summary>One running application: scene tree, clocks, input, storage, services and the frame loop.</summary>
 /// <remarks>
@@ -399,45 +341,6 @@ public sealed class App : IDisposable
         catch (Exception e)
         {
             Log.Exception(e, what);
-        }
-    }
-}
-
-/// <summary>Work handed to the main thread from any thread, run at the start of the next frame.</summary>
-/// <remarks>Thread-safe to post; actions run on the app's thread in posting order; one that throws is logged.</remarks>
-public sealed class MainThreadQueue
-{
-    private readonly ConcurrentQueue<Action> m_Queue = new();
-    private int m_InFlight;
-
-    /// <summary>Queues an action.</summary>
-    public void Post(Action action) => m_Queue.Enqueue(action);
-
-    /// <summary>Counts work started elsewhere whose completion will be posted (for test waits).</summary>
-    public void BeginWork() => Interlocked.Increment(ref m_InFlight);
-
-    /// <summary>Marks work as completed (its completion should be posted first).</summary>
-    public void EndWork() => Interlocked.Decrement(ref m_InFlight);
-
-    /// <summary>Work started and not yet completed.</summary>
-    public int InFlight => Volatile.Read(ref m_InFlight);
-
-    /// <summary>Actions waiting to run.</summary>
-    public int Pending => m_Queue.Count;
-
-    internal void RunPending()
-    {
-        int n = m_Queue.Count;
-        while (n-- > 0 && m_Queue.TryDequeue(out var a))
-        {
-            try
-            {
-                a();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "main-thread completion");
-            }
         }
     }
 }
