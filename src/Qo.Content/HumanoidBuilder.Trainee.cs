@@ -31,6 +31,7 @@ public sealed partial class HumanoidBuilder
         scrubs.Loft(Clip(TorsoRings(), -1, BOTTOM_TO), CloseUp.Torso, UvTorso, Chain.Torso, Surface.Bottom, 0.014f * k);
         var gown = new MeshBuilder();
         gown.Loft(Clip(TorsoRings(), -1, 0.88f), CloseUp.Torso, UvTorso, Chain.Torso, Surface.Top, 0.034f * k);
+        gown.Loft(Skirt(), CloseUp.Torso, UvTorso, Chain.Torso, Surface.Top);
         var legs = new MeshBuilder();
         var bare = new MeshBuilder();
         var gloves = new MeshBuilder();
@@ -41,9 +42,8 @@ public sealed partial class HumanoidBuilder
             scrubs.Loft(Clip(ArmRings(side), -1, 0.3f), CloseUp.Arm, UvArm(side), arm, Surface.Top, 0.014f * k);
             scrubs.Loft(Clip(LegRings(side), -1, 0.97f), CloseUp.Leg, UvLeg(side), leg, Surface.Bottom, 0.012f * k);
             gown.Loft(Clip(ArmRings(side), -1, 0.9f), CloseUp.Arm, UvArm(side), arm, Surface.Top, 0.026f * k);
-            gown.Loft(Clip(LegRings(side), -1, 0.55f), CloseUp.Leg, UvLeg(side), leg, Surface.Top, 0.03f * k);
             legs.Loft(Clip(LegRings(side), 0.45f, 1.06f), CloseUp.Leg, UvLeg(side), leg, Surface.Bottom, 0.026f * k);
-            legs.Loft(FootRings(side), CloseUp.Foot, UvFoot(side), side > 0 ? Chain.FootL : Chain.FootR, Surface.Bottom, 0.012f * k);
+            legs.Loft(FootRings(side), CloseUp.Foot, UvFoot(side), side > 0 ? Chain.FootL : Chain.FootR, Surface.Bottom, 0.032f * k);
             bare.Loft(Clip(ArmRings(side), 0.28f, 1.02f), CloseUp.Arm, UvArm(side), arm, Surface.Skin, 0.002f * k);
             AddHand(bare, side, 0.002f * k, CloseUp);
             gloves.Loft(Clip(ArmRings(side), 0.8f, 1.02f), CloseUp.Arm, UvArm(side), arm, Surface.Skin, 0.005f * k);
@@ -55,6 +55,19 @@ public sealed partial class HumanoidBuilder
         return new TraineeMeshes(Make(skin, "Skin"), Iris(Make(Eye(-1), "EyesR"), EyeCentre(-1)), Iris(Make(Eye(1), "EyesL"), EyeCentre(1)),
             Make(Hair(0), "Hair"), Make(cap, "ScrubCap"), Make(bare, "BareHands"), Make(gloves, "ScrubGloves"), Make(sleeves, "ProtectiveSleeves"),
             Make(scrubs, "Scrubs"), Make(gown, "ProtectiveGown"), Make(legs, "ProtectiveLegs"));
+    }
+
+    // The gown's skirt: from the hips, where it meets the gown's body, down over both legs to below the knees.
+    private List<Ring> Skirt()
+    {
+        float h = Sk.Height;
+        (float y, float rx, float rz)[] rows = [(0.92f, 0.205f, 0.145f), (0.8f, 0.215f, 0.15f), (0.65f, 0.222f, 0.152f), (0.46f, 0.228f, 0.155f), (0.44f, 0.2f, 0.13f)];
+        return [.. rows.Select(r => new Ring(new Vector3(0, r.y * h, -0.005f * h), Vector3.UnitX, Vector3.UnitZ, r.rx * h, r.rz * h)
+        {
+            Exponent = 2.3f,
+            Weights = BoneWeight.Single((int)QoConfig.JOINT.Hips),
+            Along = 0,
+        })];
     }
 
     /// <summary>Where goggles sit on the head: at the height of the eyes, on the head's vertical axis.</summary>

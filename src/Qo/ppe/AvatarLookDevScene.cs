@@ -53,8 +53,8 @@ public sealed class AvatarLookDevScene : Behaviour
         cam.fieldOfView = 30f;
         cam.nearClipPlane = 0.05f;
         cam.backgroundColor = Color.FromBytes(214, 220, 226);
-        cam.transform.position = new Vector3(0.35f, 1.3f, 4.4f);
-        cam.transform.LookAt(new Vector3(0.25f, 0.92f, 0));
+        cam.transform.position = new Vector3(0.4f, 1.15f, 4.1f);
+        cam.transform.LookAt(new Vector3(0.3f, 0.87f, 0));
         var floor = new GameObject("Floor").AddComponent<MeshRenderer>();
         floor.mesh = Floor(8f);
         floor.sharedMaterial = new Material("Lit") { Color = Color.FromBytes(176, 180, 176) };
