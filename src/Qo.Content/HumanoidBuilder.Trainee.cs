@@ -77,27 +77,23 @@ public sealed partial class HumanoidBuilder
     public Vector3 MaskSocket => new(0, HeadCentre.Y - 0.06f * Sk.Height, HeadCentre.Z);
 
     /// <summary>Goggles around the socket: a clear wrap-around visor over the eyes and a strap round the back of the head.</summary>
-    public Mesh Goggles()
-    {
-        var radii = HeadRadii;
-        var centre = HeadCentre;
-        float eye = MathF.Asin(Math.Clamp((GogglesSocket.Y - centre.Y) / radii.Y, -1, 1));
-        var b = new MeshBuilder();
-        Band(b, radii + new Vector3(0.016f * Sk.Height), eye - 0.2f, eye + 0.26f, -1.25f, 1.25f, GogglesSocket - centre, front: 0.01f * Sk.Height);
-        Band(b, radii + new Vector3(0.012f * Sk.Height), eye - 0.06f, eye + 0.06f, 1.2f, MathF.Tau - 1.2f, GogglesSocket - centre, front: 0);
-        return Plain(b.Build("Goggles", [], []));
-    }
+    public Mesh Goggles() => HeadPiece("Goggles", GogglesSocket, (-0.2f, 0.26f, 1.25f, 0.016f, 0.01f), (-0.06f, 0.06f, 0.012f));
 
     /// <summary>A mask around the socket: a cup over nose and mouth and a strap round the back of the head.</summary>
-    public Mesh Mask()
+    public Mesh Mask() => HeadPiece("Mask", MaskSocket, (-0.55f, 0.42f, 1.15f, 0.012f, 0.028f), (0.1f, 0.16f, 0.01f));
+
+    // A piece worn at a socket of the head: a front between latitudes around the socket's own (radians), reaching a
+    // longitude each side and standing off the head, bulging forward, and a strap round the back.
+    private Mesh HeadPiece(string name, Vector3 socket, (float below, float above, float reach, float off, float bulge) front, (float below, float above, float off) strap)
     {
         var radii = HeadRadii;
         var centre = HeadCentre;
-        float mouth = MathF.Asin(Math.Clamp((MaskSocket.Y - centre.Y) / radii.Y, -1, 1));
+        float at = MathF.Asin(Math.Clamp((socket.Y - centre.Y) / radii.Y, -1, 1));
+        float k = Sk.Height;
         var b = new MeshBuilder();
-        Band(b, radii + new Vector3(0.012f * Sk.Height), mouth - 0.55f, mouth + 0.42f, -1.15f, 1.15f, MaskSocket - centre, front: 0.028f * Sk.Height);
-        Band(b, radii + new Vector3(0.01f * Sk.Height), mouth + 0.1f, mouth + 0.16f, 1.1f, MathF.Tau - 1.1f, MaskSocket - centre, front: 0);
-        return Plain(b.Build("Mask", [], []));
+        Band(b, radii + new Vector3(front.off * k), at + front.below, at + front.above, -front.reach, front.reach, socket - centre, front.bulge * k);
+        Band(b, radii + new Vector3(strap.off * k), at + strap.below, at + strap.above, front.reach - 0.05f, MathF.Tau - front.reach + 0.05f, socket - centre, 0);
+        return Plain(b.Build(name, [], []));
     }
 
     // A piece of the head's ellipsoid between two latitudes and longitudes (0 = facing forward), relative to a socket

@@ -56,7 +56,7 @@ public sealed class AvatarLookDevScene : Behaviour
         cam.transform.position = new Vector3(0.4f, 1.15f, 4.1f);
         cam.transform.LookAt(new Vector3(0.3f, 0.87f, 0));
         var floor = new GameObject("Floor").AddComponent<MeshRenderer>();
-        floor.mesh = Floor(8f);
+        floor.mesh = TriageSim.LookDevScene.Quad(8f);
         floor.sharedMaterial = new Material("Lit") { Color = Color.FromBytes(176, 180, 176) };
         new GameObject("AvatarLookDev").AddComponent<AvatarLookDevScene>();
     }
@@ -151,18 +151,5 @@ public sealed class AvatarLookDevScene : Behaviour
         yield return new BoneTrack { Bone = "LeftForeArm", Rotations = [Y(0, -12)] };
         yield return new BoneTrack { Bone = "RightArm", Rotations = [Z(0, 72), Z(8.6f, 72), Z(9.2f, 35), Z(9.8f, 40), Z(10.4f, 72)] };
         yield return new BoneTrack { Bone = "RightForeArm", Rotations = [Y(0, 12), Y(8.6f, 12), Y(9.2f, 70), Y(9.8f, 60), Y(10.4f, 12)] };
-    }
-
-    private static Mesh Floor(float size)
-    {
-        float h = size / 2;
-        return new Mesh
-        {
-            Name = "floor",
-            Vertices = [new(-h, 0, -h), new(h, 0, -h), new(h, 0, h), new(-h, 0, h)],
-            Normals = [Vector3.UnitY, Vector3.UnitY, Vector3.UnitY, Vector3.UnitY],
-            Uv = [Vector2.Zero, Vector2.UnitX, Vector2.One, Vector2.UnitY],
-            Indices = [0, 2, 1, 0, 3, 2],
-        };
     }
 }
