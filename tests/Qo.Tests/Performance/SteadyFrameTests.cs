@@ -32,13 +32,15 @@ public sealed class SteadyFrameTests(ITestOutputHelper output)
         return ms;
     }
 
-    [Fact]
-    public void The_look_development_crowd_updates_without_allocating()
+    [Theory]
+    [InlineData(LookDevScene.CROWD_SCENE_NAME)]
+    [InlineData(LookDevScene.SCENE_NAME)]
+    public void The_look_development_patients_update_without_allocating(string scene)
     {
         ContentServices.Install();
-        using var app = new QoTestApp(LookDevScene.CROWD_SCENE_NAME);
+        using var app = new QoTestApp(scene);
         var dev = app.WaitFor<LookDevScene>();
-        app.WaitUntil(() => dev.Ready, "the crowd to be built");
+        app.WaitUntil(() => dev.Ready, "the patients to be built");
         // Warm-up: first-frame caches (skinning buffers, pose tables) fill here.
         app.Frames(30);
         MillisecondsPerFrame(() => app.Host.Step(), 1000);
