@@ -60,6 +60,8 @@ public sealed class DevServerHost : IAsyncDisposable
         if (options.ConsoleLogging) builder.Logging.AddSimpleConsole(o => o.SingleLine = false);
         if (options.LoggerProvider != null) builder.Logging.AddProvider(options.LoggerProvider);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // A failed start is reported once, by the caller, in one line; the host's own report repeats it with a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         builder.WebHost.UseUrls(url.ToString());
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = MAX_BODY_BYTES);
         var app = builder.Build();

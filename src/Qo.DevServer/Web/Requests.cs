@@ -33,6 +33,7 @@ public static class Requests
         if (!ctx.Request.HasFormContentType) return FormCollection.Empty;
         if (ctx.Items.TryGetValue(FORM_ITEM, out var read) && read is IFormCollection known) return known;
         LimitBody(ctx, FORM_BYTES);
+        if (!KnownCharset(ctx.Request.ContentType)) throw new BadHttpRequestException("Unknown charset", StatusCodes.Status400BadRequest);
         IFormCollection form;
         try
         {
@@ -57,6 +58,22 @@ public static class Requests
     }
 
     private const string FORM_ITEM = "qo.form";
+
+    private static bool KnownCharset(string? contentType)
+    {
+        if (!Microsoft.Net.Http.Headers.MediaTypeHeaderValue.TryParse(contentType, out var type)) return false;
+        var charset = type.Charset.ToString().Trim('"');
+        if (charset.Length == 0) return true;
+        try
+        {
+            _ = Encoding.GetEncoding(charset);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+    }
 
     public static string? Field(IFormCollection form, string name) =>
         form.TryGetValue(name, out var value) ? value.ToString() : null;
