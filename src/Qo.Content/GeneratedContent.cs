@@ -29,8 +29,8 @@ public sealed class GeneratedContent
 
     // Makes the video of a generated path into a file; null when done, otherwise why it could not be made.
     // An encoder still running after the time limit is stopped.
-    public string? MakeVideo(string path, string file, TimeSpan? timeLimit = null) =>
-        m_Videos.TryGetValue(path, out var video) ? video.Encode(file, timeLimit: timeLimit) : $"{path}: no such generated video";
+    public string? MakeVideo(string path, string file, TimeSpan? timeLimit = null, CancellationToken cancel = default) =>
+        m_Videos.TryGetValue(path, out var video) ? video.Encode(file, timeLimit: timeLimit, cancel: cancel) : $"{path}: no such generated video";
 
     public TextTables Texts { get; internal set; } = null!;
 

@@ -136,6 +136,7 @@ public sealed class DevServerHost : IAsyncDisposable
         if (app == null) return;
         m_App = null;
         await app.StopAsync(cancellationToken).ConfigureAwait(false);
+        if (Content != null) await Content.StopVideosAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         // Pooled connections would keep the database file open after the server has stopped.
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

@@ -24,13 +24,15 @@ public class ServerFixture : IAsyncLifetime
 
     public bool MakeVideosAtStart { get; init; }
 
+    public TimeSpan VideoWait { get; init; } = TimeSpan.FromSeconds(30);
+
     public string OutboxPath(string email) => $"dev/outbox?email={Uri.EscapeDataString(email)}&key={Uri.EscapeDataString(m_Host.OutboxKey)}";
 
     public Qo.DevServer.Assets.ContentCache Content => m_Host.Content!;
 
     public virtual async Task InitializeAsync()
     {
-        Base = await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "test.db"), ConsoleLogging = false, LoggerProvider = Log, MakeVideosAtStart = MakeVideosAtStart, Clock = Clock ?? TimeProvider.System });
+        Base = await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "test.db"), ConsoleLogging = false, LoggerProvider = Log, MakeVideosAtStart = MakeVideosAtStart, VideoWait = VideoWait, Clock = Clock ?? TimeProvider.System });
         Http = new HttpClient { BaseAddress = Base, Timeout = TimeSpan.FromSeconds(30) };
     }
 

@@ -88,6 +88,8 @@ public sealed class ContentCache
     private readonly ConcurrentDictionary<string, Lazy<Task<string?>>> m_Making = new(StringComparer.Ordinal);
     private Action<string> m_Log = _ => { };
     private volatile string? m_NoEncoder;
+    private readonly CancellationTokenSource m_Stop = new();
+    private Task m_Background = Task.CompletedTask;
 
     public bool IsVideo(string relativePath) => Content.VideoPaths.Contains(relativePath);
 
@@ -96,14 +98,29 @@ public sealed class ContentCache
     {
         m_Log = log;
         if (!makeAll) return;
-        _ = Task.Run(async () =>
+        m_Background = Task.Run(async () =>
         {
             foreach (var path in Content.VideoPaths)
             {
-                if (m_NoEncoder != null) return;
+                if (m_NoEncoder != null || m_Stop.IsCancellationRequested) return;
                 await Make(path).ConfigureAwait(false);
             }
         });
+    }
+
+    // Ends the making when the server stops: a running encoder is stopped and nothing new is begun.
+    public async Task StopVideosAsync()
+    {
+        await m_Stop.CancelAsync().ConfigureAwait(false);
+        var running = m_Making.Values.Where(l => l.IsValueCreated).Select(l => l.Value).Append(m_Background).ToArray();
+        try
+        {
+            await Task.WhenAll(running).WaitAsync(TimeSpan.FromSeconds(10)).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            // An encoder that does not end on its kill is left behind rather than holding the stop.
+        }
     }
 
     // The file of a generated order video, waiting at most `wait` for it to be made. Busy: it is still being
@@ -137,17 +154,19 @@ public sealed class ContentCache
     {
         var path = PathOf(relativePath);
         if (File.Exists(path)) return null;
+        if (m_Stop.IsCancellationRequested) return "the server is stopping";
         string? problem;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            problem = Content.MakeVideo(relativePath, path, EncoderTimeLimit);
+            problem = Content.MakeVideo(relativePath, path, EncoderTimeLimit, m_Stop.Token);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             problem = $"{relativePath}: {e.Message}";
         }
         if (problem == null) return null;
+        if (m_Stop.IsCancellationRequested) return problem;
         m_Log(problem);
         // Without an encoder nothing will ever be made; any other failure may pass on a later try.
         if (problem.Contains(Qo.Content.GeneratedContent.NO_ENCODER, StringComparison.Ordinal)) m_NoEncoder = problem;
