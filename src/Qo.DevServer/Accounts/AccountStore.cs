@@ -136,9 +136,6 @@ public sealed class AccountStore(Database db, TimeProvider clock, TimeSpan token
     public void MarkTemporaryPasswordVerified(long userId) =>
         db.Execute("UPDATE users SET tmp_pw_verified = 1 WHERE id = $id", ("$id", userId));
 
-    // Sign-out from this device: the server no longer accepts the token.
-    public void EndSession(string token) => db.Execute("DELETE FROM tokens WHERE token_hash = $hash", ("$hash", Secrets.Digest(token)));
-
     public void Delete(long userId) => db.Execute("DELETE FROM users WHERE id = $id", ("$id", userId));
 
     private Account? ReadOne(string sql, params (string, object?)[] parameters)
