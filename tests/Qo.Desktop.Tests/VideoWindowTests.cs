@@ -70,15 +70,19 @@ public sealed class VideoWindowTests : IDisposable
     private static bool HasFfmpeg() =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "ffmpeg")));
 
+    // Without ffmpeg the videos cannot be made or decoded: the test passes by itself, unless a display is required.
+    private static bool CanPlay()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "QO_REQUIRE_DISPLAY=1 but DISPLAY is not set");
+        if (HasFfmpeg()) return true;
+        Assert.True(Environment.GetEnvironmentVariable("QO_REQUIRE_DISPLAY") != "1", "ffmpeg is missing");
+        return false;
+    }
+
     [WindowFact]
     public void Tutorial_video_plays_from_loopback_with_its_seek_bar_and_coloured_subtitle()
     {
-        Assert.True(WindowFactAttribute.HasDisplay, "QO_REQUIRE_DISPLAY=1 but DISPLAY is not set");
-        if (!HasFfmpeg())
-        {
-            Assert.True(Environment.GetEnvironmentVariable("QO_REQUIRE_DISPLAY") != "1", "ffmpeg is missing");
-            return;
-        }
+        if (!CanPlay()) return;
         MakeClip();
         string host = Serve();
         string shot = Path.Combine(m_Folder, "video.png");
@@ -106,12 +110,7 @@ public sealed class VideoWindowTests : IDisposable
     [WindowFact]
     public void An_order_video_plays_with_its_subtitles_through_the_embedded_server()
     {
-        Assert.True(WindowFactAttribute.HasDisplay, "QO_REQUIRE_DISPLAY=1 but DISPLAY is not set");
-        if (!HasFfmpeg())
-        {
-            Assert.True(Environment.GetEnvironmentVariable("QO_REQUIRE_DISPLAY") != "1", "ffmpeg is missing");
-            return;
-        }
+        if (!CanPlay()) return;
         const string NAME = "PPE_LevelD_wearing_01";
         const string EMAIL = "video.check@example.com";
         const string PASSWORD = "secret123";
