@@ -117,25 +117,30 @@ public sealed class VideoWindowTests : IDisposable
         string data = Path.Combine(m_Folder, "server");
         PrepareLearnerAndVideo(data, NAME, EMAIL, PASSWORD);
 
-        string shot = Path.Combine(m_Folder, "order-video.png");
-        var result = DesktopProcess.Run(["--lang", "en", "--screenshot", "VideoCheck", "600", shot], new Dictionary<string, string?>
+        // In both languages: the line of the step the video shows, as the stand-in's subtitle file has it.
+        foreach (var (lang, flag) in new[] { ("en", "en"), ("ko", "ko") })
         {
-            ["QO_DEVSERVER_DATA"] = data,
-            ["XDG_DATA_HOME"] = Path.Combine(m_Folder, "data"),
-            ["XDG_CONFIG_HOME"] = Path.Combine(m_Folder, "config"),
-            ["QO_VIDEO_CHECK_NAME"] = NAME,
-            ["QO_VIDEO_CHECK_EMAIL"] = EMAIL,
-            ["QO_VIDEO_CHECK_PASSWORD"] = PASSWORD,
-        });
-        string log = result.Output + result.Errors;
-        Assert.True(result.ExitCode == 0, log);
-        Assert.True(log.Contains("playing the order video " + NAME, StringComparison.Ordinal), log);
-        // The English line of the step the video shows, as the stand-in's subtitle file has it.
-        Assert.True(log.Contains("under the subtitle \"Hand hygiene\"", StringComparison.Ordinal), log);
-        var png = Screenshot.Load(shot);
-        string keep = Environment.GetEnvironmentVariable("QO_KEEP_SHOT") ?? "";
-        if (keep.Length > 0) File.Copy(shot, keep, true);
-        AssertOrderVideoFrame(png, result.Errors);
+            string srt = Directory.GetFiles(Path.Combine(data, "content"), $"{NAME}_{flag}.srt", SearchOption.AllDirectories).Single();
+            string line = Qo.Engine.Video.SubtitleTrack.Parse(File.ReadAllText(srt)).Cues[1].Text;
+            string shot = Path.Combine(m_Folder, $"order-video-{lang}.png");
+            var result = DesktopProcess.Run(["--lang", lang, "--screenshot", "VideoCheck", "600", shot], new Dictionary<string, string?>
+            {
+                ["QO_DEVSERVER_DATA"] = data,
+                ["XDG_DATA_HOME"] = Path.Combine(m_Folder, "data-" + lang),
+                ["XDG_CONFIG_HOME"] = Path.Combine(m_Folder, "config-" + lang),
+                ["QO_VIDEO_CHECK_NAME"] = NAME,
+                ["QO_VIDEO_CHECK_EMAIL"] = EMAIL,
+                ["QO_VIDEO_CHECK_PASSWORD"] = PASSWORD,
+            });
+            string log = result.Output + result.Errors;
+            Assert.True(result.ExitCode == 0, log);
+            Assert.True(log.Contains("playing the order video " + NAME, StringComparison.Ordinal), log);
+            Assert.True(log.Contains($"under the subtitle \"{line}\"", StringComparison.Ordinal), $"no \"{line}\" in\n{log}");
+            var png = Screenshot.Load(shot);
+            string keep = Environment.GetEnvironmentVariable("QO_KEEP_SHOT") ?? "";
+            if (keep.Length > 0) File.Copy(shot, keep + "-" + lang + ".png", true);
+            AssertOrderVideoFrame(png, log);
+        }
     }
 
     private static void PrepareLearnerAndVideo(string data, string name, string email, string password)
