@@ -24,9 +24,13 @@ public sealed class GeneratedContent
         if (m_Files.ContainsKey(path) || !m_Videos.TryAdd(path, video)) throw new ContentException($"{path}: generated twice");
     }
 
+    // The start of the problem MakeVideo returns when no encoder is installed (nothing will ever be made).
+    public const string NO_ENCODER = "ffmpeg cannot be started";
+
     // Makes the video of a generated path into a file; null when done, otherwise why it could not be made.
-    public string? MakeVideo(string path, string file) =>
-        m_Videos.TryGetValue(path, out var video) ? video.Encode(file) : $"{path}: no such generated video";
+    // An encoder still running after the time limit is stopped.
+    public string? MakeVideo(string path, string file, TimeSpan? timeLimit = null, CancellationToken cancel = default) =>
+        m_Videos.TryGetValue(path, out var video) ? video.Encode(file, timeLimit: timeLimit, cancel: cancel) : $"{path}: no such generated video";
 
     public TextTables Texts { get; internal set; } = null!;
 

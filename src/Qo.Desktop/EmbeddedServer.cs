@@ -1,11 +1,17 @@
+using System.Globalization;
 using Qo.DevServer;
 
 namespace Qo.Desktop;
 
-/// <summary>The local stand-in for the training and asset servers, run inside the desktop process on a free loopback port.</summary>
-/// <remarks>Its accounts and records live in the stand-in server's usual data folder, so they survive restarts.</remarks>
+/// <summary>The local stand-in for the training and asset servers, run inside the desktop process on a loopback port.</summary>
+/// <remarks>
+/// Its accounts and records live in the stand-in server's usual data folder, so they survive restarts. It takes the
+/// port of its last start again when that port is free, so that a mailed confirmation link still opens after a restart.
+/// </remarks>
 internal sealed class EmbeddedServer : IAsyncDisposable
 {
+    public const string PORT_FILE = "embedded-port.txt";
+
     private readonly DevServerHost m_Host;
 
     private EmbeddedServer(DevServerHost host, Uri address)
@@ -16,15 +22,76 @@ internal sealed class EmbeddedServer : IAsyncDisposable
 
     public Uri Address { get; }
 
+    /// <summary>The key of the server's development outbox, held only by this process.</summary>
+    public string OutboxKey => m_Host.OutboxKey;
+
     /// <summary>Starts the server; a data folder other than the usual one is for tests.</summary>
     public static async Task<EmbeddedServer> StartAsync(string? dataFolder = null)
     {
-        var host = new DevServerHost();
-        var options = new DevServerOptions { Url = "http://127.0.0.1:0", ConsoleLogging = false, LoggerProvider = new ServerLog() };
-        if (dataFolder is not null) options.DatabasePath = Path.Combine(dataFolder, "devserver.db");
-        var address = await host.StartAsync(options).ConfigureAwait(false);
+        string database = dataFolder is null ? DevServerOptions.DefaultDatabasePath() : Path.Combine(dataFolder, "devserver.db");
+        string portFile = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(database))!, PORT_FILE);
+        int? last = ReadPort(portFile);
+        DevServerHost host;
+        Uri address;
+        try
+        {
+            (host, address) = await StartOnAsync(database, last ?? 0).ConfigureAwait(false);
+        }
+        catch (DevServerStartException e) when (last is not null)
+        {
+            // Another program holds the last port: a new one is taken, and links mailed before stop working.
+            Engine.Log.Warning($"local training server: port {last} is not free ({e.Message}); taking another");
+            (host, address) = await StartOnAsync(database, 0).ConfigureAwait(false);
+        }
+        if (address.Port != last) WritePort(portFile, address.Port);
         Engine.Log.Info($"local training server at {address} (data {host.DatabasePath})");
         return new EmbeddedServer(host, address);
+    }
+
+    private static async Task<(DevServerHost, Uri)> StartOnAsync(string database, int port)
+    {
+        var host = new DevServerHost();
+        var options = new DevServerOptions
+        {
+            Url = string.Create(CultureInfo.InvariantCulture, $"http://127.0.0.1:{port}"),
+            DatabasePath = database,
+            ConsoleLogging = false,
+            LoggerProvider = new ServerLog(),
+        };
+        try
+        {
+            return (host, await host.StartAsync(options).ConfigureAwait(false));
+        }
+        catch
+        {
+            await host.DisposeAsync().ConfigureAwait(false);
+            throw;
+        }
+    }
+
+    private static int? ReadPort(string file)
+    {
+        try
+        {
+            return File.Exists(file) && int.TryParse(File.ReadAllText(file).Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out int port)
+                   && port is > 1023 and <= 65535 ? port : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    private static void WritePort(string file, int port)
+    {
+        try
+        {
+            Engine.Storage.AtomicFile.WriteAllBytes(file, System.Text.Encoding.UTF8.GetBytes(port.ToString(CultureInfo.InvariantCulture)));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Engine.Log.Warning($"local training server: its port cannot be kept in {file}: {e.Message}");
+        }
     }
 
     public async ValueTask DisposeAsync() => await m_Host.StopAsync().ConfigureAwait(false);

@@ -38,52 +38,98 @@ public sealed class DevServerHost : IAsyncDisposable
     // The generated content being served (asset-version file, bundles, worksheets, policy pages).
     public ContentCache? Content { get; private set; }
 
+    // The key that opens the development outbox, new at every start; only code that holds this host has it.
+    public string OutboxKey { get; } = Secrets.NewToken();
+
+    // The folder the mails are written to as text files (readable by the user only).
+    public string? MailFolder { get; private set; }
+
+    // A start that cannot go on (unusable data folder, taken port, a non-loopback endpoint from the
+    // environment) throws DevServerStartException naming what failed and where; nothing stays bound.
     public async Task<Uri> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default)
     {
         if (m_App != null) throw new InvalidOperationException("The server is already running.");
         var url = CheckLoopback(options.Url);
         DatabasePath = options.DatabasePath ?? DevServerOptions.DefaultDatabasePath();
-        // Generated before anything holds a port or a file, so a broken content source fails the start cleanly.
         var dataDir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(DatabasePath))!;
-        var content = ContentCache.Prepare(options.ContentFolder ?? System.IO.Path.Combine(dataDir, "content"));
+        // Generated before anything holds a port or a file, so a broken content source fails the start cleanly.
+        var contentFolder = options.ContentFolder ?? System.IO.Path.Combine(dataDir, "content");
+        var content = Stage($"content folder {contentFolder}", () => ContentCache.Prepare(contentFolder));
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
         if (options.ConsoleLogging) builder.Logging.AddSimpleConsole(o => o.SingleLine = false);
         if (options.LoggerProvider != null) builder.Logging.AddProvider(options.LoggerProvider);
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        // A failed start is reported once, by the caller, in one line; the host's own report repeats it with a stack trace.
+        builder.Logging.AddFilter("Microsoft.Extensions.Hosting", LogLevel.Critical);
         builder.WebHost.UseUrls(url.ToString());
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = MAX_BODY_BYTES);
         var app = builder.Build();
 
-        var db = new Database(DatabasePath);
-        db.CreateSchema();
-        var services = new DevServices(db, options.Clock, app.Services.GetRequiredService<ILoggerFactory>());
-        services.Notices.SeedOnce(services.Now);
-        Configure(app, services, content, options.VideoFolder ?? System.IO.Path.Combine(dataDir, "ppe_video"));
+        var db = Stage($"database {DatabasePath}", () =>
+        {
+            var d = new Database(DatabasePath);
+            d.CreateSchema();
+            return d;
+        });
+        MailFolder = System.IO.Path.Combine(dataDir, "mail");
+        var services = new DevServices(db, options.Clock, app.Services.GetRequiredService<ILoggerFactory>(), options.TokenIdleTime, MailFolder);
+        Stage($"database {DatabasePath}", () => services.Notices.SeedOnce(services.Now));
+        Configure(app, services, content, options, System.IO.Path.Combine(dataDir, "ppe_video"), OutboxKey);
 
+        Uri address;
         try
         {
             await app.StartAsync(cancellationToken).ConfigureAwait(false);
+            // Endpoints can also come from the environment (Kestrel settings), past the check of the URL above.
+            var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.ToList() ?? [];
+            if (bound.Count == 0) throw new DevServerStartException($"address {url}: the server reported no address");
+            foreach (var a in bound)
+            {
+                if (!IsLoopbackAddress(a)) throw new DevServerStartException($"address {a}: bound from the environment, but only http://127.0.0.1:PORT is allowed");
+            }
+            address = new Uri(bound[0].EndsWith('/') ? bound[0] : bound[0] + "/");
         }
-        catch
+        catch (Exception e) when (e is not OperationCanceledException)
         {
             // A taken port or a refused start must not leave the half-built server holding its resources.
+            await app.StopAsync(CancellationToken.None).ConfigureAwait(false);
             await app.DisposeAsync().ConfigureAwait(false);
-            throw;
+            if (e is DevServerStartException) throw;
+            throw new DevServerStartException($"address {url}: {e.Message}", e);
         }
         m_App = app;
         Content = content;
-        var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
-                      ?? throw new InvalidOperationException("The server reported no address.");
-        BaseAddress = new Uri(address.EndsWith('/') ? address : address + "/");
+        BaseAddress = address;
+        // The tutorial videos are known: they are made one after another in the background, never on a request thread.
+        content.StartVideos(problem => services.Log.LogWarning("PPE order video not made: {Problem}", problem), options.MakeVideosAtStart);
         if (services.Log.IsEnabled(LogLevel.Information))
         {
             services.Log.LogInformation("Training server at {Address}, database {Path}", BaseAddress, DatabasePath);
             services.Log.LogInformation("Assets at {Address}assets/, content {Hash} in {Folder}", BaseAddress, content.Content.ContentHash[..12], content.Folder);
+            services.Log.LogInformation("Mails are not sent: each one is written to {Folder}", MailFolder);
         }
         return BaseAddress;
     }
+
+    private static T Stage<T>(string where, Func<T> work)
+    {
+        try
+        {
+            return work();
+        }
+        catch (Exception e) when (e is System.IO.IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or Qo.Content.ContentException)
+        {
+            throw new DevServerStartException($"{where}: {e.Message}", e);
+        }
+    }
+
+    private static void Stage(string where, Action work) => Stage<bool>(where, () =>
+    {
+        work();
+        return true;
+    });
 
     public async Task StopAsync(CancellationToken cancellationToken = default)
     {
@@ -91,6 +137,7 @@ public sealed class DevServerHost : IAsyncDisposable
         if (app == null) return;
         m_App = null;
         await app.StopAsync(cancellationToken).ConfigureAwait(false);
+        if (Content != null) await Content.StopVideosAsync().ConfigureAwait(false);
         await app.DisposeAsync().ConfigureAwait(false);
         // Pooled connections would keep the database file open after the server has stopped.
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
@@ -105,19 +152,27 @@ public sealed class DevServerHost : IAsyncDisposable
     // must never be reachable from another machine.
     public static Uri CheckLoopback(string url)
     {
-        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttp
-            || !IPAddress.TryParse(uri.Host, out var ip) || !ip.Equals(IPAddress.Loopback) || uri.AbsolutePath != "/")
-        {
-            throw new ArgumentException($"The development server binds to http://127.0.0.1:PORT only, not '{url}'.", nameof(url));
-        }
-        return uri;
+        if (!IsLoopbackAddress(url)) throw new ArgumentException($"The development server binds to http://127.0.0.1:PORT only, not '{url}'.", nameof(url));
+        return new Uri(url);
     }
 
-    private static void Configure(WebApplication app, DevServices s, ContentCache content, string videoFolder)
+    private static bool IsLoopbackAddress(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.Scheme == Uri.UriSchemeHttp
+        && IPAddress.TryParse(uri.Host, out var ip) && ip.Equals(IPAddress.Loopback) && uri.AbsolutePath == "/";
+
+    // Names a browser page could be made to reach by DNS rebinding are refused: only loopback names are served.
+    private static bool IsLoopbackHost(HostString host)
+    {
+        var name = host.Host;
+        if (string.Equals(name, "localhost", StringComparison.OrdinalIgnoreCase)) return true;
+        return IPAddress.TryParse(name, out var ip) && IPAddress.IsLoopback(ip);
+    }
+
+    private static void Configure(WebApplication app, DevServices s, ContentCache content, DevServerOptions options, string defaultVideoFolder, string outboxKey)
     {
         app.Use(async (ctx, next) =>
         {
-            if (ctx.Connection.RemoteIpAddress is not { } ip || !IPAddress.IsLoopback(ip))
+            if (ctx.Connection.RemoteIpAddress is not { } ip || !IPAddress.IsLoopback(ip) || !IsLoopbackHost(ctx.Request.Host))
             {
                 await Write(ctx, 403, "Loopback only").ConfigureAwait(false);
                 return;
@@ -142,11 +197,12 @@ public sealed class DevServerHost : IAsyncDisposable
                 await Write(ctx, 500, "Server Error").ConfigureAwait(false);
             }
         });
-        // Wrong methods and anything else the router answers without a body get an envelope too.
+        // Unknown paths, wrong methods (the router's 405) and anything else the router answers without a body get an envelope too.
         app.UseStatusCodePages(async ctx =>
         {
             var http = ctx.HttpContext;
-            await Write(http, http.Response.StatusCode, http.Response.StatusCode == 405 ? "Method Not Allowed" : "Error").ConfigureAwait(false);
+            var status = http.Response.StatusCode;
+            await Write(http, status, status switch { 404 => "Not Found", 405 => "Method Not Allowed", _ => "Error" }).ConfigureAwait(false);
         });
 
         foreach (var lang in new[] { "", Messages.KO, Messages.EN })
@@ -156,10 +212,9 @@ public sealed class DevServerHost : IAsyncDisposable
             ScenarioEndpoints.Map(group, lang, s);
             RecordEndpoints.Map(group, lang, s);
         }
-        DevEndpoints.Map(app, s);
+        DevEndpoints.Map(app, s, outboxKey);
         AnalyticsRecorder.Map(app, s);
-        AssetEndpoints.Map(app, s, content, videoFolder);
-        app.MapFallback(() => Reply.Http(404, "Not Found"));
+        AssetEndpoints.Map(app, s, content, options.VideoFolder ?? defaultVideoFolder, options.VideoWait);
     }
 
     private static Task Write(HttpContext ctx, int status, string message)

@@ -17,6 +17,15 @@ public sealed class DevServerOptions
     // Null: "ppe_video" beside the database; tutorial videos and subtitles placed there are served too.
     public string? VideoFolder { get; set; }
 
+    // A sign-in token not used for this long has ended; the learner signs in again.
+    public TimeSpan TokenIdleTime { get; set; } = TimeSpan.FromDays(30);
+
+    // The tutorial videos are made in the background right after the start; off, each is made on its first request.
+    public bool MakeVideosAtStart { get; set; } = true;
+
+    // How long a request waits for an order video still being made before it answers 503 (try later).
+    public TimeSpan VideoWait { get; set; } = TimeSpan.FromSeconds(30);
+
     public bool ConsoleLogging { get; set; } = true;
 
     public TimeProvider Clock { get; set; } = TimeProvider.System;

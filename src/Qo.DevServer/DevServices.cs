@@ -10,12 +10,12 @@ namespace Qo.DevServer;
 // What every endpoint reaches: the database with its stores, the mail outbox and the clock.
 public sealed class DevServices
 {
-    public DevServices(Database db, TimeProvider clock, ILoggerFactory logs)
+    public DevServices(Database db, TimeProvider clock, ILoggerFactory logs, TimeSpan tokenIdle, string mailFolder)
     {
         Db = db;
         Clock = clock;
-        Accounts = new AccountStore(db);
-        Outbox = new Outbox(db, logs.CreateLogger("Qo.DevServer.Mail"));
+        Accounts = new AccountStore(db, clock, tokenIdle);
+        Outbox = new Outbox(db, logs.CreateLogger("Qo.DevServer.Mail"), mailFolder);
         Scenarios = new ScenarioStore(db);
         Ppe = new PpeStore(db);
         Notices = new NoticeStore(db);

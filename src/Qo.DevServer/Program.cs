@@ -33,9 +33,10 @@ public static class Program
         {
             await host.StartAsync(options).ConfigureAwait(false);
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or DevServerStartException)
         {
-            await Console.Error.WriteLineAsync(e.Message).ConfigureAwait(false);
+            // One line saying what and where; the stack trace would only hide it.
+            await Console.Error.WriteLineAsync("Qo.DevServer cannot start: " + e.Message.ReplaceLineEndings(" ")).ConfigureAwait(false);
             return 2;
         }
         await host.WaitForShutdownAsync().ConfigureAwait(false);

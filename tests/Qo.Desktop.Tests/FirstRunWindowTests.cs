@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using System.Text.RegularExpressions;
 using Raylib_cs;
 
@@ -61,10 +60,10 @@ public sealed partial class FirstRunWindowTests : IDisposable
             window.WaitFor("the enabled Next button", s => IsBlue(s[450, 600]));
             window.Click(640, 583);
 
-            // Step 2: the mail is in the log and the outbox; its link confirms the address.
+            // Step 2: the mail is in the log and in the mail folder; its link confirms the address.
             var mail = run.WaitForLog(MailLine(), "the confirmation mail in the log");
             Assert.Contains("/ko/", mail.Groups[1].Value, StringComparison.Ordinal);
-            string link = ConfirmationLink(port);
+            string link = ConfirmationLink(port, run.WaitForLog(MailFileLine(), "the mail's file in the log").Groups[1].Value);
             Assert.Equal(mail.Groups[1].Value, link);
             window.WaitFor("the confirmation page", s => IsBlue(s[450, 405]) && IsWhite(s[640, 200]) && !IsWhite(s[640, 120]));
             using (var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) })
@@ -116,18 +115,15 @@ public sealed partial class FirstRunWindowTests : IDisposable
         return tiles.All(t => t.hue(s[t.x, 380]) && s.Count(t.x - 20, 478, 150, 26, IsInk) > 60);
     }
 
-    private static string ConfirmationLink(int port)
+    // The link as the mail's file holds it; the development outbox, which hands out codes, stays shut to this process.
+    private static string ConfirmationLink(int port, string mailFile)
     {
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) };
-        var reply = http.GetStringAsync(new Uri($"http://127.0.0.1:{port}/dev/outbox?email={Uri.EscapeDataString(EMAIL)}")).GetAwaiter().GetResult();
-        using var json = JsonDocument.Parse(reply);
-        var mail = json.RootElement.GetProperty("data").GetProperty("mails").EnumerateArray().Last();
-        Assert.Equal("certification", mail.GetProperty("kind").GetString());
-        string body = mail.GetProperty("body").GetString()!;
-        string code = mail.GetProperty("code").GetString()!;
-        string link = body.Split('\n').Last().Trim();
-        Assert.EndsWith("/" + code, link, StringComparison.Ordinal);
-        return link;
+        using var outbox = http.GetAsync(new Uri($"http://127.0.0.1:{port}/dev/outbox?email={Uri.EscapeDataString(EMAIL)}")).GetAwaiter().GetResult();
+        Assert.Equal(System.Net.HttpStatusCode.Forbidden, outbox.StatusCode);
+        string body = File.ReadAllText(mailFile);
+        Assert.Contains(EMAIL, body, StringComparison.Ordinal);
+        return body.TrimEnd().Split('\n').Last().Trim();
     }
 
     private static bool IsBlue(Color c) => c.B > 200 && c.R < 110 && c.G > 120;
@@ -141,6 +137,9 @@ public sealed partial class FirstRunWindowTests : IDisposable
 
     [GeneratedRegex(@"Mail to first\.run@example\.com: [^\n]*\n(?:[^\n]*\n)*?(http://\S*/certificate/\S+)")]
     private static partial Regex MailLine();
+
+    [GeneratedRegex(@"\(the whole mail: (/\S+\.txt)\)")]
+    private static partial Regex MailFileLine();
 
     private static Regex SceneLine(string scene) => new($@"scene opened: {Regex.Escape(scene)}\r?$", RegexOptions.Multiline);
 

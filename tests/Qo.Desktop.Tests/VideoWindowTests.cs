@@ -70,15 +70,19 @@ public sealed class VideoWindowTests : IDisposable
     private static bool HasFfmpeg() =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, "ffmpeg")));
 
+    // Without ffmpeg the videos cannot be made or decoded: the test passes by itself, unless a display is required.
+    private static bool CanPlay()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "QO_REQUIRE_DISPLAY=1 but DISPLAY is not set");
+        if (HasFfmpeg()) return true;
+        Assert.True(Environment.GetEnvironmentVariable("QO_REQUIRE_DISPLAY") != "1", "ffmpeg is missing");
+        return false;
+    }
+
     [WindowFact]
     public void Tutorial_video_plays_from_loopback_with_its_seek_bar_and_coloured_subtitle()
     {
-        Assert.True(WindowFactAttribute.HasDisplay, "QO_REQUIRE_DISPLAY=1 but DISPLAY is not set");
-        if (!HasFfmpeg())
-        {
-            Assert.True(Environment.GetEnvironmentVariable("QO_REQUIRE_DISPLAY") != "1", "ffmpeg is missing");
-            return;
-        }
+        if (!CanPlay()) return;
         MakeClip();
         string host = Serve();
         string shot = Path.Combine(m_Folder, "video.png");
@@ -99,5 +103,84 @@ public sealed class VideoWindowTests : IDisposable
         int bx = png.Width * 440 / 1280, by = png.Height * 525 / 720, bw = png.Width * 400 / 1280, bh = png.Height * 55 / 720;
         int yellow = png.Count(bx, by, bw, bh, c => c.R > 200 && c.G > 150 && c.B < 90);
         Assert.True(yellow > 40, $"no yellow subtitle text ({yellow} pixels)");
+    }
+
+    // An order video as the shipped program plays it: the embedded stand-in on its data folder, the learner signed in,
+    // the address built from the asset address the host sets, the video made by the stand-in and decoded in the window.
+    [WindowFact]
+    public void An_order_video_plays_with_its_subtitles_through_the_embedded_server()
+    {
+        if (!CanPlay()) return;
+        const string NAME = "PPE_LevelD_wearing_01";
+        const string EMAIL = "video.check@example.com";
+        const string PASSWORD = "secret123";
+        string data = Path.Combine(m_Folder, "server");
+        PrepareLearnerAndVideo(data, NAME, EMAIL, PASSWORD);
+
+        // In both languages: the line of the step the video shows, as the stand-in's subtitle file has it.
+        foreach (var (lang, flag) in new[] { ("en", "en"), ("ko", "ko") })
+        {
+            string srt = Directory.GetFiles(Path.Combine(data, "content"), $"{NAME}_{flag}.srt", SearchOption.AllDirectories).Single();
+            string line = Qo.Engine.Video.SubtitleTrack.Parse(File.ReadAllText(srt)).Cues[1].Text;
+            string shot = Path.Combine(m_Folder, $"order-video-{lang}.png");
+            var result = DesktopProcess.Run(["--lang", lang, "--screenshot", "VideoCheck", "600", shot], new Dictionary<string, string?>
+            {
+                ["QO_DEVSERVER_DATA"] = data,
+                ["XDG_DATA_HOME"] = Path.Combine(m_Folder, "data-" + lang),
+                ["XDG_CONFIG_HOME"] = Path.Combine(m_Folder, "config-" + lang),
+                ["QO_VIDEO_CHECK_NAME"] = NAME,
+                ["QO_VIDEO_CHECK_EMAIL"] = EMAIL,
+                ["QO_VIDEO_CHECK_PASSWORD"] = PASSWORD,
+            });
+            string log = result.Output + result.Errors;
+            Assert.True(result.ExitCode == 0, log);
+            Assert.True(log.Contains("playing the order video " + NAME, StringComparison.Ordinal), log);
+            Assert.True(log.Contains($"under the subtitle \"{line}\"", StringComparison.Ordinal), $"no \"{line}\" in\n{log}");
+            var png = Screenshot.Load(shot);
+            string keep = Environment.GetEnvironmentVariable("QO_KEEP_SHOT") ?? "";
+            if (keep.Length > 0) File.Copy(shot, keep + "-" + lang + ".png", true);
+            AssertOrderVideoFrame(png, log);
+        }
+    }
+
+    private static void PrepareLearnerAndVideo(string data, string name, string email, string password)
+    {
+        // The learner signs up on the same data folder the program's own server then opens; the video is made once
+        // here so that the program's frame budget goes to playing it.
+        var host = new Qo.DevServer.DevServerHost();
+        var options = new Qo.DevServer.DevServerOptions { DatabasePath = Path.Combine(data, "devserver.db"), ConsoleLogging = false, MakeVideosAtStart = false };
+        var address = host.StartAsync(options).GetAwaiter().GetResult();
+        try
+        {
+            using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(120) };
+            using var form = new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["user_email"] = email,
+                ["user_pw"] = Convert.ToBase64String(Encoding.UTF8.GetBytes(password)),
+                ["signup_type"] = "email",
+            });
+            using var signup = http.PostAsync("user/signup", form).GetAwaiter().GetResult();
+            string body = signup.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+            string token = System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("data").GetProperty("token").GetString()!;
+            using var video = http.GetAsync($"assets/ppe_video/{name}.mp4?token={Uri.EscapeDataString(token)}").GetAwaiter().GetResult();
+            Assert.True(video.IsSuccessStatusCode, $"the order video was not made: {(int)video.StatusCode}");
+        }
+        finally
+        {
+            host.StopAsync().GetAwaiter().GetResult();
+        }
+    }
+
+    private static void AssertOrderVideoFrame(Screenshot png, string log)
+    {
+        int X(int x) => png.Width * x / 1280;
+        int Y(int y) => png.Height * y / 720;
+        // The trainee in teal scrubs fills much of the picture once the title card has passed.
+        int teal = png.Count(X(213), Y(120), X(854), Y(480), c => c.R < 110 && c.G > 140 && c.B > 130 && c.G - c.R > 60);
+        Assert.True(teal > X(854) * Y(480) / 20, $"only {teal} pixels of the trainee's scrubs in the picture\n{log}");
+        // The subtitle line: light letters on the dark band at the foot of the picture.
+        int letters = png.Count(X(540), Y(538), X(200), Y(26), c => c.R > 200 && c.G > 200 && c.B > 200);
+        int band = png.Count(X(300), Y(525), X(200), Y(50), c => c.R < 120 && c.G < 120 && c.B < 130);
+        Assert.True(letters > 40 && band > X(200) * Y(50) / 2, $"no subtitle line on its band ({letters} letter, {band} band pixels)\n{log}");
     }
 }

@@ -115,11 +115,12 @@ public sealed class AssetServerTests(ServerFixture server) : IClassFixture<Serve
         if (!Qo.Engine.Video.FfmpegVideoDecoder.IsInstalled("ffmpeg") && Environment.GetEnvironmentVariable("QO_REQUIRE_DISPLAY") != "1") return;
         var (_, token) = await server.NewLearnerAsync();
         string query = "?token=" + Uri.EscapeDataString(token);
-        string video = server.Content.Content.VideoPaths.First(p => p.Contains("PPE_LevelD_wearing_01", StringComparison.Ordinal));
+        // At the address the application asks for: under its asset address, "{server}/assets".
+        string video = "assets/" + server.Content.Content.VideoPaths.First(p => p.Contains("PPE_LevelD_wearing_01", StringComparison.Ordinal));
 
         // Nothing is made for a caller without a token.
         Assert.Equal(HttpStatusCode.Unauthorized, await StatusOf(video));
-        Assert.False(File.Exists(Path.Combine(server.Content.Folder, video)));
+        Assert.False(File.Exists(Path.Combine(server.Content.Folder, video["assets/".Length..])));
 
         using var reply = await server.Http.GetAsync(video + query);
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);

@@ -56,7 +56,7 @@ public sealed class ClientContractTests(ServerFixture server) : IClassFixture<Se
         Assert.Equal(200, Call(cb => Api.RequestEmail(email, cb), "resend").statusCode);
         Assert.Equal(10, Call(cb => Api.CertificationEmail(email, cb), "too early").statusCode);
         // Following the mailed link, as the learner's browser would.
-        var outbox = System.Text.Json.Nodes.JsonNode.Parse(GetText("dev/outbox?email=" + Uri.EscapeDataString(email)))!;
+        var outbox = System.Text.Json.Nodes.JsonNode.Parse(GetText(server.OutboxPath(email)))!;
         var link = outbox["data"]!["mails"]!.AsArray().Last()!["body"]!.GetValue<string>().Split('\n').Last();
         Assert.Contains("\"statusCode\":\"200\"", GetText(link), StringComparison.Ordinal);
         var confirm = Call(cb => Api.CertificationEmail(email, cb), "confirm");

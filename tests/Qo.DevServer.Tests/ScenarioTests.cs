@@ -112,6 +112,48 @@ public sealed class ScenarioTests(ServerFixture server) : IClassFixture<ServerFi
         Assert.Equal("027", (await server.SendAsync(HttpMethod.Post, "scenario/end", token, json: QoJson.Serialize(s))).Status);
     }
 
+    [Theory]
+    [InlineData("end")]
+    [InlineData("pause")]
+    public async Task OnlyTheServersEvaluationOfTheSignedInLearnerIsKept(string state)
+    {
+        var (email, token) = await server.NewLearnerAsync();
+        var s = await NewScenarioAsync<ScenarioData_Triage>(token, null);
+        var forged = new EvaluationData { triage_accuracy = 1, casualties_count = 99, aid_perfect = true };
+        // A second entry for the same address in other letters, the learner's own with a forged grade and
+        // level, and a stranger: only the learner's own entry survives, graded by the server.
+        s.participants =
+        [
+            new Participant { user_email = email.ToUpperInvariant(), nickname = "twin", level = 99, triage_method = "SALT", evaluation = forged },
+            new Participant { user_email = email, nickname = "me", level = 99, triage_method = "SALT", evaluation = forged },
+            new Participant { user_email = "other@test.com", level = 1, evaluation = forged },
+        ];
+        s.scenario_state = state;
+        var reply = await server.SendAsync(HttpMethod.Put, "scenario/status", token, json: QoJson.Serialize(s));
+        Assert.Equal("200", reply.Status);
+        foreach (var record in new[] { reply.Obj, (await server.SendAsync(HttpMethod.Get, "scenario/data/" + s._id, token)).Obj })
+        {
+            var graded = QoJson.Deserialize<ScenarioData_Triage>(record.ToJsonString())!;
+            var me = Assert.Single(graded.participants!);
+            Assert.Equal((email, 10, "START"), (me.user_email, me.level, me.triage_method));
+            if (state == "pause")
+            {
+                Assert.Null(me.evaluation);
+                continue;
+            }
+            Assert.NotNull(me.evaluation);
+            Assert.Equal((0, false), (me.evaluation.casualties_count, me.evaluation.aid_perfect));
+            Assert.Equal(0f, me.evaluation.triage_accuracy);
+        }
+        if (state == "end")
+        {
+            var list = await server.SendAsync(HttpMethod.Get, "education/my/list", token);
+            var entry = list.Obj["educations"]!.AsArray().Single(e => e!["_id"]!.GetValue<string>() == s._id)!;
+            var listed = Assert.Single(entry["participants"]!.AsArray())!;
+            Assert.Equal(0, listed["evaluation"]!["casualties_count"]!.GetValue<int>());
+        }
+    }
+
     private static bool Same(Response a, Response b) => a.eye_opening == b.eye_opening && a.verbal == b.verbal && a.motor == b.motor;
 
     [Fact]

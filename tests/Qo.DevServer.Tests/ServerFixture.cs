@@ -5,7 +5,7 @@ using System.Text.Json.Nodes;
 namespace Qo.DevServer.Tests;
 
 // One server with a fresh database per test class, reached over real loopback HTTP.
-public sealed class ServerFixture : IAsyncLifetime
+public class ServerFixture : IAsyncLifetime
 {
     private readonly DevServerHost m_Host = new();
     private readonly string m_Dir = Path.Combine(Path.GetTempPath(), "qo-devserver-tests", Guid.NewGuid().ToString("N"));
@@ -17,11 +17,22 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public string DatabasePath => m_Host.DatabasePath!;
 
+    public DevServerHost Host => m_Host;
+
+    // A clock the test moves (null: the real one), for tests that let time pass.
+    public ManualClock? Clock { get; init; }
+
+    public bool MakeVideosAtStart { get; init; }
+
+    public TimeSpan VideoWait { get; init; } = TimeSpan.FromSeconds(30);
+
+    public string OutboxPath(string email) => $"dev/outbox?email={Uri.EscapeDataString(email)}&key={Uri.EscapeDataString(m_Host.OutboxKey)}";
+
     public Qo.DevServer.Assets.ContentCache Content => m_Host.Content!;
 
-    public async Task InitializeAsync()
+    public virtual async Task InitializeAsync()
     {
-        Base = await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "test.db"), ConsoleLogging = false, LoggerProvider = Log });
+        Base = await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "test.db"), ConsoleLogging = false, LoggerProvider = Log, MakeVideosAtStart = MakeVideosAtStart, VideoWait = VideoWait, Clock = Clock ?? TimeProvider.System });
         Http = new HttpClient { BaseAddress = Base, Timeout = TimeSpan.FromSeconds(30) };
     }
 
@@ -75,7 +86,7 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public async Task<string> LatestCodeAsync(string email, string kind)
     {
-        var outbox = await SendAsync(HttpMethod.Get, "dev/outbox?email=" + Uri.EscapeDataString(email));
+        var outbox = await SendAsync(HttpMethod.Get, OutboxPath(email));
         var mail = outbox.Obj["mails"]!.AsArray().Last(m => m!["kind"]!.GetValue<string>() == kind)!;
         return mail["code"]!.GetValue<string>();
     }
@@ -97,4 +108,10 @@ public sealed class ServerFixture : IAsyncLifetime
         Assert.Equal("200", nick.Status);
         return (email, token);
     }
+}
+
+// A server of its own whose clock the tests move: limits and expiries are seen without waiting.
+public sealed class ClockedServerFixture : ServerFixture
+{
+    public ClockedServerFixture() => Clock = new ManualClock();
 }

@@ -25,7 +25,8 @@ public sealed class TransportTests(ServerFixture server) : IClassFixture<ServerF
     {
         await using var second = new DevServerHost();
         var options = new DevServerOptions { Url = $"http://127.0.0.1:{server.Base.Port}", DatabasePath = Path.Combine(Path.GetTempPath(), $"qo-dup-{Guid.NewGuid():N}.db"), ConsoleLogging = false };
-        await Assert.ThrowsAnyAsync<IOException>(() => second.StartAsync(options));
+        var refused = await Assert.ThrowsAsync<DevServerStartException>(() => second.StartAsync(options));
+        Assert.Contains(server.Base.Port.ToString(System.Globalization.CultureInfo.InvariantCulture), refused.Message, StringComparison.Ordinal);
         Assert.Equal("200", (await server.FormAsync(HttpMethod.Get, "user/signin", (await server.NewLearnerAsync()).Token)).Status);
         File.Delete(options.DatabasePath);
     }

@@ -52,7 +52,7 @@ internal sealed class PpeVideo
     ];
 
     // Writes the MP4 (beside the target, then moved into place) and returns null, or returns why it could not.
-    public string? Encode(string target, string ffmpeg = "ffmpeg")
+    public string? Encode(string target, string ffmpeg = "ffmpeg", TimeSpan? timeLimit = null, CancellationToken cancel = default)
     {
         string partial = target + ".part-" + Guid.NewGuid().ToString("N")[..8];
         var start = new ProcessStartInfo(ffmpeg)
@@ -70,10 +70,25 @@ internal sealed class PpeVideo
         }
         catch (Win32Exception e)
         {
-            return $"ffmpeg cannot be started ({e.Message}): install ffmpeg to make the PPE order videos";
+            return $"{GeneratedContent.NO_ENCODER} ({e.Message}): install ffmpeg to make the PPE order videos";
         }
         using (process)
         {
+            // A stuck encoder is ended, which also ends a blocked write of the frames below.
+            bool stopped = false;
+            void Stop()
+            {
+                stopped = true;
+                try
+                {
+                    process.Kill(entireProcessTree: true);
+                }
+                catch (InvalidOperationException)
+                {
+                }
+            }
+            using var limit = new Timer(_ => Stop(), null, timeLimit ?? Timeout.InfiniteTimeSpan, Timeout.InfiniteTimeSpan);
+            using var cancelled = cancel.Register(Stop);
             var errors = process.StandardError.ReadToEndAsync();
             _ = process.StandardOutput.ReadToEndAsync();
             try
@@ -88,9 +103,15 @@ internal sealed class PpeVideo
             {
                 process.WaitForExit();
                 TryDelete(partial);
+                if (stopped) return cancel.IsCancellationRequested ? $"making {Name} was stopped" : $"ffmpeg did not finish {Name} within {timeLimit}";
                 return $"ffmpeg stopped reading frames of {Name}: {e.Message} {errors.Result.Trim()}";
             }
             process.WaitForExit();
+            if (stopped)
+            {
+                TryDelete(partial);
+                return cancel.IsCancellationRequested ? $"making {Name} was stopped" : $"ffmpeg did not finish {Name} within {timeLimit}";
+            }
             if (process.ExitCode != 0 || !File.Exists(partial))
             {
                 TryDelete(partial);

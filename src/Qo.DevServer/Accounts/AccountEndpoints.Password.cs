@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using System.Threading.Tasks;
 using Microsoft.AspNetCore.Http;
@@ -37,6 +38,11 @@ public static partial class AccountEndpoints
         _ = ctx;
         var account = s.Accounts.FindByEmail(email);
         if (account == null) return Reply.Fail(lang, QoStatusCode.NonExistentAccount);
+        // Each new code is a new mail, not new tries: the tries are counted per account across codes.
+        if (s.Db.CountAttempt(MailKey(account), s.Now, TEMP_PASSWORD_WINDOW_MS) > TEMP_PASSWORD_MAILS)
+        {
+            return Reply.Fail(lang, QoStatusCode.FailToSendingCertificationEmail);
+        }
         var code = Secrets.NewDigits(TEMP_PASSWORD_DIGITS);
         s.Accounts.SetTemporaryPassword(account.Id, code, s.Now + TEMP_PASSWORD_LIFETIME_MS);
         var (subject, body) = lang == Messages.EN
@@ -46,24 +52,36 @@ public static partial class AccountEndpoints
         return Reply.Ok(lang);
     }
 
-    // Checks the mailed code of the form's e-mail: wrong tries are counted and the code is dropped
-    // after a few, so the four digits cannot be guessed by trying them all.
+    private static string TriesKey(Account account) => "tmp_pw_try:" + account.Id.ToString(CultureInfo.InvariantCulture);
+
+    private static string MailKey(Account account) => "tmp_pw_mail:" + account.Id.ToString(CultureInfo.InvariantCulture);
+
+    // Checks the mailed code of the form's e-mail. A try is counted before the code is compared, in one
+    // statement, so simultaneous guesses cannot slip past the limit; a right code gives its try back. After
+    // the last wrong try the code is dropped, and no new code gets more tries until the window has passed.
     private static QoStatusCode CheckTemporaryPassword(DevServices s, IFormCollection form, out Account? account)
     {
         account = s.Accounts.FindByEmail(Requests.Field(form, "user_email") ?? "");
         if (account == null) return QoStatusCode.NonExistentAccount;
-        if (account.TmpPwHash == null || account.TmpPwExpires < s.Now || account.TmpPwAttempts >= TEMP_PASSWORD_TRIES)
+        if (account.TmpPwHash == null || account.TmpPwExpires < s.Now)
         {
             if (account.TmpPwHash != null) s.Accounts.ClearTemporaryPassword(account.Id);
             return QoStatusCode.CertificationNumberIsNotSet;
         }
-        var code = Requests.Field(form, "tmp_pw");
-        if (code == null || !Secrets.DigestMatches(code, account.TmpPwHash))
+        var tries = s.Db.CountAttempt(TriesKey(account), s.Now, TEMP_PASSWORD_WINDOW_MS);
+        if (tries > TEMP_PASSWORD_TRIES)
         {
-            s.Accounts.CountTemporaryPasswordMiss(account.Id);
-            return QoStatusCode.CertificationNumberError;
+            s.Accounts.ClearTemporaryPassword(account.Id);
+            return QoStatusCode.CertificationNumberIsNotSet;
         }
-        return QoStatusCode.Sucess;
+        var code = Requests.Field(form, "tmp_pw");
+        if (code != null && Secrets.DigestMatches(code, account.TmpPwHash))
+        {
+            s.Db.ReturnAttempt(TriesKey(account));
+            return QoStatusCode.Sucess;
+        }
+        if (tries == TEMP_PASSWORD_TRIES) s.Accounts.ClearTemporaryPassword(account.Id);
+        return QoStatusCode.CertificationNumberError;
     }
 
     private static async Task<IResult> VerifyTemporaryPasswordAsync(HttpContext ctx, string lang, DevServices s)
@@ -82,6 +100,7 @@ public static partial class AccountEndpoints
         var fresh = ValidPassword(Requests.Field(form, "new_pw"));
         if (fresh == null) return Reply.Fail(lang, QoStatusCode.FailValidation);
         s.Accounts.SetPassword(account!.Id, Secrets.HashPassword(fresh));
+        s.Db.ForgetAttempts(TriesKey(account));
         return Reply.Ok(lang);
     }
 }

@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Generic;
 using System.Globalization;
+using System.Net;
 using System.Text.Json.Nodes;
 using System.Text.RegularExpressions;
 using System.Threading.Tasks;
@@ -23,6 +24,12 @@ public static partial class AccountEndpoints
     private const int MAX_PROFILE_TEXT = 100;
     private const int TEMP_PASSWORD_DIGITS = 4;
     private const int TEMP_PASSWORD_TRIES = 5;
+    private const int TEMP_PASSWORD_MAILS = 3;
+    private const long TEMP_PASSWORD_WINDOW_MS = 60 * 60 * 1000;
+    // Wrong passwords allowed per account and per client within the window before sign-ins are refused.
+    private const int SIGNIN_ACCOUNT_FAILURES = 5;
+    private const int SIGNIN_CLIENT_FAILURES = 30;
+    private const long SIGNIN_WINDOW_MS = 15 * 60 * 1000;
     private const long TEMP_PASSWORD_LIFETIME_MS = 10 * 60 * 1000;
 
     // The same pattern the sign-up page checks before it sends.
@@ -35,7 +42,7 @@ public static partial class AccountEndpoints
         g.MapGet("user/signin", Reply.Handler(ctx => TokenSignIn(ctx, lang, s)));
         g.MapPost("user/signup", Reply.Handler(ctx => SignUpAsync(ctx, lang, s)));
         g.MapGet("user/certification/email/{email}", (HttpContext ctx, string email) => RequestCertification(ctx, lang, s, email));
-        g.MapGet("user/certificate/account/{email}/{code}", (string email, string code) => Certify(lang, s, email, code));
+        g.MapGet("user/certificate/account/{email}/{code}", (HttpContext ctx, string email, string code) => CertifyPage(ctx, lang, Certify(s, email, code)));
         g.MapGet("user/confirm/certification/{email}", (HttpContext ctx, string email) => ConfirmCertification(ctx, lang, s, email));
         g.MapPut("user/update", Reply.Handler(ctx => UpdateAsync(ctx, lang, s)));
         g.MapGet("user/nickname/duplication/{nickname}", (HttpContext ctx, string nickname) => NicknameCheckAsync(ctx, lang, s, nickname));
@@ -75,9 +82,19 @@ public static partial class AccountEndpoints
         if (!ValidEmail(email)) return Reply.Fail(lang, QoStatusCode.FailValidation);
         var password = Secrets.DecodePassword(Requests.Field(form, "user_pw"));
         if (password == null) return Reply.Fail(lang, QoStatusCode.FailValidation);
+        // Every try is counted before the password is checked and a right one gives its tries back, so neither
+        // guesses at one account nor guesses from one client across accounts can go on at speed; while refused,
+        // the answer is the wrong-password answer.
+        var clientKey = "signin_client:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "");
+        var clientTries = s.Db.CountAttempt(clientKey, s.Now, SIGNIN_WINDOW_MS);
         var account = s.Accounts.FindByEmail(email!);
         if (account == null) return Reply.Fail(lang, QoStatusCode.NonExistentAccount);
+        var accountKey = "signin:" + account.Id.ToString(CultureInfo.InvariantCulture);
+        var accountTries = s.Db.CountAttempt(accountKey, s.Now, SIGNIN_WINDOW_MS);
+        if (clientTries > SIGNIN_CLIENT_FAILURES || accountTries > SIGNIN_ACCOUNT_FAILURES) return Reply.Fail(lang, QoStatusCode.WrongPassword);
         if (!Secrets.VerifyPassword(password, account.PwSalt, account.PwHash)) return Reply.Fail(lang, QoStatusCode.WrongPassword);
+        s.Db.ForgetAttempts(accountKey);
+        s.Db.ReturnAttempt(clientKey);
         return SignInReply(lang, account, s.Accounts.IssueToken(account.Id, s.Now));
     }
 
@@ -162,16 +179,50 @@ public static partial class AccountEndpoints
         return Reply.Ok(lang, new JsonObject { ["cert_key"] = certKey }.ToJsonString());
     }
 
-    private static IResult Certify(string lang, DevServices s, string email, string code)
+    private static QoStatusCode Certify(DevServices s, string email, string code)
     {
         var account = s.Accounts.FindByEmail(email);
-        if (account == null) return Reply.Fail(lang, QoStatusCode.NonExistentAccount);
-        if (account.Certificated) return Reply.Fail(lang, QoStatusCode.AlreadyCompletedCertification);
-        if (account.CertCodeHash == null) return Reply.Fail(lang, QoStatusCode.CertificationNumberIsNotSet);
-        if (!Secrets.DigestMatches(code, account.CertCodeHash)) return Reply.Fail(lang, QoStatusCode.CertificationKeyError);
+        if (account == null) return QoStatusCode.NonExistentAccount;
+        if (account.Certificated) return QoStatusCode.AlreadyCompletedCertification;
+        if (account.CertCodeHash == null) return QoStatusCode.CertificationNumberIsNotSet;
+        if (!Secrets.DigestMatches(code, account.CertCodeHash)) return QoStatusCode.CertificationKeyError;
         s.Accounts.Certify(account.Id);
-        return Reply.Ok(lang);
+        return QoStatusCode.Sucess;
     }
+
+    // The mailed link is opened in a browser: it gets a small page in the learner's language instead of the
+    // envelope, which the application's own requests keep getting.
+    private static IResult CertifyPage(HttpContext ctx, string lang, QoStatusCode result)
+    {
+        if (!WantsPage(ctx)) return result == QoStatusCode.Sucess ? Reply.Ok(lang) : Reply.Fail(lang, result);
+        bool en = lang == Messages.EN;
+        var (title, text) = result switch
+        {
+            QoStatusCode.Sucess => en
+                ? ("Your e-mail address is confirmed", "Return to the program to go on.")
+                : ("이메일 주소가 인증되었습니다", "프로그램으로 돌아가 계속 진행해주세요."),
+            QoStatusCode.AlreadyCompletedCertification => en
+                ? ("Your e-mail address is already confirmed", "Return to the program to go on.")
+                : ("이미 인증된 이메일 주소입니다", "프로그램으로 돌아가 계속 진행해주세요."),
+            _ => en
+                ? ("The address could not be confirmed", Messages.Get(lang, result) + " Ask the program for a new mail.")
+                : ("이메일 주소를 인증할 수 없습니다", Messages.Get(lang, result) + " 프로그램에서 인증 메일을 다시 받아주세요."),
+        };
+        var page = $"""
+            <!DOCTYPE html>
+            <html lang="{(en ? "en" : "ko")}">
+            <head><meta charset="utf-8"><meta name="viewport" content="width=device-width"><title>{WebUtility.HtmlEncode(title)}</title></head>
+            <body style="font-family: sans-serif; max-width: 36em; margin: 4em auto; text-align: center">
+            <h1 style="font-size: 1.5em">{WebUtility.HtmlEncode(title)}</h1>
+            <p>{WebUtility.HtmlEncode(text)}</p>
+            </body>
+            </html>
+            """;
+        return Results.Content(page, "text/html; charset=utf-8", System.Text.Encoding.UTF8, result == QoStatusCode.Sucess || result == QoStatusCode.AlreadyCompletedCertification ? 200 : 400);
+    }
+
+    private static bool WantsPage(HttpContext ctx) =>
+        ctx.Request.Headers.Accept.ToString().Contains("text/html", StringComparison.OrdinalIgnoreCase);
 
     private static IResult ConfirmCertification(HttpContext ctx, string lang, DevServices s, string email)
     {
@@ -205,7 +256,7 @@ public static partial class AccountEndpoints
         else
         {
             // The marketing consent arrives as a small JSON object instead of a form.
-            var body = await Requests.BodyTextAsync(ctx).ConfigureAwait(false);
+            var body = await Requests.BodyTextAsync(ctx, Requests.FORM_BYTES).ConfigureAwait(false);
             try
             {
                 var node = string.IsNullOrWhiteSpace(body) ? null : JsonNode.Parse(body) as JsonObject;

@@ -6,8 +6,11 @@ using Qo.DevServer.Data;
 
 namespace Qo.DevServer.Accounts;
 
-public sealed class AccountStore(Database db)
+public sealed class AccountStore(Database db, TimeProvider clock, TimeSpan tokenIdle)
 {
+    // A token's last use is written again only after this much time, so that reading does not write every time.
+    private const long TOUCH_AFTER_MS = 60_000;
+
     // Profile columns a learner may change through "user/update"; the SQL is built from these names
     // only, never from the names a request brings.
     public static readonly IReadOnlyList<string> PROFILE_COLUMNS =
@@ -21,9 +24,21 @@ public sealed class AccountStore(Database db)
     public Account? FindById(long id) =>
         ReadOne($"SELECT {Account.COLUMNS} FROM users WHERE id = $id", ("$id", id));
 
-    public Account? FindByToken(string token) =>
-        ReadOne($"SELECT {Account.COLUMNS} FROM users WHERE id = (SELECT user_id FROM tokens WHERE token_hash = $hash)",
-            ("$hash", Secrets.Digest(token)));
+    // A token unused for longer than the idle time has ended: it is removed when it is next shown.
+    public Account? FindByToken(string token)
+    {
+        var now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var hash = Secrets.Digest(token);
+        var oldest = now - (long)tokenIdle.TotalMilliseconds;
+        if (db.Execute("DELETE FROM tokens WHERE token_hash = $hash AND last_used < $oldest", ("$hash", hash), ("$oldest", oldest)) > 0) return null;
+        var account = ReadOne($"SELECT {Account.COLUMNS} FROM users WHERE id = (SELECT user_id FROM tokens WHERE token_hash = $hash)", ("$hash", hash));
+        if (account != null)
+        {
+            db.Execute("UPDATE tokens SET last_used = $now WHERE token_hash = $hash AND last_used < $stale",
+                ("$now", now), ("$hash", hash), ("$stale", now - TOUCH_AFTER_MS));
+        }
+        return account;
+    }
 
     public Account? Create(string email, (byte[] Salt, byte[] Hash) password, long marketingConsent, long now)
     {
@@ -52,7 +67,7 @@ public sealed class AccountStore(Database db)
             delete.Transaction = tx;
             delete.ExecuteNonQuery();
         }
-        using (var insert = Database.Command(connection, "INSERT INTO tokens (token_hash, user_id, created_at) VALUES ($hash, $id, $now)",
+        using (var insert = Database.Command(connection, "INSERT INTO tokens (token_hash, user_id, created_at, last_used) VALUES ($hash, $id, $now, $now)",
                    ("$hash", Secrets.Digest(token)), ("$id", userId), ("$now", now)))
         {
             insert.Transaction = tx;
@@ -114,9 +129,6 @@ public sealed class AccountStore(Database db)
     public void SetTemporaryPassword(long userId, string code, long expires) =>
         db.Execute("UPDATE users SET tmp_pw_hash = $hash, tmp_pw_expires = $exp, tmp_pw_attempts = 0, tmp_pw_verified = 0 WHERE id = $id",
             ("$hash", Secrets.Digest(code)), ("$exp", expires), ("$id", userId));
-
-    public void CountTemporaryPasswordMiss(long userId) =>
-        db.Execute("UPDATE users SET tmp_pw_attempts = tmp_pw_attempts + 1 WHERE id = $id", ("$id", userId));
 
     public void ClearTemporaryPassword(long userId) =>
         db.Execute("UPDATE users SET tmp_pw_hash = NULL, tmp_pw_expires = 0, tmp_pw_attempts = 0, tmp_pw_verified = 0 WHERE id = $id", ("$id", userId));

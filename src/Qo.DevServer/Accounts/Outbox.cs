@@ -1,14 +1,20 @@
+using System;
 using System.Collections.Generic;
-using Microsoft.Data.Sqlite;
+using System.Globalization;
+using System.IO;
 using Microsoft.Extensions.Logging;
 using Qo.DevServer.Data;
 
 namespace Qo.DevServer.Accounts;
 
-// Nothing is really mailed: each mail is kept here, printed on the console and readable through the
-// loopback development endpoint, so a local learner (or a test) can finish the mailed steps.
-public sealed class Outbox(Database db, ILogger logger)
+// Nothing is really mailed. Each mail is written as a text file into a folder only the user can read, and
+// kept for this run in memory, where the development endpoint hands it out to whoever holds the host's
+// outbox key (the desktop host and the tests). The database row keeps the mail with its code masked and
+// the code only as a hash, so a copied database holds no usable code.
+public sealed class Outbox(Database db, ILogger logger, string folder)
 {
+    public const string MASK = "****";
+
     public sealed class Mail
     {
         public string? email;
@@ -24,27 +30,55 @@ public sealed class Outbox(Database db, ILogger logger)
         public List<Mail>? mails;
     }
 
+    private readonly List<Mail> m_Sent = [];
+    private int m_Count;
+
+    public string Folder { get; } = folder;
+
     public void Send(string email, string kind, string subject, string body, string code, long now, bool secretInBody)
     {
-        db.Execute("INSERT INTO outbox (email, kind, subject, body, code, created_at) VALUES ($email, $kind, $subject, $body, $code, $now)",
-            ("$email", email), ("$kind", kind), ("$subject", subject), ("$body", body), ("$code", code), ("$now", now));
-        // A temporary password never reaches a log line; it is read through the outbox endpoint instead.
+        var masked = body.Replace(code, MASK, StringComparison.Ordinal);
+        db.Execute("INSERT INTO outbox (email, kind, subject, body, code, code_hash, created_at) VALUES ($email, $kind, $subject, $body, '', $hash, $now)",
+            ("$email", email), ("$kind", kind), ("$subject", subject), ("$body", masked), ("$hash", Secrets.Digest(code)), ("$now", now));
+        lock (m_Sent) m_Sent.Add(new Mail { email = email, kind = kind, subject = subject, body = body, code = code, created_at = now });
+        var file = WriteFile(email, kind, subject, body, now);
+        // A temporary password never reaches a log line; the mail's file holds it.
         if (!logger.IsEnabled(LogLevel.Information)) return;
-        var shown = secretInBody ? body.Replace(code, "****", System.StringComparison.Ordinal) + "\n(read it from /dev/outbox)" : body;
-        logger.LogInformation("Mail to {Email}: {Subject}\n{Body}", email, subject, shown);
+        var shown = secretInBody ? masked : body;
+        logger.LogInformation("Mail to {Email}: {Subject}\n{Body}\n(the whole mail: {File})", email, subject, shown, file ?? "not written");
     }
 
+    // This run's mails to the address, codes included.
     public List<Mail> List(string email)
     {
-        var mails = new List<Mail>();
-        using var connection = db.Open();
-        using var command = Database.Command(connection,
-            "SELECT email, kind, subject, body, code, created_at FROM outbox WHERE email = $email ORDER BY id", ("$email", email));
-        using SqliteDataReader r = command.ExecuteReader();
-        while (r.Read())
+        lock (m_Sent) return m_Sent.FindAll(m => string.Equals(m.email, email, StringComparison.OrdinalIgnoreCase));
+    }
+
+    private string? WriteFile(string email, string kind, string subject, string body, long now)
+    {
+        try
         {
-            mails.Add(new Mail { email = r.GetString(0), kind = r.GetString(1), subject = r.GetString(2), body = r.GetString(3), code = r.GetString(4), created_at = r.GetInt64(5) });
+            if (!OperatingSystem.IsWindows())
+            {
+                Directory.CreateDirectory(Folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+            }
+            else
+            {
+                Directory.CreateDirectory(Folder);
+            }
+            var n = System.Threading.Interlocked.Increment(ref m_Count);
+            var path = Path.Combine(Folder, string.Create(CultureInfo.InvariantCulture, $"{now}-{n}-{kind}.txt"));
+            var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using var writer = new StreamWriter(path, System.Text.Encoding.UTF8, options);
+            writer.Write($"To: {email}\nSubject: {subject}\n\n{body}\n");
+            return path;
         }
-        return mails;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The mail is still in the outbox of this run; a full or read-only disk must not fail the request.
+            logger.LogWarning("Mail to {Email} not written to {Folder}: {Reason}", email, Folder, e.Message);
+            return null;
+        }
     }
 }

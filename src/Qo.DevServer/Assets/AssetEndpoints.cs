@@ -1,10 +1,10 @@
 using System;
 using System.IO;
 using System.Linq;
+using System.Threading.Tasks;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
-using Microsoft.Extensions.Logging;
 using Qo.Content;
 using Qo.DevServer.Web;
 
@@ -17,7 +17,7 @@ public static class AssetEndpoints
     public const string ASSETS = "assets";
     public const string POLICY = "policy";
 
-    public static void Map(IEndpointRouteBuilder app, DevServices s, ContentCache content, string? videoFolder)
+    public static void Map(IEndpointRouteBuilder app, DevServices s, ContentCache content, string? videoFolder, TimeSpan videoWait)
     {
         // Every client version reads the one generated record; its target version decides whether that
         // client may go on, as on the real asset server.
@@ -30,19 +30,12 @@ public static class AssetEndpoints
             return Results.File(path, file.EndsWith(".json", StringComparison.Ordinal) ? Reply.JSON_TYPE : "application/octet-stream");
         });
 
-        app.MapGet("/" + ContentIds.VIDEO_FOLDER + "{file}", (HttpContext ctx, string file) =>
+        // The application asks for the videos under its asset address ("{server}/assets"); the older address
+        // without it still answers.
+        foreach (var prefix in new[] { "/" + ASSETS + "/", "/" })
         {
-            // A generated video is made on its first request: only for a signed-in user.
-            bool generated = IsPlainName(file) && content.IsVideo(ContentIds.VIDEO_FOLDER + file);
-            if (generated && !HasToken(ctx, s)) return Reply.Http(401, "Token Error");
-            var path = generated ? content.VideoFileOf(ContentIds.VIDEO_FOLDER + file, problem => s.Log.LogWarning("PPE order video not made: {Problem}", problem))
-                : VideoFile(content, videoFolder, file);
-            if (path == null) return NotFound();
-            if (!HasToken(ctx, s)) return Reply.Http(401, "Token Error");
-            var type = file.EndsWith(".srt", StringComparison.Ordinal) ? "application/x-subrip; charset=utf-8" : "video/mp4";
-            // ffmpeg asks for ranges when the index of an MP4 sits at its end.
-            return Results.File(path, type, enableRangeProcessing: true);
-        });
+            app.MapGet(prefix + ContentIds.VIDEO_FOLDER + "{file}", (HttpContext ctx, string file) => VideoAsync(ctx, s, content, videoFolder, videoWait, file));
+        }
 
         app.MapGet("/" + ContentIds.SHEETS_FOLDER + "{spreadsheetId}/{sheet}", (string spreadsheetId, string sheet) =>
         {
@@ -55,6 +48,25 @@ public static class AssetEndpoints
             var path = content.FileOf(ContentIds.POLICY_FOLDER + page);
             return path == null ? NotFound() : Results.File(path, "text/html; charset=utf-8");
         });
+    }
+
+    private static async Task<IResult> VideoAsync(HttpContext ctx, DevServices s, ContentCache content, string? videoFolder, TimeSpan videoWait, string file)
+    {
+        if (!HasToken(ctx, s)) return Reply.Http(401, "Token Error");
+        string? path;
+        if (IsPlainName(file) && content.IsVideo(ContentIds.VIDEO_FOLDER + file))
+        {
+            (path, bool busy) = await content.VideoFileAsync(ContentIds.VIDEO_FOLDER + file, videoWait, ctx.RequestAborted).ConfigureAwait(false);
+            if (busy) return Reply.Http(503, "Service Unavailable");
+        }
+        else
+        {
+            path = VideoFile(content, videoFolder, file);
+        }
+        if (path == null) return NotFound();
+        var type = file.EndsWith(".srt", StringComparison.Ordinal) ? "application/x-subrip; charset=utf-8" : "video/mp4";
+        // ffmpeg asks for ranges when the index of an MP4 sits at its end.
+        return Results.File(path, type, enableRangeProcessing: true);
     }
 
     private static IResult NotFound() => Reply.Http(404, "Not Found");

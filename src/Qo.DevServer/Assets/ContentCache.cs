@@ -2,6 +2,9 @@ using System;
 using System.Collections.Generic;
 using System.IO;
 using System.Linq;
+using System.Collections.Concurrent;
+using System.Threading;
+using System.Threading.Tasks;
 using Qo.Content;
 
 namespace Qo.DevServer.Assets;
@@ -81,26 +84,95 @@ public sealed class ContentCache
 
     public IEnumerable<string> Paths => Content.Files.Keys;
 
-    private readonly object m_VideoLock = new();
-    private string? m_VideoProblem;
+    // One making per video: the background pass at start and a request for the same video share it.
+    private readonly ConcurrentDictionary<string, Lazy<Task<string?>>> m_Making = new(StringComparer.Ordinal);
+    private Action<string> m_Log = _ => { };
+    private volatile string? m_NoEncoder;
+    private readonly CancellationTokenSource m_Stop = new();
+    private Task m_Background = Task.CompletedTask;
 
     public bool IsVideo(string relativePath) => Content.VideoPaths.Contains(relativePath);
 
-    // A generated order video as a file, made on its first request (one at a time, each a few seconds) and kept
-    // with the content; null when it cannot be made, with the reason given once to the log.
-    public string? VideoFileOf(string relativePath, Action<string> log)
+    // Makes every order video that is not on disk yet, one after another, off the request threads.
+    public void StartVideos(Action<string> log, bool makeAll)
     {
-        if (!IsVideo(relativePath)) return null;
-        var path = Path.Combine(Folder, relativePath.Replace('/', Path.DirectorySeparatorChar));
-        lock (m_VideoLock)
+        m_Log = log;
+        if (!makeAll) return;
+        m_Background = Task.Run(async () =>
         {
-            if (File.Exists(path)) return path;
-            if (m_VideoProblem != null) return null;
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            m_VideoProblem = Content.MakeVideo(relativePath, path);
-            if (m_VideoProblem == null) return path;
-            log(m_VideoProblem);
-            return null;
+            foreach (var path in Content.VideoPaths)
+            {
+                if (m_NoEncoder != null || m_Stop.IsCancellationRequested) return;
+                await Make(path).ConfigureAwait(false);
+            }
+        });
+    }
+
+    // Ends the making when the server stops: a running encoder is stopped and nothing new is begun.
+    public async Task StopVideosAsync()
+    {
+        await m_Stop.CancelAsync().ConfigureAwait(false);
+        var running = m_Making.Values.Where(l => l.IsValueCreated).Select(l => l.Value).Append(m_Background).ToArray();
+        try
+        {
+            await Task.WhenAll(running).WaitAsync(TimeSpan.FromSeconds(10)).ConfigureAwait(false);
+        }
+        catch (TimeoutException)
+        {
+            // An encoder that does not end on its kill is left behind rather than holding the stop.
         }
     }
+
+    // The file of a generated order video, waiting at most `wait` for it to be made. Busy: it is still being
+    // made (or the encoder gave up on it and it may be tried again), so the caller answers "try later"; null
+    // without busy: it cannot be made here at all.
+    public async Task<(string? Path, bool Busy)> VideoFileAsync(string relativePath, TimeSpan wait, CancellationToken cancel)
+    {
+        if (!IsVideo(relativePath)) return (null, false);
+        var path = PathOf(relativePath);
+        if (File.Exists(path)) return (path, false);
+        if (m_NoEncoder != null) return (null, false);
+        try
+        {
+            var problem = await Make(relativePath).WaitAsync(wait, cancel).ConfigureAwait(false);
+            if (problem == null) return (path, false);
+            return (null, m_NoEncoder == null);
+        }
+        catch (TimeoutException)
+        {
+            return (null, true);
+        }
+    }
+
+    // Bounds one encoder run; a stuck encoder is stopped and the video tried again on its next request.
+    public TimeSpan EncoderTimeLimit { get; set; } = TimeSpan.FromMinutes(2);
+
+    private Task<string?> Make(string relativePath) =>
+        m_Making.GetOrAdd(relativePath, p => new Lazy<Task<string?>>(() => Task.Run(() => Encode(p)))).Value;
+
+    private string? Encode(string relativePath)
+    {
+        var path = PathOf(relativePath);
+        if (File.Exists(path)) return null;
+        if (m_Stop.IsCancellationRequested) return "the server is stopping";
+        string? problem;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            problem = Content.MakeVideo(relativePath, path, EncoderTimeLimit, m_Stop.Token);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = $"{relativePath}: {e.Message}";
+        }
+        if (problem == null) return null;
+        if (m_Stop.IsCancellationRequested) return problem;
+        m_Log(problem);
+        // Without an encoder nothing will ever be made; any other failure may pass on a later try.
+        if (problem.Contains(Qo.Content.GeneratedContent.NO_ENCODER, StringComparison.Ordinal)) m_NoEncoder = problem;
+        else m_Making.TryRemove(relativePath, out _);
+        return problem;
+    }
+
+    private string PathOf(string relativePath) => Path.Combine(Folder, relativePath.Replace('/', Path.DirectorySeparatorChar));
 }

@@ -61,9 +61,46 @@ public sealed class Database
     {
         using var connection = Open();
         using (var wal = Command(connection, "PRAGMA journal_mode = WAL;")) wal.ExecuteNonQuery();
-        using var command = Command(connection, SCHEMA);
-        command.ExecuteNonQuery();
+        using (var command = Command(connection, SCHEMA)) command.ExecuteNonQuery();
+        // Databases made by earlier versions get the columns added since.
+        AddColumn(connection, "tokens", "last_used", "INTEGER NOT NULL DEFAULT 0");
+        using (var touch = Command(connection, "UPDATE tokens SET last_used = created_at WHERE last_used = 0")) touch.ExecuteNonQuery();
+        AddColumn(connection, "outbox", "code_hash", "BLOB");
+        // Earlier outbox rows kept the mailed codes themselves.
+        using (var wipe = Command(connection, "UPDATE outbox SET code = '' WHERE code <> ''")) wipe.ExecuteNonQuery();
     }
+
+    private static void AddColumn(SqliteConnection connection, string table, string column, string definition)
+    {
+        using (var probe = Command(connection, "SELECT 1 FROM pragma_table_info($table) WHERE name = $column", ("$table", table), ("$column", column)))
+        {
+            if (probe.ExecuteScalar() != null) return;
+        }
+        // Table and column names come from this class only, never from a request.
+        using var add = Command(connection, $"ALTER TABLE {table} ADD COLUMN {column} {definition}");
+        add.ExecuteNonQuery();
+    }
+
+    // Counts an attempt of a limited kind (sign-ins, mailed codes) within a window and returns the count
+    // including this one; the count and the check are one statement, so simultaneous requests cannot pass
+    // the limit together.
+    public long CountAttempt(string key, long now, long windowMs)
+    {
+        var count = Scalar(
+            """
+            INSERT INTO limits (key, count, window_start) VALUES ($key, 1, $now)
+            ON CONFLICT(key) DO UPDATE SET
+                count = CASE WHEN window_start + $window <= $now THEN 1 ELSE count + 1 END,
+                window_start = CASE WHEN window_start + $window <= $now THEN $now ELSE window_start END
+            RETURNING count
+            """, ("$key", key), ("$now", now), ("$window", windowMs));
+        return count is long n ? n : 1;
+    }
+
+    public void ForgetAttempts(string key) => Execute("DELETE FROM limits WHERE key = $key", ("$key", key));
+
+    // Takes back one counted attempt (a right answer does not use up the learner's tries).
+    public void ReturnAttempt(string key) => Execute("UPDATE limits SET count = count - 1 WHERE key = $key AND count > 0", ("$key", key));
 
     private const string SCHEMA = """
         CREATE TABLE IF NOT EXISTS users (
@@ -97,7 +134,13 @@ public sealed class Database
         CREATE TABLE IF NOT EXISTS tokens (
             token_hash BLOB PRIMARY KEY,
             user_id INTEGER NOT NULL REFERENCES users(id) ON DELETE CASCADE,
-            created_at INTEGER NOT NULL
+            created_at INTEGER NOT NULL,
+            last_used INTEGER NOT NULL DEFAULT 0
+        );
+        CREATE TABLE IF NOT EXISTS limits (
+            key TEXT PRIMARY KEY,
+            count INTEGER NOT NULL,
+            window_start INTEGER NOT NULL
         );
         CREATE TABLE IF NOT EXISTS analytics (
             id INTEGER PRIMARY KEY AUTOINCREMENT,
@@ -112,7 +155,8 @@ public sealed class Database
             subject TEXT NOT NULL,
             body TEXT NOT NULL,
             code TEXT NOT NULL,
-            created_at INTEGER NOT NULL
+            created_at INTEGER NOT NULL,
+            code_hash BLOB
         );
         CREATE TABLE IF NOT EXISTS scenarios (
             id TEXT PRIMARY KEY,

@@ -1,7 +1,8 @@
 using System.Net;
+using System.Security.Cryptography;
+using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
-using Microsoft.AspNetCore.Routing;
 using Qo.DevServer.Accounts;
 using Qo.DevServer.Web;
 using Qo.Model;
@@ -9,25 +10,22 @@ using Qo.Web;
 
 namespace Qo.DevServer.Records;
 
-// Development helpers that the real service does not have, and the route groups kept for the asset
-// server and the spreadsheet reader.
+// Development helpers that the real service does not have.
 public static class DevEndpoints
 {
-    public static void Map(WebApplication app, DevServices s)
+    public const string OUTBOX_KEY = "key";
+
+    // The outbox hands out mailed codes, so it answers only the holder of the host's key: a local process or a
+    // browser page that can reach the port still cannot read another learner's mail.
+    public static void Map(WebApplication app, DevServices s, string outboxKey)
     {
         app.MapGet("/dev/outbox", (HttpContext ctx, string? email) =>
         {
             if (ctx.Connection.RemoteIpAddress is not { } ip || !IPAddress.IsLoopback(ip)) return Reply.Http(403, "Loopback only");
+            var key = ctx.Request.Query[OUTBOX_KEY].ToString();
+            if (!CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(key), Encoding.UTF8.GetBytes(outboxKey))) return Reply.Http(403, "Outbox key required");
             if (!AccountEndpoints.ValidEmail(email)) return Reply.Fail(Messages.EN, QoStatusCode.FailValidation);
             return Reply.Ok(Messages.EN, QoJson.Serialize(new Outbox.MailList { mails = s.Outbox.List(email!) }));
         });
-        // Asset bundles and the localization and quiz sheets are served here once they are built;
-        // until then every path under them answers "not found" in the envelope.
-        foreach (var prefix in new[] { "/assets", "/sheets" })
-        {
-            var group = app.MapGroup(prefix);
-            group.Map("{**path}", () => Reply.Http(404, "Not Found"));
-            group.Map("", () => Reply.Http(404, "Not Found"));
-        }
     }
 }

@@ -18,6 +18,8 @@ public static class RecordEndpoints
 {
     private const string PPE = "ppe";
     private const int PASS_POINTS = 60;
+    private const long RECORD_BYTES = 256 * 1024;
+    private const int MAX_STEPS = 500;
 
     public static void Map(RouteGroupBuilder g, string lang, DevServices s)
     {
@@ -36,11 +38,11 @@ public static class RecordEndpoints
 
     private static async Task<IResult> SavePpeAsync(HttpContext ctx, string lang, DevServices s, Account account)
     {
-        var record = QoJson.Deserialize<PPE_ResultData>(await Requests.BodyTextAsync(ctx).ConfigureAwait(false));
+        var record = RecordCheck.Read<PPE_ResultData>(await Requests.BodyTextAsync(ctx, RECORD_BYTES).ConfigureAwait(false), MAX_STEPS);
         if (record == null) return Reply.Fail(lang, QoStatusCode.FailValidation);
         var steps = record.results ?? [];
         // The totals are worked out here from the steps, so the stored pass always matches its rows.
-        var points = steps.Where(r => r.score > 0).Sum(r => r.score);
+        var points = steps.Where(r => r.score > 0).Sum(r => (long)r.score);
         record.results = steps;
         record._id = ScenarioEndpoints.NewId();
         record.scnario_type = PPE;

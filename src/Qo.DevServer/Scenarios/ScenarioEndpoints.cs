@@ -16,6 +16,11 @@ namespace Qo.DevServer.Scenarios;
 
 public static class ScenarioEndpoints
 {
+    // Far above the largest record a play writes (15 patients with their histories).
+    private const long RECORD_BYTES = 2L * 1024 * 1024;
+    private const long REQUEST_BYTES = 64 * 1024;
+    private const int MAX_LIST = 1000;
+
     public static void Map(RouteGroupBuilder g, string lang, DevServices s)
     {
         g.MapPost("scenario/new", Reply.Handler(ctx => Signed(ctx, lang, s, a => CreateAsync(ctx, lang, s, a))));
@@ -42,7 +47,7 @@ public static class ScenarioEndpoints
 
     private static async Task<IResult> CreateAsync(HttpContext ctx, string lang, DevServices s, Account account)
     {
-        var request = QoJson.Deserialize<RequestScenarioClass>(await Requests.BodyTextAsync(ctx).ConfigureAwait(false));
+        var request = RecordCheck.Read<RequestScenarioClass>(await Requests.BodyTextAsync(ctx, REQUEST_BYTES).ConfigureAwait(false), MAX_LIST);
         if (request == null) return Reply.Fail(lang, QoStatusCode.FailValidation);
         var type = string.IsNullOrEmpty(request.scenario_type) ? ScenarioGenerator.TRIAGE : request.scenario_type;
         if (!ScenarioGenerator.TYPES.Contains(type)) return Reply.Fail(lang, QoStatusCode.FailToCreateScenario);
@@ -149,14 +154,23 @@ public static class ScenarioEndpoints
     // record. The stored type decides how the upload is read, not the type the upload claims.
     private static async Task<IResult> UploadAsync(HttpContext ctx, string lang, DevServices s, Account account, bool fromStatus)
     {
-        var body = await Requests.BodyTextAsync(ctx).ConfigureAwait(false);
-        var head = QoJson.Deserialize<ScenarioData>(body);
+        var body = await Requests.BodyTextAsync(ctx, RECORD_BYTES).ConfigureAwait(false);
+        var head = RecordCheck.Read<ScenarioData>(body, MAX_LIST);
         if (head == null || string.IsNullOrEmpty(head._id)) return Reply.Fail(lang, QoStatusCode.FailValidation);
         var row = s.Scenarios.Find(head._id, account.Id);
         if (row == null) return Reply.Fail(lang, QoStatusCode.NonExistentScenario);
         if (fromStatus != (row.Type == ScenarioGenerator.TRIAGE)) return Reply.Fail(lang, QoStatusCode.FailValidation);
         if (row.State == ScenarioStore.STATE_END) return Reply.Fail(lang, QoStatusCode.FailToUpdateScenario);
-        var uploaded = Parse(row.Type, body);
+        ScenarioData? uploaded;
+        try
+        {
+            uploaded = Parse(row.Type, body);
+        }
+        catch (Exception e) when (e is FormatException or OverflowException)
+        {
+            uploaded = null;
+        }
+        if (uploaded != null && RecordCheck.Problem(uploaded, MAX_LIST) != null) uploaded = null;
         var answer = Parse(row.Type, row.AnswerJson);
         if (uploaded == null || answer == null) return Reply.Fail(lang, QoStatusCode.FailValidation);
 
@@ -187,11 +201,11 @@ public static class ScenarioEndpoints
 
     private static async Task<IResult> ReviewAsync(HttpContext ctx, string lang, DevServices s, Account account, string scenarioId, int patientId)
     {
-        var body = await Requests.BodyTextAsync(ctx).ConfigureAwait(false);
+        var body = await Requests.BodyTextAsync(ctx, REQUEST_BYTES).ConfigureAwait(false);
         List<Triage>? review;
         try
         {
-            review = string.IsNullOrWhiteSpace(body) ? null : JsonNode.Parse(body) is JsonArray ? QoJson.Deserialize<List<Triage>>(body) : null;
+            review = string.IsNullOrWhiteSpace(body) ? null : JsonNode.Parse(body) is JsonArray ? RecordCheck.Read<List<Triage>>(body, MAX_LIST) : null;
         }
         catch (System.Text.Json.JsonException)
         {

@@ -9,6 +9,8 @@ namespace Qo.DevServer.Scenarios;
 // The key is copied back over the upload first, so a client cannot grade itself by changing it.
 public static partial class ScenarioEvaluator
 {
+    private const int LEARNER_LEVEL = 10;
+
     // Puts the answer key back over the upload and makes sure the learner has a participant entry.
     public static Participant RestoreKey(ScenarioData uploaded, ScenarioData answer, string learnerEmail, string learnerNickname)
     {
@@ -30,7 +32,7 @@ public static partial class ScenarioEvaluator
                 iv.patients = Matched(iv.patients, key.patients, RestoreProcedure);
                 break;
         }
-        return Learner(uploaded, learnerEmail, learnerNickname);
+        return Learner(uploaded, answer, learnerEmail, learnerNickname);
     }
 
     public static void Evaluate(ScenarioData uploaded, ScenarioData answer, string learnerEmail, string learnerNickname)
@@ -58,16 +60,23 @@ public static partial class ScenarioEvaluator
         participant.evaluation = evaluation;
     }
 
-    private static Participant Learner(ScenarioData s, string email, string nickname)
+    // The record keeps exactly one participant, the signed-in learner, found by the e-mail exactly as the
+    // client finds itself. Its role, level and method are those the scenario was created with and its
+    // evaluation is only ever the server's: whatever else an upload carries there is dropped.
+    private static Participant Learner(ScenarioData s, ScenarioData answer, string email, string nickname)
     {
-        var list = (s.participants ?? []).ToList();
-        var me = list.Find(p => string.Equals(p.user_email, email, StringComparison.OrdinalIgnoreCase));
-        if (me == null)
+        var key = answer.participants?.FirstOrDefault(p => p != null && p.user_email == email);
+        var sent = s.participants?.FirstOrDefault(p => p != null && p.user_email == email);
+        var me = new Participant
         {
-            me = new Participant { user_email = email, nickname = nickname, role = "", triage_method = "START", level = 10 };
-            list.Add(me);
-        }
-        s.participants = [.. list];
+            user_email = email,
+            nickname = nickname,
+            role = key?.role ?? "",
+            level = key?.level ?? LEARNER_LEVEL,
+            triage_method = key?.triage_method ?? START,
+            global_sorting = key?.global_sorting ?? sent?.global_sorting ?? false,
+        };
+        s.participants = [me];
         return me;
     }
 

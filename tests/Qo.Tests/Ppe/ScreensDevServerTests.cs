@@ -24,7 +24,7 @@ public sealed class ScreensDevServerTests : ScreensPlay, IClassFixture<DevServer
         var signup = Call(cb => Api.Signup(email, "secret12", 0, cb));
         Me.Instance.Token = (string)signup.data!["token"]!;
         Me.Instance.Update(QoJson.Deserialize<User>(signup.data["user"]!.ToJsonString())!);
-        var outbox = Call(cb => Http.Get(m_Dev.Base + "dev/outbox?email=" + Uri.EscapeDataString(email), null,
+        var outbox = Call(cb => Http.Get(m_Dev.OutboxAddress(email), null,
             (request, response) => Api.HandleHttpResponse(request, response, cb)));
         string code = outbox.data!["mails"]!.AsArray().Last(m => (string?)m!["kind"] == "certification")!["code"]!.GetValue<string>();
         Assert.Equal(200, Call(cb => Api.CertificateEmailTest(email, code, cb)).statusCode);

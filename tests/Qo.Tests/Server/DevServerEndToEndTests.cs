@@ -12,8 +12,11 @@ public sealed class DevServerFixture : IAsyncLifetime
 
     public string Base { get; private set; } = "";
 
+    // The development outbox of this server, opened with the key only this process holds.
+    public string OutboxAddress(string email) => $"{Base}dev/outbox?email={Uri.EscapeDataString(email)}&key={Uri.EscapeDataString(m_Host.OutboxKey)}";
+
     public async Task InitializeAsync() =>
-        Base = (await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "e2e.db"), ConsoleLogging = false })).ToString();
+        Base = (await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "e2e.db"), ConsoleLogging = false, MakeVideosAtStart = false })).ToString();
 
     public async Task DisposeAsync()
     {
@@ -48,7 +51,7 @@ public sealed class DevServerEndToEndTests : ClientTestBase, IClassFixture<DevSe
 
     private string MailedCode(string email)
     {
-        var outbox = Call(cb => Http.Get(m_Dev.Base + "dev/outbox?email=" + Uri.EscapeDataString(email), null,
+        var outbox = Call(cb => Http.Get(m_Dev.OutboxAddress(email), null,
             (request, response) => Api.HandleHttpResponse(request, response, cb)));
         return outbox.data!["mails"]!.AsArray().Last(m => (string?)m!["kind"] == "certification")!["code"]!.GetValue<string>();
     }

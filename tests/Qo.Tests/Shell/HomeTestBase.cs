@@ -40,7 +40,7 @@ public abstract class HomeTestBase : ClientTestBase, IClassFixture<DevServerFixt
         Assert.Equal(200, signup.statusCode);
         Me.Instance.Token = (string)signup.data!["token"]!;
         Me.Instance.Update(QoJson.Deserialize<User>(signup.data["user"]!.ToJsonString())!);
-        var outbox = Call(cb => Http.Get(Dev.Base + "dev/outbox?email=" + Uri.EscapeDataString(email), null,
+        var outbox = Call(cb => Http.Get(Dev.OutboxAddress(email), null,
             (request, response) => Api.HandleHttpResponse(request, response, cb)));
         string code = outbox.data!["mails"]!.AsArray().Last(m => (string?)m!["kind"] == "certification")!["code"]!.GetValue<string>();
         Assert.Equal(200, Call(cb => Api.CertificateEmailTest(email, code, cb)).statusCode);
