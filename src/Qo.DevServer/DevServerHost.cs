@@ -34,17 +34,26 @@ public sealed class DevServerHost : IAsyncDisposable
 
     public string? DatabasePath { get; private set; }
 
-    // The generated content being served (asset-version file, bundles, worksheets, policy pages).
-    public ContentCache? Content { get; private set; }
+    // The generated content being served (asset-version file, bundles, worksheets, policy pages); null until
+    // it is ready.
+    public ContentCache? Content => m_Content is { IsCompletedSuccessfully: true } ready ? ready.Result : null;
+
+    // Completes when the content is ready to serve, or fails with why it could not be prepared.
+    public Task<ContentCache> ContentReady => m_Content ?? throw new InvalidOperationException("The server has not been started.");
+
+    private Task<ContentCache>? m_Content;
 
     public async Task<Uri> StartAsync(DevServerOptions options, CancellationToken cancellationToken = default)
     {
         if (m_App != null) throw new InvalidOperationException("The server is already running.");
         var url = CheckLoopback(options.Url);
         DatabasePath = options.DatabasePath ?? DevServerOptions.DefaultDatabasePath();
-        // Generated before anything holds a port or a file, so a broken content source fails the start cleanly.
         var dataDir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(DatabasePath))!;
-        var content = ContentCache.Prepare(options.ContentFolder ?? System.IO.Path.Combine(dataDir, "content"));
+        System.IO.Directory.CreateDirectory(dataDir);
+        // Prepared on a worker while the server starts and answers: a fresh data folder takes seconds to
+        // generate, and only the asset routes wait for it. A broken content source fails those routes and is logged.
+        var contentRoot = options.ContentFolder ?? System.IO.Path.Combine(dataDir, "content");
+        var content = Task.Run(() => ContentCache.Prepare(contentRoot), CancellationToken.None);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -72,14 +81,20 @@ public sealed class DevServerHost : IAsyncDisposable
             throw;
         }
         m_App = app;
-        Content = content;
+        m_Content = content;
+        _ = content.ContinueWith(t =>
+        {
+            if (t.Exception is { } e) services.Log.LogError(e.GetBaseException(), "The generated content could not be prepared in {Folder}", contentRoot);
+            else if (services.Log.IsEnabled(LogLevel.Information))
+                services.Log.LogInformation("Content {Hash} in {Folder} ({How})", t.Result.ContentHash[..12], t.Result.Folder, t.Result.Generated ? "generated" : "cached");
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()?.Addresses.FirstOrDefault()
                       ?? throw new InvalidOperationException("The server reported no address.");
         BaseAddress = new Uri(address.EndsWith('/') ? address : address + "/");
         if (services.Log.IsEnabled(LogLevel.Information))
         {
             services.Log.LogInformation("Training server at {Address}, database {Path}", BaseAddress, DatabasePath);
-            services.Log.LogInformation("Assets at {Address}assets/, content {Hash} in {Folder}", BaseAddress, content.Content.ContentHash[..12], content.Folder);
+            services.Log.LogInformation("Assets at {Address}assets/", BaseAddress);
         }
         return BaseAddress;
     }
@@ -112,7 +127,7 @@ public sealed class DevServerHost : IAsyncDisposable
         return uri;
     }
 
-    private static void Configure(WebApplication app, DevServices s, ContentCache content, string videoFolder)
+    private static void Configure(WebApplication app, DevServices s, Task<ContentCache> content, string videoFolder)
     {
         app.Use(async (ctx, next) =>
         {

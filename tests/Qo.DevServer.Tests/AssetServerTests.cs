@@ -115,7 +115,7 @@ public sealed class AssetServerTests(ServerFixture server) : IClassFixture<Serve
         if (!Qo.Engine.Video.FfmpegVideoDecoder.IsInstalled("ffmpeg") && Environment.GetEnvironmentVariable("QO_REQUIRE_DISPLAY") != "1") return;
         var (_, token) = await server.NewLearnerAsync();
         string query = "?token=" + Uri.EscapeDataString(token);
-        string video = server.Content.Content.VideoPaths.First(p => p.Contains("PPE_LevelD_wearing_01", StringComparison.Ordinal));
+        string video = server.Content.VideoPaths.First(p => p.Contains("PPE_LevelD_wearing_01", StringComparison.Ordinal));
 
         // Nothing is made for a caller without a token.
         Assert.Equal(HttpStatusCode.Unauthorized, await StatusOf(video));
@@ -138,7 +138,7 @@ public sealed class AssetServerTests(ServerFixture server) : IClassFixture<Serve
     [Fact]
     public void TextAndQuizSheetsReadBackThroughTheApplicationsReader()
     {
-        var texts = ContentGenerator.Build().Texts;
+        var texts = Qo.TestKit.TestContent.Built.Texts;
         using var app = new QoTestApp();
         var reader = new PublicSheetReader(app.App.MainThread, server.Base.ToString(), "{host}/sheets/{spreadsheetId}/{sheet}.csv");
 

@@ -21,7 +21,14 @@ public sealed class ServerFixture : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Base = await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "test.db"), ConsoleLogging = false, LoggerProvider = Log });
+        Base = await m_Host.StartAsync(new DevServerOptions
+        {
+            DatabasePath = Path.Combine(m_Dir, "test.db"),
+            ContentFolder = Qo.TestKit.TestContent.CacheFolder,
+            ConsoleLogging = false,
+            LoggerProvider = Log,
+        });
+        await m_Host.ContentReady;
         Http = new HttpClient { BaseAddress = Base, Timeout = TimeSpan.FromSeconds(30) };
     }
 

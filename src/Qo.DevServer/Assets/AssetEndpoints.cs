@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Linq;
+using System.Threading.Tasks;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
@@ -17,12 +18,13 @@ public static class AssetEndpoints
     public const string ASSETS = "assets";
     public const string POLICY = "policy";
 
-    public static void Map(IEndpointRouteBuilder app, DevServices s, ContentCache content, string? videoFolder)
+    public static void Map(IEndpointRouteBuilder app, DevServices s, Task<ContentCache> prepared, string? videoFolder)
     {
         // Every client version reads the one generated record; its target version decides whether that
         // client may go on, as on the real asset server.
-        app.MapGet("/" + ASSETS + "/{version}/" + ContentIds.PLATFORM + "/{file}", (HttpContext ctx, string version, string file) =>
+        app.MapGet("/" + ASSETS + "/{version}/" + ContentIds.PLATFORM + "/{file}", async (HttpContext ctx, string version, string file) =>
         {
+            var content = await prepared.ConfigureAwait(false);
             if (!IsVersion(version)) return NotFound();
             var path = content.FileOf(ContentIds.AssetFolder(ContentIds.TARGET_VERSION) + file);
             if (path == null) return NotFound();
@@ -30,8 +32,9 @@ public static class AssetEndpoints
             return Results.File(path, file.EndsWith(".json", StringComparison.Ordinal) ? Reply.JSON_TYPE : "application/octet-stream");
         });
 
-        app.MapGet("/" + ContentIds.VIDEO_FOLDER + "{file}", (HttpContext ctx, string file) =>
+        app.MapGet("/" + ContentIds.VIDEO_FOLDER + "{file}", async (HttpContext ctx, string file) =>
         {
+            var content = await prepared.ConfigureAwait(false);
             // A generated video is made on its first request: only for a signed-in user.
             bool generated = IsPlainName(file) && content.IsVideo(ContentIds.VIDEO_FOLDER + file);
             if (generated && !HasToken(ctx, s)) return Reply.Http(401, "Token Error");
@@ -44,14 +47,16 @@ public static class AssetEndpoints
             return Results.File(path, type, enableRangeProcessing: true);
         });
 
-        app.MapGet("/" + ContentIds.SHEETS_FOLDER + "{spreadsheetId}/{sheet}", (string spreadsheetId, string sheet) =>
+        app.MapGet("/" + ContentIds.SHEETS_FOLDER + "{spreadsheetId}/{sheet}", async (string spreadsheetId, string sheet) =>
         {
+            var content = await prepared.ConfigureAwait(false);
             var path = content.FileOf(ContentIds.SHEETS_FOLDER + spreadsheetId + "/" + sheet);
             return path == null || !sheet.EndsWith(".csv", StringComparison.Ordinal) ? NotFound() : Results.File(path, "text/csv; charset=utf-8");
         });
 
-        app.MapGet("/" + POLICY + "/{page}", (string page) =>
+        app.MapGet("/" + POLICY + "/{page}", async (string page) =>
         {
+            var content = await prepared.ConfigureAwait(false);
             var path = content.FileOf(ContentIds.POLICY_FOLDER + page);
             return path == null ? NotFound() : Results.File(path, "text/html; charset=utf-8");
         });

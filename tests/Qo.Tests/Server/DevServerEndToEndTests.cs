@@ -13,7 +13,7 @@ public sealed class DevServerFixture : IAsyncLifetime
     public string Base { get; private set; } = "";
 
     public async Task InitializeAsync() =>
-        Base = (await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "e2e.db"), ConsoleLogging = false })).ToString();
+        Base = (await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "e2e.db"), ContentFolder = Qo.TestKit.TestContent.CacheFolder, ConsoleLogging = false })).ToString();
 
     public async Task DisposeAsync()
     {
