@@ -47,8 +47,8 @@ public sealed class DevServerHost : IAsyncDisposable
     {
         if (m_App != null) throw new InvalidOperationException("The server is already running.");
         var url = CheckLoopback(options.Url);
-        DatabasePath = options.DatabasePath ?? DevServerOptions.DefaultDatabasePath();
-        var dataDir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(DatabasePath))!;
+        DatabasePath = System.IO.Path.GetFullPath(options.DatabasePath ?? DevServerOptions.DefaultDatabasePath());
+        var dataDir = System.IO.Path.GetDirectoryName(DatabasePath)!;
         System.IO.Directory.CreateDirectory(dataDir);
         // Prepared on a worker while the server starts and answers: a fresh data folder takes seconds to
         // generate, and only the asset routes wait for it. A broken content source fails those routes and is logged.
