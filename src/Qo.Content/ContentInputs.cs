@@ -17,7 +17,7 @@ public static class ContentInputs
     {
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         var content = typeof(ContentGenerator).Assembly;
-        foreach (var assembly in new[] { content, typeof(Engine.Bundles.BundleWriter).Assembly, typeof(Model.QoJson).Assembly, typeof(SkiaSharp.SKCanvas).Assembly })
+        foreach (var assembly in new[] { content, typeof(Engine.Bundles.BundleWriter).Assembly, typeof(Model.QoJson).Assembly, typeof(QoComposition).Assembly, typeof(SkiaSharp.SKCanvas).Assembly })
         {
             var name = assembly.GetName();
             hash.AppendData(Encoding.UTF8.GetBytes($"{name.Name} {name.Version} {assembly.ManifestModule.ModuleVersionId:N} {InformationalVersion(assembly)}\n"));
