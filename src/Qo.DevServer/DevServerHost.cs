@@ -54,7 +54,6 @@ public sealed class DevServerHost : IAsyncDisposable
         // Prepared on a worker while the server starts and answers: a fresh data folder takes seconds to
         // generate, and only the asset routes wait for it. A broken content source fails those routes and is logged.
         var contentRoot = options.ContentFolder ?? System.IO.Path.Combine(dataDir, "content");
-        var content = Task.Run(() => ContentCache.Prepare(contentRoot), CancellationToken.None);
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -68,6 +67,8 @@ public sealed class DevServerHost : IAsyncDisposable
         var db = new Database(DatabasePath);
         db.CreateSchema();
         var services = new DevServices(db, options.Clock, app.Services.GetRequiredService<ILoggerFactory>());
+        var generator = options.ContentGenerator;
+        var content = Task.Run(() => ContentCache.Prepare(contentRoot, generator, problem => services.Log.LogWarning("{Problem}; generating here", problem)), CancellationToken.None);
         services.Notices.SeedOnce(services.Now);
         Configure(app, services, content, options.VideoFolder ?? System.IO.Path.Combine(dataDir, "ppe_video"));
 

@@ -17,6 +17,10 @@ public sealed class DevServerOptions
     // Null: "ppe_video" beside the database; tutorial videos and subtitles placed there are served too.
     public string? VideoFolder { get; set; }
 
+    // Null: a missing content folder is generated in this process. Otherwise the server program (this project's
+    // executable) asked to prepare it first, so a host with a window keeps the generator's memory out of its own.
+    public string? ContentGenerator { get; set; }
+
     public bool ConsoleLogging { get; set; } = true;
 
     public TimeProvider Clock { get; set; } = TimeProvider.System;

@@ -101,6 +101,31 @@ public sealed class ContentCacheTests(GeneratedCacheFixture generated) : IClassF
         Assert.True(File.Exists(pointsYoung));
     }
 
+    [Fact]
+    public void The_server_program_prepares_a_missing_folder_in_a_process_of_its_own()
+    {
+        var root = generated.Root + "-copy-" + Guid.NewGuid().ToString("N");
+        var problems = new List<string>();
+        var cache = ContentCache.Prepare(root, Path.Combine(AppContext.BaseDirectory, "Qo.DevServer"), problems.Add);
+
+        Assert.Empty(problems);
+        Assert.False(cache.Generated);
+        Assert.Equal(generated.Cache.ContentHash, cache.ContentHash);
+        Assert.True(File.Exists(Path.Combine(cache.Folder, ContentIds.MANIFEST)));
+    }
+
+    [Fact]
+    public void A_generator_program_that_fails_is_named_and_the_content_is_generated_here()
+    {
+        var root = generated.Root + "-copy-" + Guid.NewGuid().ToString("N");
+        var problems = new List<string>();
+        var cache = ContentCache.Prepare(root, "/bin/false", problems.Add);
+
+        Assert.True(cache.Generated);
+        Assert.Contains("/bin/false", Assert.Single(problems), StringComparison.Ordinal);
+        Assert.Equal(generated.Cache.ContentHash, cache.ContentHash);
+    }
+
     [Theory]
     [InlineData("assets/1.0.0/Android/../../content-manifest.json")]
     [InlineData("content-manifest.json")]

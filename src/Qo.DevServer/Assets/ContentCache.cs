@@ -1,6 +1,7 @@
 using System;
 using System.Collections.Concurrent;
 using System.Collections.Generic;
+using System.Diagnostics;
 using System.IO;
 using System.Linq;
 using System.Text.Json;
@@ -44,20 +45,53 @@ public sealed class ContentCache
 
     public IReadOnlyCollection<string> VideoPaths => m_Videos;
 
-    public static ContentCache Prepare(string cacheRoot)
+    // The argument of the server program that prepares a cache folder and ends.
+    public const string GENERATE_ARGUMENT = "--prepare-content";
+
+    // Prepares the cache under the folder. A generator program, when given, is asked first to fill a folder that
+    // is missing (so that the generator's garbage never lands in this process); when it cannot, or was built from
+    // other inputs, the content is generated here.
+    public static ContentCache Prepare(string cacheRoot, string? generatorProgram = null, Action<string>? log = null)
     {
         var root = Path.GetFullPath(cacheRoot);
         Directory.CreateDirectory(root);
         var keyFile = Path.Combine(root, ContentInputs.Key + KEY_EXTENSION);
-        ContentCache cache;
+        ContentCache? cache;
         // Servers of one process on one folder (tests) wait for the first one's generation and then read it.
         lock (s_RootLocks.GetOrAdd(root, _ => new object()))
-            cache = TryRead(root, keyFile) ?? Generate(root, keyFile);
+        {
+            cache = TryRead(root, keyFile);
+            if (cache == null && generatorProgram != null && RunGenerator(generatorProgram, root, log)) cache = TryRead(root, keyFile);
+            cache ??= Generate(root, keyFile);
+        }
         var now = DateTime.UtcNow;
         Directory.SetLastWriteTimeUtc(cache.Folder, now);
         File.SetLastWriteTimeUtc(keyFile, now);
         RemoveStale(root, cache.ContentHash, now);
         return cache;
+    }
+
+    private static bool RunGenerator(string program, string root, Action<string>? log)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(GENERATE_ARGUMENT);
+        start.ArgumentList.Add(root);
+        try
+        {
+            using var process = Process.Start(start);
+            if (process == null) return false;
+            var output = process.StandardOutput.ReadToEndAsync();
+            var errors = process.StandardError.ReadToEndAsync();
+            process.WaitForExit();
+            if (process.ExitCode == 0) return true;
+            log?.Invoke($"the content generator {program} ended with {process.ExitCode}: {errors.GetAwaiter().GetResult().Trim()} {output.GetAwaiter().GetResult().Trim()}");
+            return false;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or IOException or InvalidOperationException)
+        {
+            log?.Invoke($"the content generator {program} could not run: {e.Message}");
+            return false;
+        }
     }
 
     private static ContentCache? TryRead(string root, string keyFile)
