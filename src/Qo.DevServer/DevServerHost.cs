@@ -174,7 +174,7 @@ public sealed class DevServerHost : IAsyncDisposable
         }
         DevEndpoints.Map(app, s);
         AnalyticsRecorder.Map(app, s);
-        AssetEndpoints.Map(app, s, content, videoFolder);
+        AssetEndpoints.Map(app, s, content, videoFolder, app.Lifetime.ApplicationStopping);
         app.MapFallback(() => Reply.Http(404, "Not Found"));
     }
 

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Linq;
+using System.Threading;
 using System.Threading.Tasks;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -18,8 +19,10 @@ public static class AssetEndpoints
     public const string ASSETS = "assets";
     public const string POLICY = "policy";
 
-    public static void Map(IEndpointRouteBuilder app, DevServices s, Task<ContentCache> prepared, string? videoFolder)
+    public static void Map(IEndpointRouteBuilder app, DevServices s, Task<ContentCache> ready, string? videoFolder, CancellationToken stopping)
     {
+        // A request that came before the content was ready waits for it, but never holds up the server's stop.
+        var prepared = ready.WaitAsync(stopping);
         // Every client version reads the one generated record; its target version decides whether that
         // client may go on, as on the real asset server.
         app.MapGet("/" + ASSETS + "/{version}/" + ContentIds.PLATFORM + "/{file}", async (HttpContext ctx, string version, string file) =>
