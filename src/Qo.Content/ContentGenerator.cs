@@ -74,6 +74,18 @@ public static class ContentGenerator
         return content;
     }
 
+    // The order videos alone, by their generated paths, for a cache that found the rest of the tree on disk and
+    // makes a video on its first request.
+    public static IReadOnlyDictionary<string, Func<string, TimeSpan, CancellationToken, string?>> VideoMakers()
+    {
+        var makers = new SortedDictionary<string, Func<string, TimeSpan, CancellationToken, string?>>(StringComparer.Ordinal);
+        foreach (var video in BuildVideos())
+            makers.Add(ContentIds.VIDEO_FOLDER + video.Name + Ppe.PpeVideo.MP4, (file, limit, cancel) => video.Encode(file, timeLimit: limit, cancel: cancel));
+        return makers;
+    }
+
+    internal static List<Ppe.PpeVideo> BuildVideos() => Ppe.PpeVideos.All(TextTables.Read(ReadSources(TEXTS, ".csv")));
+
     // Writes the tree under a folder (each file atomically) with the manifest last, and returns it.
     public static GeneratedContent Generate(string outputFolder)
     {

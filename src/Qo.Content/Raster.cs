@@ -3,46 +3,40 @@ using Qo.Engine.Rendering;
 
 namespace Qo.Content;
 
-/// <summary>A small CPU painter: every pixel is computed by a function of its position, over straight RGBA floats.</summary>
+/// <summary>A per-pixel painter for procedural textures: every pixel is computed by a function of its position and
+/// the pixel below, over straight RGBA held in a Skia picture.</summary>
 internal sealed class Raster
 {
+    private readonly Drawing.Surface m_Surface;
+
     public Raster(int width, int height)
     {
-        Width = width;
-        Height = height;
-        Pixels = new Vector4[width * height];
+        m_Surface = new Drawing.Surface(width, height, SkiaSharp.SKAlphaType.Unpremul);
     }
 
-    public int Width { get; }
-    public int Height { get; }
-    public Vector4[] Pixels { get; }
+    public int Width => m_Surface.Width;
+    public int Height => m_Surface.Height;
 
     /// <summary>Paints a rectangle of pixels (in pixels) from a function of the position inside it (0..1) and the pixel below.</summary>
     public void Paint(int x0, int y0, int w, int h, Func<float, float, Vector4, Vector4> f)
     {
-        for (int y = y0; y < y0 + h && y < Height; y++)
-            for (int x = x0; x < x0 + w && x < Width; x++)
+        var pixels = m_Surface.Pixels;
+        for (int y = Math.Max(y0, 0); y < y0 + h && y < Height; y++)
+            for (int x = Math.Max(x0, 0); x < x0 + w && x < Width; x++)
             {
-                int i = y * Width + x;
-                Pixels[i] = f((x - x0 + 0.5f) / w, (y - y0 + 0.5f) / h, Pixels[i]);
+                var px = pixels.Slice((y * Width + x) * 4, 4);
+                var below = new Vector4(px[0], px[1], px[2], px[3]) / 255f;
+                var c = Vector4.Clamp(f((x - x0 + 0.5f) / w, (y - y0 + 0.5f) / h, below), Vector4.Zero, Vector4.One) * 255f;
+                px[0] = (byte)MathF.Round(c.X);
+                px[1] = (byte)MathF.Round(c.Y);
+                px[2] = (byte)MathF.Round(c.Z);
+                px[3] = (byte)MathF.Round(c.W);
             }
     }
 
     public void Paint(Func<float, float, Vector4, Vector4> f) => Paint(0, 0, Width, Height, f);
 
-    public Texture ToTexture(string name, bool repeat = false)
-    {
-        var bytes = new byte[Width * Height * 4];
-        for (int i = 0; i < Pixels.Length; i++)
-        {
-            var p = Vector4.Clamp(Pixels[i], Vector4.Zero, Vector4.One) * 255f;
-            bytes[i * 4] = (byte)MathF.Round(p.X);
-            bytes[i * 4 + 1] = (byte)MathF.Round(p.Y);
-            bytes[i * 4 + 2] = (byte)MathF.Round(p.Z);
-            bytes[i * 4 + 3] = (byte)MathF.Round(p.W);
-        }
-        return new Texture(name, Width, Height, bytes) { Repeat = repeat };
-    }
+    public Texture ToTexture(string name, bool repeat = false) => new(name, Width, Height, m_Surface.Pixels.ToArray()) { Repeat = repeat };
 
     /// <summary>Paints <paramref name="top"/> over <paramref name="below"/> by its alpha.</summary>
     public static Vector4 Over(Vector4 below, Vector4 top)

@@ -118,6 +118,8 @@ internal sealed class DesktopHost : IDisposable
             update.Add((stepped - start) * 1000);
             draw.Add((end - stepped) * 1000);
             frame.Add((end - start) * 1000);
+            // Start-up is measured from the process start to this line.
+            if (frame.Count == 1) Log.Info($"first frame of {m_Options.Scene} drawn");
 
             if (frame.Count < m_Options.Frames) continue;
             if (m_Options.Mode == RunMode.Screenshot) return SaveScreenshot(m_Options.ScreenshotPath!);

@@ -45,6 +45,7 @@ internal sealed class EmbeddedServer : IAsyncDisposable
         }
         if (address.Port != last) WritePort(portFile, address.Port);
         Engine.Log.Info($"local training server at {address} (data {host.DatabasePath})");
+        _ = CompactAfterGenerationAsync(host);
         return new EmbeddedServer(host, address);
     }
 
@@ -58,6 +59,10 @@ internal sealed class EmbeddedServer : IAsyncDisposable
             ConsoleLogging = false,
             LoggerProvider = new ServerLog(),
         };
+        // The server program beside this one generates a fresh content folder in a process of its own, so the
+        // window's process never holds the generator's memory.
+        var generator = Path.Combine(AppContext.BaseDirectory, OperatingSystem.IsWindows() ? "Qo.DevServer.exe" : "Qo.DevServer");
+        if (File.Exists(generator)) options.ContentGenerator = generator;
         try
         {
             return (host, await host.StartAsync(options).ConfigureAwait(false));
@@ -91,6 +96,21 @@ internal sealed class EmbeddedServer : IAsyncDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Engine.Log.Warning($"local training server: its port cannot be kept in {file}: {e.Message}");
+        }
+    }
+
+    // When the content had to be generated here after all, it leaves hundreds of megabytes of garbage behind:
+    // hand them back to the system once the content is written rather than carry them for the whole session.
+    private static async Task CompactAfterGenerationAsync(DevServerHost host)
+    {
+        try
+        {
+            var content = await host.ContentReady.ConfigureAwait(false);
+            if (content.Generated) GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The server has logged why its content could not be prepared, and its asset routes answer with an error.
         }
     }
 

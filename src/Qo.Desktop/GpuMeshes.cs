@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Qo.Engine;
 using Raylib_cs;
 using EngineMesh = Qo.Engine.Rendering.Mesh;
@@ -62,7 +63,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return null;
     }
 
-    private static void Upload(EngineMesh mesh, Entry e)
+    private void Upload(EngineMesh mesh, Entry e)
     {
         if (Problem(mesh) is { } problem)
         {
@@ -72,34 +73,63 @@ internal sealed unsafe class GpuMeshes : IDisposable
         }
         e.Invalid = false;
         int n = mesh.Vertices.Length, ni = mesh.Indices.Length;
+        // The GPU buffers are filled from one scratch copy shared by all meshes: the engine mesh keeps the CPU
+        // copy that ray picks and blend shapes read, and a second one per mesh would only hold memory.
+        var m = Scratch(n, ni);
+        Fill(mesh, ref m);
         if (e.Loaded && n == e.VertexCount && ni == e.IndexCount)
         {
-            Fill(mesh, ref e.Mesh);
-            Raylib.UpdateMeshBuffer(e.Mesh, Raylib_cs.Mesh.VboIdIndexVertices, e.Mesh.Vertices, n * 12, 0);
-            Raylib.UpdateMeshBuffer(e.Mesh, Raylib_cs.Mesh.VboIdIndexTexCoords, e.Mesh.TexCoords, n * 8, 0);
-            Raylib.UpdateMeshBuffer(e.Mesh, Raylib_cs.Mesh.VboIdIndexNormals, e.Mesh.Normals, n * 12, 0);
-            Raylib.UpdateMeshBuffer(e.Mesh, Raylib_cs.Mesh.VboIdIndexColors, e.Mesh.Colors, n * 4, 0);
-            if (ni > 0) Raylib.UpdateMeshBuffer(e.Mesh, Raylib_cs.Mesh.VboIdIndexIndices, e.Mesh.Indices, ni * 2, 0);
+            Raylib.UpdateMeshBuffer(e.Mesh, Raylib_cs.Mesh.VboIdIndexVertices, m.Vertices, n * 12, 0);
+            Raylib.UpdateMeshBuffer(e.Mesh, Raylib_cs.Mesh.VboIdIndexTexCoords, m.TexCoords, n * 8, 0);
+            Raylib.UpdateMeshBuffer(e.Mesh, Raylib_cs.Mesh.VboIdIndexNormals, m.Normals, n * 12, 0);
+            Raylib.UpdateMeshBuffer(e.Mesh, Raylib_cs.Mesh.VboIdIndexColors, m.Colors, n * 4, 0);
+            if (ni > 0) Raylib.UpdateMeshBuffer(e.Mesh, Raylib_cs.Mesh.VboIdIndexIndices, m.Indices, ni * 2, 0);
             return;
         }
         if (e.Loaded) Raylib.UnloadMesh(e.Mesh);
-        // raylib frees these arrays itself when the mesh is unloaded, so they come from its allocator.
-        var m = new Raylib_cs.Mesh
-        {
-            VertexCount = n,
-            TriangleCount = ni > 0 ? ni / 3 : n / 3,
-            Vertices = (float*)Raylib.MemAlloc((uint)(n * 12)),
-            TexCoords = (float*)Raylib.MemAlloc((uint)(n * 8)),
-            Normals = (float*)Raylib.MemAlloc((uint)(n * 12)),
-            Colors = (byte*)Raylib.MemAlloc((uint)(n * 4)),
-            Indices = ni > 0 ? (ushort*)Raylib.MemAlloc((uint)(ni * 2)) : null,
-        };
-        Fill(mesh, ref m);
         Raylib.UploadMesh(ref m, true);
+        // Drawing reads only the GPU buffers, except that raylib draws indexed exactly when the index array is
+        // there: that one is kept, from raylib's allocator since its unload frees it; it skips the arrays left null.
+        m.Vertices = null;
+        m.TexCoords = null;
+        m.Normals = null;
+        m.Colors = null;
+        if (ni > 0)
+        {
+            var indices = (ushort*)Raylib.MemAlloc((uint)(ni * 2));
+            new ReadOnlySpan<ushort>(m.Indices, ni).CopyTo(new Span<ushort>(indices, ni));
+            m.Indices = indices;
+        }
         e.Mesh = m;
         e.VertexCount = n;
         e.IndexCount = ni;
         e.Loaded = true;
+    }
+
+    private void* m_Scratch;
+    private int m_ScratchBytes;
+
+    // A mesh header over the scratch buffer, grown to the largest mesh seen.
+    private Raylib_cs.Mesh Scratch(int n, int ni)
+    {
+        int bytes = n * (12 + 8 + 12 + 4) + ni * 2;
+        if (bytes > m_ScratchBytes)
+        {
+            NativeMemory.Free(m_Scratch);
+            m_Scratch = NativeMemory.Alloc((nuint)bytes);
+            m_ScratchBytes = bytes;
+        }
+        var at = (byte*)m_Scratch;
+        return new Raylib_cs.Mesh
+        {
+            VertexCount = n,
+            TriangleCount = ni > 0 ? ni / 3 : n / 3,
+            Vertices = (float*)at,
+            TexCoords = (float*)(at + n * 12),
+            Normals = (float*)(at + n * 20),
+            Colors = at + n * 32,
+            Indices = ni > 0 ? (ushort*)(at + n * 36) : null,
+        };
     }
 
     private static void Fill(EngineMesh mesh, ref Raylib_cs.Mesh m)
@@ -126,5 +156,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
         if (mesh.Indices.Length > 0) mesh.Indices.CopyTo(new Span<ushort>(m.Indices, mesh.Indices.Length));
     }
 
-    public void Dispose() => m_Cache.Clear();
+    public void Dispose()
+    {
+        m_Cache.Clear();
+        NativeMemory.Free(m_Scratch);
+        m_Scratch = null;
+        m_ScratchBytes = 0;
+    }
 }

@@ -21,9 +21,7 @@ internal sealed record ServerSettings(string? Server, string? Assets)
     {
         var set = Environment.GetEnvironmentVariable(FILE_ENV);
         if (!string.IsNullOrEmpty(set)) return set;
-        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
-        if (string.IsNullOrEmpty(config)) config = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".config");
-        return Path.Combine(config, "qo", "settings.json");
+        return Path.Combine(Qo.Engine.Storage.AppPaths.UserConfigHome(), "qo", "settings.json");
     }
 
     /// <summary>The command line's addresses, each missing one taken from the file {"server": URL, "assets": URL}; null and a message when the file is unusable.</summary>

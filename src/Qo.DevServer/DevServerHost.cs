@@ -35,8 +35,14 @@ public sealed class DevServerHost : IAsyncDisposable
 
     public string? DatabasePath { get; private set; }
 
-    // The generated content being served (asset-version file, bundles, worksheets, policy pages).
-    public ContentCache? Content { get; private set; }
+    // The generated content being served (asset-version file, bundles, worksheets, policy pages); null until
+    // it is ready.
+    public ContentCache? Content => m_Content is { IsCompletedSuccessfully: true } ready ? ready.Result : null;
+
+    // Completes when the content is ready to serve, or fails with why it could not be prepared.
+    public Task<ContentCache> ContentReady => m_Content ?? throw new InvalidOperationException("The server has not been started.");
+
+    private Task<ContentCache>? m_Content;
 
     // The key that opens the development outbox, new at every start; only code that holds this host has it.
     public string OutboxKey { get; } = Secrets.NewToken();
@@ -50,11 +56,12 @@ public sealed class DevServerHost : IAsyncDisposable
     {
         if (m_App != null) throw new InvalidOperationException("The server is already running.");
         var url = CheckLoopback(options.Url);
-        DatabasePath = options.DatabasePath ?? DevServerOptions.DefaultDatabasePath();
-        var dataDir = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(DatabasePath))!;
-        // Generated before anything holds a port or a file, so a broken content source fails the start cleanly.
-        var contentFolder = options.ContentFolder ?? System.IO.Path.Combine(dataDir, "content");
-        var content = Stage($"content folder {contentFolder}", () => ContentCache.Prepare(contentFolder));
+        DatabasePath = System.IO.Path.GetFullPath(options.DatabasePath ?? DevServerOptions.DefaultDatabasePath());
+        var dataDir = System.IO.Path.GetDirectoryName(DatabasePath)!;
+        Stage($"data folder {dataDir}", () => System.IO.Directory.CreateDirectory(dataDir));
+        // Prepared on a worker while the server starts and answers: a fresh data folder takes seconds to
+        // generate, and only the asset routes wait for it. A broken content source fails those routes and is logged.
+        var contentRoot = options.ContentFolder ?? System.IO.Path.Combine(dataDir, "content");
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -76,6 +83,8 @@ public sealed class DevServerHost : IAsyncDisposable
         MailFolder = System.IO.Path.Combine(dataDir, "mail");
         var services = new DevServices(db, options.Clock, app.Services.GetRequiredService<ILoggerFactory>(), options.TokenIdleTime, MailFolder);
         Stage($"database {DatabasePath}", () => services.Notices.SeedOnce(services.Now));
+        var generator = options.ContentGenerator;
+        var content = Task.Run(() => ContentCache.Prepare(contentRoot, generator, problem => services.Log.LogWarning("{Problem}; generating here", problem)), CancellationToken.None);
         Configure(app, services, content, options, System.IO.Path.Combine(dataDir, "ppe_video"), OutboxKey);
 
         Uri address;
@@ -100,14 +109,26 @@ public sealed class DevServerHost : IAsyncDisposable
             throw new DevServerStartException($"address {url}: {e.Message}", e);
         }
         m_App = app;
-        Content = content;
         BaseAddress = address;
-        // The tutorial videos are known: they are made one after another in the background, never on a request thread.
-        content.StartVideos(problem => services.Log.LogWarning("PPE order video not made: {Problem}", problem), options.MakeVideosAtStart);
+        m_Content = content;
+        _ = content.ContinueWith(t =>
+        {
+            if (t.Exception is { } e)
+            {
+                services.Log.LogError(e.GetBaseException(), "The generated content could not be prepared in {Folder}", contentRoot);
+                return;
+            }
+            if (services.Log.IsEnabled(LogLevel.Information))
+                services.Log.LogInformation("Content {Hash} in {Folder} ({How})", t.Result.ContentHash[..12], t.Result.Folder, t.Result.Generated ? "generated" : "cached");
+            // The tutorial videos are known: they are made one after another in the background, never on a request
+            // thread; a server already stopped makes none.
+            if (m_App == null) return;
+            t.Result.StartVideos(problem => services.Log.LogWarning("PPE order video not made: {Problem}", problem), options.MakeVideosAtStart);
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         if (services.Log.IsEnabled(LogLevel.Information))
         {
             services.Log.LogInformation("Training server at {Address}, database {Path}", BaseAddress, DatabasePath);
-            services.Log.LogInformation("Assets at {Address}assets/, content {Hash} in {Folder}", BaseAddress, content.Content.ContentHash[..12], content.Folder);
+            services.Log.LogInformation("Assets at {Address}assets/", BaseAddress);
             services.Log.LogInformation("Mails are not sent: each one is written to {Folder}", MailFolder);
         }
         return BaseAddress;
@@ -168,7 +189,7 @@ public sealed class DevServerHost : IAsyncDisposable
         return IPAddress.TryParse(name, out var ip) && IPAddress.IsLoopback(ip);
     }
 
-    private static void Configure(WebApplication app, DevServices s, ContentCache content, DevServerOptions options, string defaultVideoFolder, string outboxKey)
+    private static void Configure(WebApplication app, DevServices s, Task<ContentCache> content, DevServerOptions options, string defaultVideoFolder, string outboxKey)
     {
         app.Use(async (ctx, next) =>
         {
@@ -214,7 +235,8 @@ public sealed class DevServerHost : IAsyncDisposable
         }
         DevEndpoints.Map(app, s, outboxKey);
         AnalyticsRecorder.Map(app, s);
-        AssetEndpoints.Map(app, s, content, options.VideoFolder ?? defaultVideoFolder, options.VideoWait);
+        AssetEndpoints.Map(app, s, content, options.VideoFolder ?? defaultVideoFolder, options.VideoWait, app.Lifetime.ApplicationStopping);
+        app.MapFallback(() => Reply.Http(404, "Not Found"));
     }
 
     private static Task Write(HttpContext ctx, int status, string message)

@@ -26,6 +26,10 @@ public sealed class DevServerOptions
     // How long a request waits for an order video still being made before it answers 503 (try later).
     public TimeSpan VideoWait { get; set; } = TimeSpan.FromSeconds(30);
 
+    // Null: a missing content folder is generated in this process. Otherwise the server program (this project's
+    // executable) asked to prepare it first, so a host with a window keeps the generator's memory out of its own.
+    public string? ContentGenerator { get; set; }
+
     public bool ConsoleLogging { get; set; } = true;
 
     public TimeProvider Clock { get; set; } = TimeProvider.System;
@@ -35,18 +39,13 @@ public sealed class DevServerOptions
 
     public const string DATA_DIR_ENV = "QO_DEVSERVER_DATA";
 
-    public static string DefaultDatabasePath()
+    public static string DefaultDatabasePath() => DefaultDatabasePath(Environment.GetEnvironmentVariable);
+
+    // Always absolute: the next start, from whatever folder, must find the same accounts.
+    public static string DefaultDatabasePath(Func<string, string?> environment)
     {
-        var dir = Environment.GetEnvironmentVariable(DATA_DIR_ENV);
-        if (string.IsNullOrEmpty(dir))
-        {
-            var dataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            if (string.IsNullOrEmpty(dataHome))
-            {
-                dataHome = System.IO.Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-            }
-            dir = System.IO.Path.Combine(dataHome, "qo-devserver");
-        }
+        var dir = environment(DATA_DIR_ENV);
+        dir = string.IsNullOrEmpty(dir) ? System.IO.Path.Combine(Qo.Engine.Storage.AppPaths.UserDataHome(environment), "qo-devserver") : System.IO.Path.GetFullPath(dir);
         return System.IO.Path.Combine(dir, "devserver.db");
     }
 }

@@ -5,10 +5,17 @@ namespace Qo.DevServer;
 
 public static class Program
 {
-    private const string USAGE = "usage: Qo.DevServer [--urls http://127.0.0.1:PORT] [--data FILE]  (env QO_DEVSERVER_DATA: database folder)";
+    private const string USAGE = "usage: Qo.DevServer [--urls http://127.0.0.1:PORT] [--data FILE]  (env QO_DEVSERVER_DATA: database folder)\n"
+        + "       Qo.DevServer " + Assets.ContentCache.GENERATE_ARGUMENT + " FOLDER  (prepares the content cache in FOLDER and ends)";
 
     public static async Task<int> Main(string[] args)
     {
+        if (args.Length == 2 && args[0] == Assets.ContentCache.GENERATE_ARGUMENT)
+        {
+            var cache = Assets.ContentCache.Prepare(args[1]);
+            await Console.Out.WriteLineAsync($"{cache.ContentHash} {(cache.Generated ? "generated" : "cached")}").ConfigureAwait(false);
+            return 0;
+        }
         var options = new DevServerOptions { Url = "http://127.0.0.1:5080" };
         for (var i = 0; i < args.Length; i++)
         {

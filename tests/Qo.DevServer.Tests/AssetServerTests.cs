@@ -116,7 +116,7 @@ public sealed class AssetServerTests(ServerFixture server) : IClassFixture<Serve
         var (_, token) = await server.NewLearnerAsync();
         string query = "?token=" + Uri.EscapeDataString(token);
         // At the address the application asks for: under its asset address, "{server}/assets".
-        string video = "assets/" + server.Content.Content.VideoPaths.First(p => p.Contains("PPE_LevelD_wearing_01", StringComparison.Ordinal));
+        string video = "assets/" + server.Content.VideoPaths.First(p => p.Contains("PPE_LevelD_wearing_01", StringComparison.Ordinal));
 
         // Nothing is made for a caller without a token.
         Assert.Equal(HttpStatusCode.Unauthorized, await StatusOf(video));
@@ -139,7 +139,7 @@ public sealed class AssetServerTests(ServerFixture server) : IClassFixture<Serve
     [Fact]
     public void TextAndQuizSheetsReadBackThroughTheApplicationsReader()
     {
-        var texts = ContentGenerator.Build().Texts;
+        var texts = Qo.TestKit.TestContent.Built.Texts;
         using var app = new QoTestApp();
         var reader = new PublicSheetReader(app.App.MainThread, server.Base.ToString(), "{host}/sheets/{spreadsheetId}/{sheet}.csv");
 

@@ -32,7 +32,17 @@ public class ServerFixture : IAsyncLifetime
 
     public virtual async Task InitializeAsync()
     {
-        Base = await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "test.db"), ConsoleLogging = false, LoggerProvider = Log, MakeVideosAtStart = MakeVideosAtStart, VideoWait = VideoWait, Clock = Clock ?? TimeProvider.System });
+        Base = await m_Host.StartAsync(new DevServerOptions
+        {
+            DatabasePath = Path.Combine(m_Dir, "test.db"),
+            ContentFolder = Qo.TestKit.TestContent.CacheFolder,
+            ConsoleLogging = false,
+            LoggerProvider = Log,
+            MakeVideosAtStart = MakeVideosAtStart,
+            VideoWait = VideoWait,
+            Clock = Clock ?? TimeProvider.System,
+        });
+        await m_Host.ContentReady;
         Http = new HttpClient { BaseAddress = Base, Timeout = TimeSpan.FromSeconds(30) };
     }
 

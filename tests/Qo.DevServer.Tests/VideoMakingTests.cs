@@ -22,7 +22,7 @@ public sealed class VideoMakingTests(ImpatientServerFixture server) : IClassFixt
     {
         if (!HasFfmpeg) return;
         var (_, token) = await server.NewLearnerAsync();
-        var name = Path.GetFileNameWithoutExtension(server.Content.Content.VideoPaths.First(p => p.Contains("PPE_LevelD_wearing_02", StringComparison.Ordinal)));
+        var name = Path.GetFileNameWithoutExtension(server.Content.VideoPaths.First(p => p.Contains("PPE_LevelD_wearing_02", StringComparison.Ordinal)));
         // The address the application builds from its asset address.
         var address = string.Format(CultureInfo.InvariantCulture, s_VideoUrl, server.Base + "assets", name, Uri.EscapeDataString(token));
 

@@ -74,4 +74,24 @@ public sealed class StorageTests : IDisposable
         using var app = NewApp();
         Assert.Throws<ArgumentException>(() => app.SecureStore.Set(key, "x"));
     }
+
+    // HOME, XDG_DATA_HOME, XDG_CONFIG_HOME; the data and configuration folders expected under "/h" (the missing home).
+    [Theory]
+    [InlineData("/h/missing", null, null, "/h/missing/.local/share", "/h/missing/.config")]
+    [InlineData("/h/missing", "relative/data", "relative/config", "/h/missing/.local/share", "/h/missing/.config")]
+    [InlineData("/h/missing", "/x/data", "/x/config/", "/x/data", "/x/config/")]
+    [InlineData("/h/./missing/../other", "", "", "/h/other/.local/share", "/h/other/.config")]
+    public void UserFoldersAreAbsoluteEvenForAHomeThatDoesNotExist(string home, string? data, string? config, string wantData, string wantConfig)
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = home, ["XDG_DATA_HOME"] = data, ["XDG_CONFIG_HOME"] = config };
+        Assert.Equal(wantData, Qo.Engine.Storage.AppPaths.UserDataHome(name => env.GetValueOrDefault(name)));
+        Assert.Equal(wantConfig, Qo.Engine.Storage.AppPaths.UserConfigHome(name => env.GetValueOrDefault(name)));
+    }
+
+    [Fact]
+    public void AMissingOrRelativeHomeFallsBackToTheAccountsHome()
+    {
+        foreach (var home in new[] { null, "", "relative/home" })
+            Assert.True(Path.IsPathRooted(Qo.Engine.Storage.AppPaths.UserDataHome(name => name == "HOME" ? home : null)), $"HOME={home ?? "unset"}");
+    }
 }

@@ -1,109 +1,113 @@
+using SkiaSharp;
+
 namespace Qo.Content.Drawing;
 
-// A shape given by its signed distance (negative inside, in pixels) and the box it lies in; edges are
-// anti-aliased from the distance, so every shape gets smooth borders for free.
+// An outline for Skia to fill with anti-aliased edges. Shapes are values: every operation makes a new one.
 public sealed class Shape
 {
-    private readonly Func<float, float, float> m_Distance;
-
-    public Shape(float left, float top, float right, float bottom, Func<float, float, float> distance)
+    private Shape(SKPath path)
     {
-        Left = left;
-        Top = top;
-        Right = right;
-        Bottom = bottom;
-        m_Distance = distance;
+        Path = path;
     }
 
-    public float Left { get; }
-    public float Top { get; }
-    public float Right { get; }
-    public float Bottom { get; }
+    internal SKPath Path { get; }
 
-    public float Distance(float x, float y) => m_Distance(x, y);
+    public static Shape Circle(float cx, float cy, float r)
+    {
+        using var p = new SKPathBuilder();
+        if (r > 0) p.AddCircle(cx, cy, r, SKPathDirection.Clockwise);
+        return new Shape(p.Detach());
+    }
 
-    public static Shape Circle(float cx, float cy, float r) =>
-        new(cx - r, cy - r, cx + r, cy + r, (x, y) => MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r);
-
-    public static Shape Ellipse(float cx, float cy, float rx, float ry) =>
-        // Scaled circle distance: close enough to the true distance for the thin anti-aliased rim.
-        new(cx - rx, cy - ry, cx + rx, cy + ry, (x, y) =>
-        {
-            float nx = (x - cx) / rx, ny = (y - cy) / ry;
-            float k = MathF.Sqrt(nx * nx + ny * ny);
-            return (k - 1f) * MathF.Min(rx, ry);
-        });
+    public static Shape Ellipse(float cx, float cy, float rx, float ry)
+    {
+        using var p = new SKPathBuilder();
+        if (rx > 0 && ry > 0) p.AddOval(new SKRect(cx - rx, cy - ry, cx + rx, cy + ry), SKPathDirection.Clockwise);
+        return new Shape(p.Detach());
+    }
 
     public static Shape Rect(float x, float y, float w, float h, float radius = 0f)
     {
-        float hx = w / 2, hy = h / 2, cx = x + hx, cy = y + hy;
-        float r = Math.Clamp(radius, 0f, Math.Min(hx, hy));
-        return new Shape(x, y, x + w, y + h, (px, py) =>
+        using var p = new SKPathBuilder();
+        if (w > 0 && h > 0)
         {
-            float qx = MathF.Abs(px - cx) - hx + r, qy = MathF.Abs(py - cy) - hy + r;
-            float ox = MathF.Max(qx, 0), oy = MathF.Max(qy, 0);
-            return MathF.Sqrt(ox * ox + oy * oy) + MathF.Min(MathF.Max(qx, qy), 0) - r;
-        });
+            float r = Math.Clamp(radius, 0f, Math.Min(w, h) / 2);
+            var rect = SKRect.Create(x, y, w, h);
+            if (r > 0) p.AddRoundRect(rect, r, r, SKPathDirection.Clockwise);
+            else p.AddRect(rect, SKPathDirection.Clockwise);
+        }
+        return new Shape(p.Detach());
     }
 
-    // A stroke with round ends from a to b.
+    // A stroke with round ends from a to b; a stroke of no length is a dot.
     public static Shape Line(float ax, float ay, float bx, float by, float width)
     {
-        float hw = width / 2;
-        return new Shape(MathF.Min(ax, bx) - hw, MathF.Min(ay, by) - hw, MathF.Max(ax, bx) + hw, MathF.Max(ay, by) + hw, (x, y) =>
-        {
-            float dx = bx - ax, dy = by - ay;
-            float t = Math.Clamp(((x - ax) * dx + (y - ay) * dy) / MathF.Max(dx * dx + dy * dy, 1e-6f), 0f, 1f);
-            float ex = x - ax - dx * t, ey = y - ay - dy * t;
-            return MathF.Sqrt(ex * ex + ey * ey) - hw;
-        });
+        if (MathF.Abs(bx - ax) + MathF.Abs(by - ay) < 1e-4f) return Circle(ax, ay, width / 2);
+        using var builder = new SKPathBuilder();
+        builder.MoveTo(ax, ay);
+        builder.LineTo(bx, by);
+        using var line = builder.Detach();
+        return Stroked(line, width);
     }
 
-    public static Shape Ring(float cx, float cy, float r, float width) =>
-        new(cx - r - width, cy - r - width, cx + r + width, cy + r + width,
-            (x, y) => MathF.Abs(MathF.Sqrt((x - cx) * (x - cx) + (y - cy) * (y - cy)) - r) - width / 2);
+    public static Shape Ring(float cx, float cy, float r, float width)
+    {
+        var outer = Circle(cx, cy, r + width / 2);
+        return r - width / 2 > 0 ? outer.Minus(Circle(cx, cy, r - width / 2)) : outer;
+    }
 
     // A closed polygon (points as x, y pairs), inside by the even-odd rule.
     public static Shape Polygon(params float[] xy)
     {
         if (xy.Length < 6 || xy.Length % 2 != 0) throw new ArgumentException("a polygon needs at least three points");
-        int n = xy.Length / 2;
-        float l = float.MaxValue, t = float.MaxValue, r = float.MinValue, b = float.MinValue;
-        for (int i = 0; i < n; i++)
-        {
-            l = MathF.Min(l, xy[2 * i]);
-            r = MathF.Max(r, xy[2 * i]);
-            t = MathF.Min(t, xy[2 * i + 1]);
-            b = MathF.Max(b, xy[2 * i + 1]);
-        }
-        return new Shape(l, t, r, b, (x, y) =>
-        {
-            float best = float.MaxValue;
-            bool inside = false;
-            for (int i = 0, j = n - 1; i < n; j = i++)
-            {
-                float xi = xy[2 * i], yi = xy[2 * i + 1], xj = xy[2 * j], yj = xy[2 * j + 1];
-                float dx = xj - xi, dy = yj - yi;
-                float u = Math.Clamp(((x - xi) * dx + (y - yi) * dy) / MathF.Max(dx * dx + dy * dy, 1e-6f), 0f, 1f);
-                float ex = x - xi - dx * u, ey = y - yi - dy * u;
-                best = MathF.Min(best, ex * ex + ey * ey);
-                if ((yi > y) != (yj > y) && x < xi + (y - yi) * (xj - xi) / (yj - yi)) inside = !inside;
-            }
-            float d = MathF.Sqrt(best);
-            return inside ? -d : d;
-        });
+        using var p = new SKPathBuilder { FillType = SKPathFillType.EvenOdd };
+        p.MoveTo(xy[0], xy[1]);
+        for (int i = 2; i < xy.Length; i += 2) p.LineTo(xy[i], xy[i + 1]);
+        p.Close();
+        return new Shape(p.Detach());
     }
 
-    public Shape Union(Shape other) =>
-        new(MathF.Min(Left, other.Left), MathF.Min(Top, other.Top), MathF.Max(Right, other.Right), MathF.Max(Bottom, other.Bottom),
-            (x, y) => MathF.Min(Distance(x, y), other.Distance(x, y)));
+    public Shape Union(Shape other) => Combine(other, SKPathOp.Union);
 
-    public Shape Minus(Shape other) => new(Left, Top, Right, Bottom, (x, y) => MathF.Max(Distance(x, y), -other.Distance(x, y)));
+    public Shape Minus(Shape other) => Combine(other, SKPathOp.Difference);
 
-    public Shape Intersect(Shape other) => new(Left, Top, Right, Bottom, (x, y) => MathF.Max(Distance(x, y), other.Distance(x, y)));
+    public Shape Intersect(Shape other) => Combine(other, SKPathOp.Intersect);
 
-    public Shape Offset(float dx, float dy) => new(Left + dx, Top + dy, Right + dx, Bottom + dy, (x, y) => Distance(x - dx, y - dy));
+    public Shape Offset(float dx, float dy) => Transformed(SKMatrix.CreateTranslation(dx, dy));
 
-    // Grown outwards by some pixels (rounded corners).
-    public Shape Grow(float by) => new(Left - by, Top - by, Right + by, Bottom + by, (x, y) => Distance(x, y) - by);
+    // Grown outwards by some pixels (rounded corners), or shrunk inwards for a negative amount: a band of twice
+    // the amount along the outline is added or taken away.
+    public Shape Grow(float by) => by switch
+    {
+        > 0 => Union(Stroked(Path, 2 * by)),
+        < 0 => Minus(Stroked(Path, -2 * by)),
+        _ => this,
+    };
+
+    internal Shape Transformed(SKMatrix matrix)
+    {
+        var p = new SKPath(Path);
+        p.Transform(matrix);
+        return new Shape(p);
+    }
+
+    private Shape Combine(Shape other, SKPathOp op)
+    {
+        var result = Path.Op(other.Path, op);
+        if (result != null) return new Shape(result);
+        // Skia gives up on a few degenerate outlines; both outlines drawn together is the nearest union, and the
+        // unchanged first outline the nearest cut.
+        if (op != SKPathOp.Union) return this;
+        using var both = new SKPathBuilder(Path) { FillType = SKPathFillType.Winding };
+        both.AddPath(other.Path, SKPathAddMode.Append);
+        return new Shape(both.Detach());
+    }
+
+    private static Shape Stroked(SKPath path, float width)
+    {
+        using var pen = new SKPaint { Style = SKPaintStyle.Stroke, StrokeWidth = width, StrokeCap = SKStrokeCap.Round, StrokeJoin = SKStrokeJoin.Round, IsAntialias = true };
+        using var outline = new SKPathBuilder();
+        pen.GetFillPath(path, outline);
+        return new Shape(outline.Detach());
+    }
 }

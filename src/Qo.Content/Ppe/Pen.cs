@@ -47,16 +47,7 @@ internal readonly struct Pen(Canvas canvas, float ox, float oy, float scale)
     public Shape Both(float axis, Func<Func<float, float>, Shape> build) => build(x => x).Union(build(x => 2 * axis - x));
 
     // A shape turned about a design-space point (degrees, clockwise on the screen).
-    public Shape Rotate(Shape shape, float cx, float cy, float degrees)
-    {
-        float px = X(cx), py = Y(cy), a = degrees * MathF.PI / 180f, cos = MathF.Cos(a), sin = MathF.Sin(a);
-        float reach = MathF.Max(MathF.Max(MathF.Abs(shape.Left - px), MathF.Abs(shape.Right - px)), MathF.Max(MathF.Abs(shape.Top - py), MathF.Abs(shape.Bottom - py))) * 1.42f;
-        return new Shape(px - reach, py - reach, px + reach, py + reach, (x, y) =>
-        {
-            float dx = x - px, dy = y - py;
-            return shape.Distance(px + dx * cos + dy * sin, py - dx * sin + dy * cos);
-        });
-    }
+    public Shape Rotate(Shape shape, float cx, float cy, float degrees) => shape.Transformed(SkiaSharp.SKMatrix.CreateRotationDegrees(degrees, X(cx), Y(cy)));
 
     public Pen Fill(Shape shape, Rgba colour, float opacity = 1f)
     {

@@ -1,6 +1,7 @@
 using System;
 using System.IO;
 using System.Linq;
+using System.Threading;
 using System.Threading.Tasks;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
@@ -17,12 +18,15 @@ public static class AssetEndpoints
     public const string ASSETS = "assets";
     public const string POLICY = "policy";
 
-    public static void Map(IEndpointRouteBuilder app, DevServices s, ContentCache content, string? videoFolder, TimeSpan videoWait)
+    public static void Map(IEndpointRouteBuilder app, DevServices s, Task<ContentCache> ready, string? videoFolder, TimeSpan videoWait, CancellationToken stopping)
     {
+        // A request that came before the content was ready waits for it, but never holds up the server's stop.
+        var prepared = ready.WaitAsync(stopping);
         // Every client version reads the one generated record; its target version decides whether that
         // client may go on, as on the real asset server.
-        app.MapGet("/" + ASSETS + "/{version}/" + ContentIds.PLATFORM + "/{file}", (HttpContext ctx, string version, string file) =>
+        app.MapGet("/" + ASSETS + "/{version}/" + ContentIds.PLATFORM + "/{file}", async (HttpContext ctx, string version, string file) =>
         {
+            var content = await prepared.ConfigureAwait(false);
             if (!IsVersion(version)) return NotFound();
             var path = content.FileOf(ContentIds.AssetFolder(ContentIds.TARGET_VERSION) + file);
             if (path == null) return NotFound();
@@ -34,17 +38,20 @@ public static class AssetEndpoints
         // without it still answers.
         foreach (var prefix in new[] { "/" + ASSETS + "/", "/" })
         {
-            app.MapGet(prefix + ContentIds.VIDEO_FOLDER + "{file}", (HttpContext ctx, string file) => VideoAsync(ctx, s, content, videoFolder, videoWait, file));
+            app.MapGet(prefix + ContentIds.VIDEO_FOLDER + "{file}", async (HttpContext ctx, string file) =>
+                await VideoAsync(ctx, s, await prepared.ConfigureAwait(false), videoFolder, videoWait, file).ConfigureAwait(false));
         }
 
-        app.MapGet("/" + ContentIds.SHEETS_FOLDER + "{spreadsheetId}/{sheet}", (string spreadsheetId, string sheet) =>
+        app.MapGet("/" + ContentIds.SHEETS_FOLDER + "{spreadsheetId}/{sheet}", async (string spreadsheetId, string sheet) =>
         {
+            var content = await prepared.ConfigureAwait(false);
             var path = content.FileOf(ContentIds.SHEETS_FOLDER + spreadsheetId + "/" + sheet);
             return path == null || !sheet.EndsWith(".csv", StringComparison.Ordinal) ? NotFound() : Results.File(path, "text/csv; charset=utf-8");
         });
 
-        app.MapGet("/" + POLICY + "/{page}", (string page) =>
+        app.MapGet("/" + POLICY + "/{page}", async (string page) =>
         {
+            var content = await prepared.ConfigureAwait(false);
             var path = content.FileOf(ContentIds.POLICY_FOLDER + page);
             return path == null ? NotFound() : Results.File(path, "text/html; charset=utf-8");
         });

@@ -19,12 +19,36 @@ public sealed class AppPaths
     /// <summary>Folder of the protected key store.</summary>
     public string SecureStorePath { get; }
 
-    /// <summary>The user's data directory.</summary>
-    public static string UserDataHome()
+    /// <summary>The user's data directory, always an absolute path ($XDG_DATA_HOME when absolute, else ~/.local/share).</summary>
+    public static string UserDataHome() => UserDataHome(Environment.GetEnvironmentVariable);
+
+    /// <summary>The user's configuration directory, always an absolute path ($XDG_CONFIG_HOME when absolute, else ~/.config).</summary>
+    public static string UserConfigHome() => UserConfigHome(Environment.GetEnvironmentVariable);
+
+    /// <summary>The user's data directory as seen through the given environment.</summary>
+    public static string UserDataHome(Func<string, string?> environment) => XdgFolder(environment, "XDG_DATA_HOME", Path.Combine(".local", "share"));
+
+    /// <summary>The user's configuration directory as seen through the given environment.</summary>
+    public static string UserConfigHome(Func<string, string?> environment) => XdgFolder(environment, "XDG_CONFIG_HOME", ".config");
+
+    /// <summary>The user's home folder as an absolute path, whether or not it exists yet.</summary>
+    /// <remarks>The runtime's own lookup answers "" for a home that does not exist, which would put every folder under the
+    /// current one; a missing home is created by whoever writes there first.</remarks>
+    public static string UserHome(Func<string, string?> environment)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return xdg;
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        var home = environment("HOME");
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+            throw new IOException("there is no home folder: set HOME to an absolute path");
+        return Path.GetFullPath(home);
+    }
+
+    // A relative XDG variable is to be ignored, as the base directory convention says.
+    private static string XdgFolder(Func<string, string?> environment, string variable, string underHome)
+    {
+        var set = environment(variable);
+        return !string.IsNullOrEmpty(set) && Path.IsPathRooted(set) ? Path.GetFullPath(set) : Path.Combine(UserHome(environment), underHome);
     }
 
     private static string Ensure(string path)

@@ -12,9 +12,8 @@ namespace Qo.Tests.Content;
 // the file and the entry or key at fault.
 public sealed partial class ContentLintTests
 {
-    private static readonly Lazy<GeneratedContent> s_Content = new(ContentGenerator.Build);
 
-    private static GeneratedContent Content => s_Content.Value;
+    private static GeneratedContent Content => Qo.TestKit.TestContent.Built;
 
     private static string AssetFolder => ContentIds.AssetFolder(ContentIds.TARGET_VERSION);
 

@@ -150,27 +150,33 @@ public class HumanoidContentTests
 
 public class PngWriterTests
 {
-    [Fact]
-    public void A_painted_picture_is_written_as_a_png_that_decodes_to_the_same_pixels()
+    public static TheoryData<string, Texture> Pictures()
     {
-        var eye = PatientTextures.Eye(32);
-        var png = PngWriter.Encode(eye);
-        var texture = new Texture("eye", png);
-        Assert.Equal((32, 32), (texture.Width, texture.Height));
-        // The image data is the zlib stream of filter-0 rows: inflate it back and compare.
-        int idat = IndexOf(png, "IDAT"u8);
-        int length = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(idat - 4));
-        using var z = new System.IO.Compression.ZLibStream(new MemoryStream(png, idat + 4, length), System.IO.Compression.CompressionMode.Decompress);
-        using var rows = new MemoryStream();
-        z.CopyTo(rows);
-        var bytes = rows.ToArray();
-        Assert.Equal(32 * (32 * 4 + 1), bytes.Length);
-        for (int y = 0; y < 32; y++)
-        {
-            Assert.Equal(0, bytes[y * 129]);
-            Assert.Equal(eye.Pixels.AsSpan(y * 128, 128).ToArray(), bytes.AsSpan(y * 129 + 1, 128).ToArray());
-        }
+        // Faint and clear pixels keep their colour: a straight-alpha file must not pass through premultiplied bytes.
+        var faint = new byte[4 * 4 * 4];
+        for (int i = 0; i < faint.Length; i += 4) (faint[i], faint[i + 1], faint[i + 2], faint[i + 3]) = ((byte)(i * 7), 100, (byte)(250 - i), (byte)(i % 5));
+        return new() { { "painted eye", PatientTextures.Eye(32) }, { "faint pixels", new Texture("faint", 4, 4, faint) } };
     }
 
-    private static int IndexOf(byte[] haystack, ReadOnlySpan<byte> needle) => haystack.AsSpan().IndexOf(needle);
+    [Theory]
+    [MemberData(nameof(Pictures))]
+    public void A_picture_is_written_as_a_png_that_decodes_to_the_same_pixels_and_the_same_bytes_each_time(string what, Texture picture)
+    {
+        var png = PngWriter.Encode(picture);
+        Assert.Equal(png, PngWriter.Encode(picture));
+        var texture = new Texture("decoded", png);
+        Assert.Equal((picture.Width, picture.Height), (texture.Width, texture.Height));
+
+        using var decoded = SkiaSharp.SKBitmap.Decode(png, new SkiaSharp.SKImageInfo(picture.Width, picture.Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul));
+        Assert.True(picture.Pixels.AsSpan().SequenceEqual(decoded.GetPixelSpan()), $"{what}: the decoded pixels differ");
+    }
+
+    [Fact]
+    public void A_texture_without_raw_pixels_or_with_a_wrong_size_is_refused()
+    {
+        var fromFile = new Texture("file", PngWriter.Encode(PatientTextures.Eye(8)));
+        Assert.Throws<ArgumentException>(() => PngWriter.Encode(fromFile));
+        Assert.Throws<ArgumentException>(() => Qo.Content.Drawing.PngEncoder.Encode(2, 2, new byte[15]));
+        Assert.Throws<ArgumentException>(() => Qo.Content.Drawing.PngEncoder.Encode(0, 2, []));
+    }
 }

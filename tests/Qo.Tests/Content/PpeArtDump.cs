@@ -12,7 +12,15 @@ public sealed class PpeArtDump
         if (string.IsNullOrEmpty(folder)) return;
         Directory.CreateDirectory(folder);
         foreach (var (name, png) in PpeArtSheets.Sheets()) File.WriteAllBytes(Path.Combine(folder, name + ".png"), png);
-        var content = Qo.Content.ContentGenerator.Build();
+        foreach (var name in Qo.Content.Drawing.Icons.Names)
+        {
+            File.WriteAllBytes(Path.Combine(folder, "icon_" + name + ".png"), Qo.Content.Drawing.Thumbnails.Icon(name).ToPng());
+            File.WriteAllBytes(Path.Combine(folder, "tile_" + name + ".png"), Qo.Content.Drawing.Thumbnails.Tile(name).ToPng());
+        }
+        File.WriteAllBytes(Path.Combine(folder, "patient_male.png"), Qo.Content.Drawing.Thumbnails.Patient(true).ToPng());
+        File.WriteAllBytes(Path.Combine(folder, "wound_atlas.png"), Qo.Content.PngWriter.Encode(Qo.Content.PatientTextures.WoundAtlas()));
+        File.WriteAllBytes(Path.Combine(folder, "burn_skin.png"), Qo.Content.PngWriter.Encode(Qo.Content.PatientTextures.BurnSkin(2)));
+        var content = Qo.TestKit.TestContent.Built;
         foreach (var (path, bytes) in content.Files.Where(f => f.Key.EndsWith(".srt", StringComparison.Ordinal)))
             File.WriteAllBytes(Path.Combine(folder, Path.GetFileName(path)), bytes);
         if (Environment.GetEnvironmentVariable("QO_PPE_VIDEO_DUMP") == "1") Qo.Content.ContentGenerator.WriteVideos(content, folder);

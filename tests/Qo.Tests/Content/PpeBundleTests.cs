@@ -11,9 +11,8 @@ namespace Qo.Tests.Content;
 // the records load through the application's loader, and the figures and subtitles fit.
 public sealed class PpeBundleTests
 {
-    private static readonly Lazy<GeneratedContent> s_Content = new(ContentGenerator.Build);
     private static readonly Lazy<AssetBundle> s_Bundle = new(() =>
-        AssetBundle.LoadFromMemory(s_Content.Value.Files[ContentIds.AssetFolder(ContentIds.TARGET_VERSION) + PpeBundle.NAME], PpeBundle.NAME));
+        AssetBundle.LoadFromMemory(Qo.TestKit.TestContent.Built.Files[ContentIds.AssetFolder(ContentIds.TARGET_VERSION) + PpeBundle.NAME], PpeBundle.NAME));
 
     private static readonly string[] Records = ["PPE_BasicPPE_wearingdata", "PPE_BasicPPE_removingdata", "PPE_LevelD_wearingdata", "PPE_LevelD_removingdata"];
 
@@ -99,8 +98,8 @@ public sealed class PpeBundleTests
     [Fact]
     public void The_version_record_lists_the_ppe_bundle()
     {
-        var entry = Assert.Single(s_Content.Value.Record.list, e => e.name == PpeBundle.NAME);
-        Assert.Equal(s_Content.Value.Files[ContentIds.AssetFolder(ContentIds.TARGET_VERSION) + PpeBundle.NAME].Length, entry.size);
+        var entry = Assert.Single(Qo.TestKit.TestContent.Built.Record.list, e => e.name == PpeBundle.NAME);
+        Assert.Equal(Qo.TestKit.TestContent.Built.Files[ContentIds.AssetFolder(ContentIds.TARGET_VERSION) + PpeBundle.NAME].Length, entry.size);
     }
 
     public static TheoryData<string> VideoNames()
@@ -115,7 +114,7 @@ public sealed class PpeBundleTests
     [MemberData(nameof(VideoNames))]
     public void Every_video_is_generated_with_subtitles_covering_it_in_both_languages(string video)
     {
-        var content = s_Content.Value;
+        var content = Qo.TestKit.TestContent.Built;
         Assert.Contains(ContentIds.VIDEO_FOLDER + video + PpeVideo.MP4, content.VideoPaths);
         var plan = content.Videos[ContentIds.VIDEO_FOLDER + video + PpeVideo.MP4].Plan;
         Assert.InRange(plan.Seconds, 3.0, 6.0);
@@ -143,8 +142,8 @@ public sealed class PpeBundleTests
     [Fact]
     public void Video_frames_are_the_same_from_one_generation_to_the_next_and_change_during_a_video()
     {
-        var first = ContentGenerator.Build().Videos.Values.First();
-        var second = s_Content.Value.Videos.Values.First();
+        var first = ContentGenerator.BuildVideos()[0];
+        var second = Qo.TestKit.TestContent.Built.Videos.Values.First();
         Assert.Equal(first.Recipe, second.Recipe);
         Assert.Equal(first.FrameHash(), second.FrameHash());
 
@@ -152,6 +151,6 @@ public sealed class PpeBundleTests
         Assert.Equal(PpeVideoPlan.WIDTH * PpeVideoPlan.HEIGHT * 3, frames.Frame(0).Length);
         Assert.NotEqual(frames.Frame(0), frames.Frame(frames.Count / 2));
         Assert.NotEqual(frames.Frame(frames.Count / 2), frames.Frame(frames.Count - 1));
-        Assert.NotEqual(first.Recipe, s_Content.Value.Videos.Values.Last().Recipe);
+        Assert.NotEqual(first.Recipe, Qo.TestKit.TestContent.Built.Videos.Values.Last().Recipe);
     }
 }

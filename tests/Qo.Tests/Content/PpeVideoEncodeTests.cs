@@ -35,7 +35,7 @@ public sealed class PpeVideoEncodeTests
     [RequiresFfmpegFact]
     public void Every_order_video_is_made_at_the_planned_size_rate_and_length()
     {
-        var content = ContentGenerator.Build();
+        var content = Qo.TestKit.TestContent.Built;
         string folder = Path.Combine(Path.GetTempPath(), "qo-ppe-video-" + Guid.NewGuid().ToString("N"));
         try
         {
@@ -71,7 +71,7 @@ public sealed class PpeVideoEncodeTests
     [Fact]
     public void A_missing_ffmpeg_is_reported_and_leaves_no_file()
     {
-        var video = ContentGenerator.Build().Videos.Values.First();
+        var video = Qo.TestKit.TestContent.Built.Videos.Values.First();
         string folder = Path.Combine(Path.GetTempPath(), "qo-ppe-video-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try

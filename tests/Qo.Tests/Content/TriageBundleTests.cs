@@ -81,7 +81,7 @@ public sealed class TriageBundleTests
     [Fact]
     public void The_generator_publishes_the_bundle_in_the_version_record()
     {
-        var content = ContentGenerator.Build();
+        var content = Qo.TestKit.TestContent.Built;
         var record = content.Record.list.Single(f => f.name == TriageBundle.NAME);
         var file = content.Files[ContentIds.AssetFolder(ContentIds.TARGET_VERSION) + TriageBundle.NAME];
         Assert.Equal(file.Length, record.size);

@@ -59,7 +59,7 @@ public sealed class QoVideoPlayerTests : IDisposable
     [Fact]
     public void EveryRecordsVideoAddressNamesAFileTheContentGeneratorWrites()
     {
-        var content = Qo.Content.ContentGenerator.Build();
+        var content = Qo.TestKit.TestContent.Built;
         LocalizationManager.LoadSheet(CsvTable.Parse(File.ReadAllText(Path.Combine(Ppe.PpeContentFiles.DataFolder, "texts", "common.csv"))));
         string Served(string url) => Uri.UnescapeDataString(url[(m_Server.Host.TrimEnd('/').Length + 1)..url.IndexOf('?', StringComparison.Ordinal)]);
         foreach (string record in Ppe.PpeContentFiles.Names)

@@ -14,7 +14,7 @@ namespace Qo.Tests.Ppe;
 public sealed class ScreensBundleArtTests : ScreensPlay
 {
     private static readonly Lazy<byte[]> s_Bundle = new(() =>
-        ContentGenerator.Build().Files[ContentIds.AssetFolder(ContentIds.TARGET_VERSION) + PpeBundle.NAME]);
+        Qo.TestKit.TestContent.Built.Files[ContentIds.AssetFolder(ContentIds.TARGET_VERSION) + PpeBundle.NAME]);
 
     private AssetBundle m_Bundle;
 

@@ -16,7 +16,7 @@ public sealed class DevServerFixture : IAsyncLifetime
     public string OutboxAddress(string email) => $"{Base}dev/outbox?email={Uri.EscapeDataString(email)}&key={Uri.EscapeDataString(m_Host.OutboxKey)}";
 
     public async Task InitializeAsync() =>
-        Base = (await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "e2e.db"), ConsoleLogging = false, MakeVideosAtStart = false })).ToString();
+        Base = (await m_Host.StartAsync(new DevServerOptions { DatabasePath = Path.Combine(m_Dir, "e2e.db"), ContentFolder = Qo.TestKit.TestContent.CacheFolder, ConsoleLogging = false, MakeVideosAtStart = false })).ToString();
 
     public async Task DisposeAsync()
     {

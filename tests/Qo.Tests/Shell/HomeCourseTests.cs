@@ -8,11 +8,10 @@ namespace Qo.Tests.Shell;
 // The home page built from the generated "common" bundle and asset-version record, as the learner meets it.
 public sealed class HomeCourseTests(DevServerFixture dev) : HomeTestBase(dev)
 {
-    private static readonly Lazy<GeneratedContent> s_Content = new(ContentGenerator.Build);
 
     private Home_new OpenHome()
     {
-        var content = s_Content.Value;
+        var content = Qo.TestKit.TestContent.Built;
         var bundle = content.Files.First(f => f.Key.EndsWith("/" + CommonBundle.NAME, StringComparison.Ordinal));
         QoResourceBundle.AddBundle(CommonBundle.NAME, AssetBundle.LoadFromMemory(bundle.Value));
         var record = content.Files.First(f => f.Key.EndsWith(ContentIds.VERSION_FILE, StringComparison.Ordinal));
