@@ -236,7 +236,6 @@ public sealed class DevServerHost : IAsyncDisposable
         DevEndpoints.Map(app, s, outboxKey);
         AnalyticsRecorder.Map(app, s);
         AssetEndpoints.Map(app, s, content, options.VideoFolder ?? defaultVideoFolder, options.VideoWait, app.Lifetime.ApplicationStopping);
-        app.MapFallback(() => Reply.Http(404, "Not Found"));
     }
 
     private static Task Write(HttpContext ctx, int status, string message)

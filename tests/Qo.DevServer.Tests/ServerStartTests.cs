@@ -54,7 +54,7 @@ public sealed class ServerStartTests
             });
             using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(30) };
             // Accounts do not wait for the content.
-            using var outbox = await http.GetAsync("dev/outbox?email=nobody%40example.com");
+            using var outbox = await http.GetAsync($"dev/outbox?email=nobody%40example.com&key={Uri.EscapeDataString(host.OutboxKey)}");
             Assert.Equal(System.Net.HttpStatusCode.OK, outbox.StatusCode);
             Assert.Null(host.Content);
 
