@@ -195,6 +195,23 @@ public sealed class HomeSettingsTests(DevServerFixture dev) : HomeTestBase(dev)
     }
 
     [Fact]
+    public void TheNotificationSwitchKeepsItsStateWhenThePageOpensAgain()
+    {
+        var s = Open();
+        s.ShowAppSettings();
+        Test.Frames(1);
+        s.m_AlermToggle!.Switching();
+        Test.WaitUntil(() => !s.m_AlermToggle.switching, "the switch to finish");
+        Assert.False(s.m_AlermToggle.isOn);
+        Assert.Equal(QoSoundManager.LEVEL_OFF, App.Prefs.GetFloat(QoConfig.ALERM_SETTING, 0f));
+        s.gameObject.SetActive(false);
+        s.gameObject.SetActive(true);
+        Test.Frames(1);
+        Assert.False(s.m_AlermToggle.isOn);
+        Assert.True(s.m_BGMToggle!.isOn);
+    }
+
+    [Fact]
     public void JobTypeAndMarketingConsentReachTheServer()
     {
         NewLearner();
