@@ -29,6 +29,8 @@ internal sealed class RaylibInput : IDisposable
         (Key.Down, [KeyboardKey.Down]),
         (Key.Home, [KeyboardKey.Home]),
         (Key.End, [KeyboardKey.End]),
+        (Key.PageUp, [KeyboardKey.PageUp]),
+        (Key.PageDown, [KeyboardKey.PageDown]),
         (Key.Shift, [KeyboardKey.LeftShift, KeyboardKey.RightShift]),
         (Key.Control, [KeyboardKey.LeftControl, KeyboardKey.RightControl]),
         (Key.A, [KeyboardKey.A]),

@@ -129,17 +129,28 @@ public static partial class ShellScenes
         listRect.pivot = new Vector2(0.5f, 1);
         listRect.anchoredPosition = new Vector2(0, -QoStyle.Space1);
         listRect.sizeDelta = new Vector2(0, 0);
-        var layout = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        // The rows scroll inside the list where the window is too short for all of them.
+        list.gameObject.AddComponent<RectMask>();
+        var rows = QoUi.Node("Rows", list.transform);
+        QoUi.TopBand(rows, 0, 0, 0, 0);
+        var layout = rows.AddComponent<VerticalLayoutGroup>();
         layout.padding = new RectOffset(8, 8, 8, 8);
         layout.spacing = 4;
         layout.childControlWidth = true;
         layout.childForceExpandWidth = true;
         layout.childControlHeight = false;
         layout.childForceExpandHeight = false;
-        list.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        rows.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = list.gameObject.AddComponent<ScrollRect>();
+        scroll.viewport = listRect;
+        scroll.content = QoUi.Rect(rows);
+        scroll.horizontal = false;
+        scroll.movementType = ScrollMovement.Clamped;
+        list.gameObject.AddComponent<QoDropdownFit>().Set(QoUi.Rect(rows), 0, QoStyle.Space2);
 
         join.m_JobToggle = toggle;
         join.m_JobDropdownContents = list.transform;
+        join.m_JobRows = rows.transform;
         join.m_JobNoticeUI = notice.gameObject;
         join.m_JobAlertUI = label.gameObject;
         join.m_JobUI = chosen;
