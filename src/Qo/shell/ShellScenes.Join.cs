@@ -43,6 +43,7 @@ public static partial class ShellScenes
         column.Skip(QoStyle.Space2);
         var signup = ShellUi.Button(column.Parent, "NextBtn0", "Join.Next", QoStyle.Look.Primary, join.Signup);
         column.Next(signup.gameObject, QoStyle.ControlHeight, 0);
+        join.m_PwUI.m_Submit = signup;
         column.Fit();
 
         // Step 1: confirmation of the address through the mailed link.

@@ -165,7 +165,7 @@ public static class ShellUi
 
         var clear = QoUi.CloseButton(box.transform, "ResetBtn");
         QoUi.Place(clear.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(password ? QoStyle.Space1 + ICON_BUTTON : QoStyle.Space2), 0), new Vector2(56, 56));
-        clear.OnClick.AddListener(field.ResetInput);
+        clear.OnClick.AddListener(field.ClearAndKeepFocus);
         clear.gameObject.SetActive(false);
         field.m_ResetBtn = clear.gameObject;
 
