@@ -30,6 +30,7 @@ public sealed partial class Home_new
         home.m_ScenarioUI = BuildScenarioPage(canvas.transform);
         home.m_StatusUI_New = BuildRecordsStandIn(canvas.transform);
         home.m_NoticePopup = NoticePopup.Build(canvas.transform);
+        home.m_NoticePopup.m_OnClosed = home.ShowHomeTab;
         home.m_Settings = Settings.Build(canvas.transform, home);
         BuildTabs(home, canvas.transform);
         var info = App.Current.Templates.Instantiate(QoPopupTemplates.INFO, canvas.transform);

@@ -11,7 +11,8 @@ public sealed partial class Settings
 
     private static void BuildInputPopup(Settings s, Transform root)
     {
-        var popup = QoUi.Node("InputPopup", root);
+        // On the canvas, over the tab bar: the page under an open dialog takes no taps, the tabs included.
+        var popup = QoUi.Node("InputPopup", root.parent!);
         QoUi.Stretch(popup);
         QoUi.Scrim(popup.transform);
         var card = QoUi.Card(popup.transform, "Card", QoStyle.RadiusPopup, QoStyle.PopupShadow);

@@ -52,7 +52,13 @@ public sealed partial class Settings : Behaviour, CustomInputField.IReceiver
 
     protected override void OnEnable() => InitSetting();
 
-    protected override void OnDisable() => Back();
+    // Leaving the panel (another tab) takes its popups with it.
+    protected override void OnDisable()
+    {
+        Back();
+        HideInputPopup();
+        if (m_TogglePopup != null) m_TogglePopup.gameObject.SetActive(false);
+    }
 
     public void InitSetting()
     {

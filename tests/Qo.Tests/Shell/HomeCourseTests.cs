@@ -61,4 +61,43 @@ public sealed class HomeCourseTests(DevServerFixture dev) : HomeTestBase(dev)
         Test.WaitForScene(QoConfig.SCENE_HOME);
         Assert.Empty(Alerts);
     }
+
+    [Fact]
+    public void AnEditDialogIsModalOverTheTabBarAndATabChangeClosesIt()
+    {
+        NewLearner();
+        var home = OpenHome();
+        Test.Tap(home.m_SettingToggle!);
+        var settings = home.m_Settings!;
+        Assert.True(settings.gameObject.activeInHierarchy);
+        Test.Tap(settings.m_mPageToggle!);
+        settings.ClickModify(Settings.FIELD_SCHOOL);
+        Test.Frames(1);
+        Test.Tap(home.m_HomeToggle!);
+        Assert.True(settings.m_InputPopup!.activeInHierarchy, "a tap on the tab bar went through the open dialog");
+        Assert.True(home.m_SettingToggle!.isOn);
+
+        settings.HideInputPopup();
+        settings.ClickModify(Settings.FIELD_SCHOOL);
+        home.m_HomeToggle!.isOn = true;
+        Test.Frames(1);
+        Assert.False(settings.m_InputPopup.activeInHierarchy);
+        Test.Tap(home.m_SettingToggle);
+        Assert.False(settings.m_InputPopup.activeInHierarchy, "the dialog came back over another tab");
+    }
+
+    [Fact]
+    public void ClosingTheNoticesPanelGivesTheHomeTabBackItsHighlight()
+    {
+        NewLearner();
+        var home = OpenHome();
+        Test.Tap(home.m_AlarmToggle!);
+        var panel = home.m_NoticePopup!;
+        Test.WaitUntil(() => panel.gameObject.activeSelf && panel.ShadowAlpha >= 1f, "the notices panel to open");
+        Assert.True(home.m_AlarmToggle!.isOn);
+        panel.ClosePopup();
+        Test.WaitUntil(() => !panel.gameObject.activeSelf, "the notices panel to close");
+        Assert.True(home.m_HomeToggle!.isOn);
+        Assert.False(home.m_AlarmToggle.isOn);
+    }
 }
