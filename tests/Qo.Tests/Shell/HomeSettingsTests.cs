@@ -212,6 +212,22 @@ public sealed class HomeSettingsTests(DevServerFixture dev) : HomeTestBase(dev)
     }
 
     [Fact]
+    public void ClosingADocumentWithTheViewsOwnCloseButtonLeavesNoBlankPage()
+    {
+        var s = Open();
+        s.ShowAppSettings();
+        s.SetWebView(QoUtil.TERMS_OF_USE);
+        Test.Frames(1);
+        Assert.True(s.m_WebviewUI!.activeSelf);
+        var close = s.m_WebView!.closeButton;
+        Assert.NotNull(close);
+        Test.Tap(close);
+        Assert.False(s.m_WebView.isVisible);
+        Assert.False(s.m_WebviewUI.activeSelf, "the document page stayed open, blank, behind the closed view");
+        Assert.True(s.m_AppSettingPage!.activeInHierarchy);
+    }
+
+    [Fact]
     public void JobTypeAndMarketingConsentReachTheServer()
     {
         NewLearner();

@@ -41,6 +41,9 @@ public sealed partial class QoWebView : Behaviour
 
     public event Action<QoWebView>? Loaded;
 
+    // What the view's own close button closes besides the view: the page that holds it, which would be left blank.
+    public Action? onClose;
+
     // Null frame: the whole screen.
     public RectF? frame => m_Frame;
 
