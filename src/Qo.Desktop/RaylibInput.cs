@@ -76,7 +76,16 @@ internal sealed class RaylibInput : IDisposable
         }
         m_Transitions.Clear();
         m_Raw.Drain(m_Transitions.Add);
-        bool over = m_Transitions.Count > 0 && PointerOverWindow(m_Raw);
+        bool over = false;
+        if (m_Transitions.Count > 0 && m_Raw.TryPointer(out int rootX, out int rootY))
+        {
+            // The window may not have seen the motion that came just before a quick click yet; the click belongs
+            // where the X server has the pointer, not where the window last saw it.
+            var at = Raylib.GetWindowPosition();
+            var local = new Vector2(rootX - at.X, rootY - at.Y);
+            over = local.X >= 0 && local.Y >= 0 && local.X < Raylib.GetScreenWidth() && local.Y < Raylib.GetScreenHeight();
+            if (over) position = local;
+        }
         foreach (bool pressed in m_Transitions)
         {
             // Raw events are global: presses elsewhere on the desktop are not ours, but a release always ends our press.
@@ -86,12 +95,6 @@ internal sealed class RaylibInput : IDisposable
             m_Input.SetPointer(0, position, pressed);
         }
         m_Input.SetPointer(0, position, m_RawDown);
-    }
-
-    private static bool PointerOverWindow(X11RawButtons raw)
-    {
-        var at = Raylib.GetWindowPosition();
-        return raw.PointerInside((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private void PollKeys()
