@@ -69,6 +69,14 @@ internal sealed class RaylibInput : IDisposable
 
     private void PollPointer(Vector2 position)
     {
+        // A mouse that left the window is over nothing of ours: what it hovered shows its normal look again.
+        if (!Raylib.IsCursorOnScreen() && !m_RawDown && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            m_Transitions.Clear();
+            m_Raw?.Drain(m_Transitions.Add);
+            m_Input.RemovePointer(0);
+            return;
+        }
         if (m_Raw is null)
         {
             m_Input.SetPointer(0, position, Raylib.IsMouseButtonDown(MouseButton.Left));
