@@ -1,3 +1,4 @@
+using Qo.Engine.Ui;
 using Qo.Content;
 using Qo.Engine.Bundles;
 using Qo.Model;
@@ -99,5 +100,22 @@ public sealed class HomeCourseTests(DevServerFixture dev) : HomeTestBase(dev)
         Test.WaitUntil(() => !panel.gameObject.activeSelf, "the notices panel to close");
         Assert.True(home.m_HomeToggle!.isOn);
         Assert.False(home.m_AlarmToggle.isOn);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)]
+    [InlineData(1080, 1920)]
+    public void TheTilesHangUnderTheBannerInATallWindowToo(int width, int height)
+    {
+        App.ScreenWidth = width;
+        App.ScreenHeight = height;
+        var home = OpenHome();
+        Test.Host.Layout();
+        var banner = ((RectTransform)Test.Find<MovingBanner>().transform).ScreenRectYDown;
+        var tiles = ((RectTransform)home.m_CourseListContents!).ScreenRectYDown;
+        float scale = banner.width / (1920 - 240);
+        Assert.Equal(92, (tiles.yMin - banner.yMax) / scale, 1);
+        Assert.True(tiles.yMax <= height, $"the tiles end at {tiles.yMax}, below a window of {height}");
     }
 }
