@@ -1,3 +1,4 @@
+using Assets.Parlowen;
 using System.Net.Http.Headers;
 using System.Text;
 using Qo.Engine;
@@ -114,7 +115,10 @@ public sealed partial class QoWebView : Behaviour
             return false;
         }
         url = uri.AbsoluteUri;
-        if (m_Cache.TryGetValue(url, out var cached))
+        // A page written in both languages shows the learner's; the same address read in the other language is another page.
+        string language = LocalizationManager.Localize("LanguageFlag");
+        string key = url + "#" + language;
+        if (m_Cache.TryGetValue(key, out var cached))
         {
             SetState(PageState.Loaded, cached.title, cached.text);
             return true;
@@ -126,8 +130,8 @@ public sealed partial class QoWebView : Behaviour
         app.MainThread.BeginWork();
         _ = Task.Run(async () =>
         {
-            var (ok, title, text) = await Fetch(uri, cancel.Token).ConfigureAwait(false);
-            app.MainThread.Post(() => OnFetched(generation, uri.AbsoluteUri, ok, title, text));
+            var (ok, title, text) = await Fetch(uri, language, cancel.Token).ConfigureAwait(false);
+            app.MainThread.Post(() => OnFetched(generation, key, ok, title, text));
             app.MainThread.EndWork();
         }, CancellationToken.None);
         return true;
@@ -158,7 +162,7 @@ public sealed partial class QoWebView : Behaviour
         RefreshPanel();
     }
 
-    private static async Task<(bool ok, string title, string text)> Fetch(Uri uri, CancellationToken cancel)
+    private static async Task<(bool ok, string title, string text)> Fetch(Uri uri, string language, CancellationToken cancel)
     {
         try
         {
@@ -168,7 +172,7 @@ public sealed partial class QoWebView : Behaviour
             if (!media.StartsWith("text/", StringComparison.OrdinalIgnoreCase)) return (false, "", "");
             var body = await ReadLimited(reply.Content, cancel).ConfigureAwait(false);
             if (media.Equals("text/plain", StringComparison.OrdinalIgnoreCase)) return (true, "", body.Trim());
-            var (title, text) = WebPageText.FromHtml(body);
+            var (title, text) = WebPageText.FromHtml(body, language);
             return (true, title, text);
         }
         catch (Exception)
