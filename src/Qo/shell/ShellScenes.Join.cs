@@ -98,6 +98,8 @@ public static partial class ShellScenes
             ? ShellUi.Localized(row.transform, "Text", key, QoStyle.FontBody, QoStyle.TextStrong)
             : QoUi.Label(row.transform, "Text", "", QoStyle.FontBody, QoStyle.TextStrong, TextAnchor.MiddleLeft);
         QoUi.Stretch(label.gameObject, CHECK_ROW + 8, 0, 0, 0);
+        label.raycastTarget = true;
+        label.gameObject.AddComponent<ToggleLabel>().m_Toggle = box;
         return box;
     }
 

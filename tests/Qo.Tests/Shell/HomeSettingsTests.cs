@@ -228,6 +228,24 @@ public sealed class HomeSettingsTests(DevServerFixture dev) : HomeTestBase(dev)
     }
 
     [Fact]
+    public void TwoNewPasswordsThatDifferSayItWhileTypingAndMatchingOnesEnableTheButton()
+    {
+        ShippedTexts.Load();
+        var s = Open();
+        s.m_ChangePwUI!.SetActive(true);
+        Test.Frames(2);
+        s.m_ChangePWInput!.m_Input!.text = "secret12";
+        s.m_ChangePWInput2!.m_Input!.text = "secret13";
+        Test.Frames(1);
+        Assert.False(s.m_ChangePWOKbtn!.interactable);
+        Assert.Equal(LocalizationManager.Localize("Password.Notequalment"), s.m_ChangePWInput2.m_AlertText!.text);
+        s.m_ChangePWInput2.m_Input.text = "secret12";
+        Test.Frames(1);
+        Assert.True(s.m_ChangePWOKbtn.interactable);
+        Assert.NotEqual(LocalizationManager.Localize("Password.Notequalment"), s.m_ChangePWInput2.m_AlertText.text);
+    }
+
+    [Fact]
     public void JobTypeAndMarketingConsentReachTheServer()
     {
         NewLearner();

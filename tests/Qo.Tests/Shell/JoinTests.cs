@@ -51,6 +51,22 @@ public sealed class JoinTests : ClientTestBase
     private void WaitStep(int step) =>
         Test.WaitUntil(() => m_Join.CurrentStep == step && m_Join.m_Pages[step]!.gameObject.activeInHierarchy, $"step {step}");
 
+    [Theory]
+    [InlineData("terms")]
+    [InlineData("marketing")]
+    public void TappingACheckBoxsTextTicksTheBox(string row)
+    {
+        var box = row == "terms" ? m_Join.m_TermsCheckUI! : m_Join.m_MarketingCheckUI!;
+        var label = box.transform.parent!.GetComponentInChildren<ToggleLabel>()!;
+        Assert.False(box.isOn);
+        Test.Tap(label);
+        Assert.True(box.isOn);
+        if (row == "marketing") Assert.True(m_Join.m_MarketingTime > 0);
+        foreach (var popup in App.FindObjectsOfType<AlertPopup>()) popup.gameObject.SetActive(false);
+        Test.Tap(label);
+        Assert.False(box.isOn);
+    }
+
     [Fact]
     public void AccountStepNeedsTheTermsOnTopOfValidFields()
     {
