@@ -142,7 +142,8 @@ public static class ShellUi
         QoUi.Stretch(text.gameObject, QoStyle.Space4, 0, right, 0);
         var placeholder = QoUi.Label(box.transform, "Placeholder", LocalizationManager.Localize(placeholderKey), QoStyle.FontBody, QoStyle.TextMuted, TextAnchor.MiddleLeft);
         QoUi.Stretch(placeholder.gameObject, QoStyle.Space4, 0, right, 0);
-        placeholder.gameObject.AddComponent<LocalizedText>().LocalizationKey = placeholderKey;
+        // A field without a key gets its placeholder from its page (the edit dialog names the field it edits).
+        if (placeholderKey.Length > 0) placeholder.gameObject.AddComponent<LocalizedText>().LocalizationKey = placeholderKey;
 
         var input = box.AddComponent<InputField>();
         input.targetGraphic = bg;

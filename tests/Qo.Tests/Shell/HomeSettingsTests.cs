@@ -245,6 +245,19 @@ public sealed class HomeSettingsTests(DevServerFixture dev) : HomeTestBase(dev)
         Assert.NotEqual(LocalizationManager.Localize("Password.Notequalment"), s.m_ChangePWInput2.m_AlertText.text);
     }
 
+    [Theory]
+    [InlineData(Settings.FIELD_NICKNAME, "Nickname")]
+    [InlineData(Settings.FIELD_DEPARTMENT, "Department")]
+    public void TheEditDialogsFieldShowsTheNameOfWhatItEdits(int field, string key)
+    {
+        ShippedTexts.Load();
+        var s = Open();
+        s.ClickModify(field);
+        Test.Frames(2);
+        Assert.Equal(LocalizationManager.Localize(key), s.m_IPInput!.m_Placeholder!.text);
+        Assert.True(s.m_IPInput.m_Placeholder.gameObject.activeInHierarchy);
+    }
+
     [Fact]
     public void JobTypeAndMarketingConsentReachTheServer()
     {
