@@ -149,7 +149,7 @@ public static partial class ShellScenes
         scroll.content = QoUi.Rect(rows);
         scroll.horizontal = false;
         scroll.movementType = ScrollMovement.Clamped;
-        list.gameObject.AddComponent<QoDropdownFit>().Set(QoUi.Rect(rows), 0, QoStyle.Space2);
+        list.gameObject.AddComponent<QoFitBelow>().Set(QoUi.Rect(rows), 0, 0, QoStyle.Space2);
 
         join.m_JobToggle = toggle;
         join.m_JobDropdownContents = list.transform;
