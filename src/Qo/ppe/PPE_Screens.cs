@@ -151,6 +151,8 @@ public static partial class PPE_Screens
         QoUi.Scrim(popup.transform);
         var card = QoUi.Card(popup.transform, "Card", QoStyle.RadiusPopup, QoStyle.PopupShadow);
         QoUi.Place(card.gameObject, s_Centre, s_Centre, Vector2.Zero, new Vector2(560, 460));
+        var title = ShellUi.Localized(card.transform, "Title", "PPE.Pause.Title", QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.MiddleCenter, true);
+        QoUi.TopBand(title.gameObject, QoStyle.Space3, 64, QoStyle.Space5, QoStyle.Space5);
         Button(card.transform, "RetryButton", "PPE.Pause.Retry", QoStyle.Look.Secondary, play.ResetNoticePopup, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(420, QoStyle.ControlHeight));
         Button(card.transform, "ExitButton", "PPE.Pause.Exit", QoStyle.Look.Secondary, play.ExitNoticePopup, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(420, QoStyle.ControlHeight));
         Button(card.transform, "ResumeButton", "PPE.Pause.Resume", QoStyle.Look.Primary, () => popup.SetActive(false), new Vector2(0.5f, 1), new Vector2(0, -350), new Vector2(420, QoStyle.ControlHeight));
