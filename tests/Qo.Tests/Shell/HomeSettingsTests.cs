@@ -1,5 +1,7 @@
 using Assets.Parlowen;
 using Qo.Engine;
+using Qo.Engine.Rendering;
+using Qo.Engine.Ui;
 using Qo.Model;
 using Qo.Tests.Server;
 using Qo.Web;
@@ -256,6 +258,26 @@ public sealed class HomeSettingsTests(DevServerFixture dev) : HomeTestBase(dev)
         Test.Frames(2);
         Assert.Equal(LocalizationManager.Localize(key), s.m_IPInput!.m_Placeholder!.text);
         Assert.True(s.m_IPInput.m_Placeholder.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void TheSettingsRowsStackOneUnderAnotherWithTheirActionsAtTheRightEnd()
+    {
+        var s = Open();
+        s.ShowAppSettings();
+        Test.Host.Layout();
+        static RectF At(Component c) => ((RectTransform)c.transform).ScreenRectYDown;
+        var switches = new[] { s.m_BGMToggle!, s.m_EffectToggle!, s.m_AlermToggle! }.Select(At).ToList();
+        var language = At(s.m_SelectLanguage!);
+        var version = At(s.m_AppVerText!);
+        float row = switches[1].y - switches[0].y;
+        Assert.True(row > 0, "the rows do not stack downwards");
+        Assert.Equal(row, switches[2].y - switches[1].y, 1);
+        Assert.Equal(row, version.y - language.y, 1);
+        Assert.All(switches, r => Assert.Equal(switches[0].xMax, r.xMax, 1));
+        var languageButton = s.m_SelectLanguage!.transform.parent!.GetComponentInChildren<QoButton>()!;
+        Assert.Equal(switches[0].xMax, At(languageButton).xMax, 1);
+        Assert.True(language.xMax <= At(languageButton).x, "the value runs under its button");
     }
 
     [Fact]
