@@ -29,6 +29,8 @@ internal sealed class RaylibInput : IDisposable
         (Key.Down, [KeyboardKey.Down]),
         (Key.Home, [KeyboardKey.Home]),
         (Key.End, [KeyboardKey.End]),
+        (Key.PageUp, [KeyboardKey.PageUp]),
+        (Key.PageDown, [KeyboardKey.PageDown]),
         (Key.Shift, [KeyboardKey.LeftShift, KeyboardKey.RightShift]),
         (Key.Control, [KeyboardKey.LeftControl, KeyboardKey.RightControl]),
         (Key.A, [KeyboardKey.A]),
@@ -67,6 +69,14 @@ internal sealed class RaylibInput : IDisposable
 
     private void PollPointer(Vector2 position)
     {
+        // A mouse that left the window is over nothing of ours: what it hovered shows its normal look again.
+        if (!Raylib.IsCursorOnScreen() && !m_RawDown && !Raylib.IsMouseButtonDown(MouseButton.Left))
+        {
+            m_Transitions.Clear();
+            m_Raw?.Drain(m_Transitions.Add);
+            m_Input.RemovePointer(0);
+            return;
+        }
         if (m_Raw is null)
         {
             m_Input.SetPointer(0, position, Raylib.IsMouseButtonDown(MouseButton.Left));
@@ -74,7 +84,16 @@ internal sealed class RaylibInput : IDisposable
         }
         m_Transitions.Clear();
         m_Raw.Drain(m_Transitions.Add);
-        bool over = m_Transitions.Count > 0 && PointerOverWindow(m_Raw);
+        bool over = false;
+        if (m_Transitions.Count > 0 && m_Raw.TryPointer(out int rootX, out int rootY))
+        {
+            // The window may not have seen the motion that came just before a quick click yet; the click belongs
+            // where the X server has the pointer, not where the window last saw it.
+            var at = Raylib.GetWindowPosition();
+            var local = new Vector2(rootX - at.X, rootY - at.Y);
+            over = local.X >= 0 && local.Y >= 0 && local.X < Raylib.GetScreenWidth() && local.Y < Raylib.GetScreenHeight();
+            if (over) position = local;
+        }
         foreach (bool pressed in m_Transitions)
         {
             // Raw events are global: presses elsewhere on the desktop are not ours, but a release always ends our press.
@@ -84,12 +103,6 @@ internal sealed class RaylibInput : IDisposable
             m_Input.SetPointer(0, position, pressed);
         }
         m_Input.SetPointer(0, position, m_RawDown);
-    }
-
-    private static bool PointerOverWindow(X11RawButtons raw)
-    {
-        var at = Raylib.GetWindowPosition();
-        return raw.PointerInside((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
     private void PollKeys()

@@ -71,12 +71,12 @@ internal sealed unsafe partial class X11RawButtons : IDisposable
         }
     }
 
-    /// <summary>Whether the pointer is now inside a screen rectangle (root window pixels), asked of the X server rather than of the window's last event.</summary>
-    public bool PointerInside(int left, int top, int width, int height)
+    /// <summary>Where the pointer is now (root window pixels), asked of the X server rather than of the window's last event.</summary>
+    public bool TryPointer(out int x, out int y)
     {
+        x = y = 0;
         if (m_Display == 0) return false;
-        if (XQueryPointer(m_Display, XDefaultRootWindow(m_Display), out _, out _, out int x, out int y, out _, out _, out _) == 0) return false;
-        return x >= left && y >= top && x < left + width && y < top + height;
+        return XQueryPointer(m_Display, XDefaultRootWindow(m_Display), out _, out _, out x, out y, out _, out _, out _) != 0;
     }
 
     public void Dispose()

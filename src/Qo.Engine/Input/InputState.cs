@@ -37,6 +37,8 @@ public sealed class InputState
         public bool ReleasedPending;
         public bool PressedThisFrame;
         public bool ReleasedThisFrame;
+        public readonly List<bool> Pending = [];
+        public bool[] FrameTransitions = [];
     }
 
     // Sorted by id, read by index: an idle frame walks the fingers without an enumerator.
@@ -72,6 +74,7 @@ public sealed class InputState
         f.Position = position;
         if (down && !f.Down) f.PressedPending = true;
         if (!down && f.Down) f.ReleasedPending = true;
+        if (down != f.Down) f.Pending.Add(down);
         f.Down = down;
     }
 
@@ -118,6 +121,8 @@ public sealed class InputState
             f.PressedThisFrame = f.PressedPending;
             f.ReleasedThisFrame = f.ReleasedPending;
             f.PressedPending = f.ReleasedPending = false;
+            f.FrameTransitions = f.Pending.Count == 0 ? [] : [.. f.Pending];
+            f.Pending.Clear();
             f.WasDown = f.FrameDown;
             f.FrameDown = f.Down || (f.PressedThisFrame && f.ReleasedThisFrame);
             var delta = f.FramePosition - f.LastFramePosition;
@@ -141,6 +146,10 @@ public sealed class InputState
         WheelDelta = m_WheelPending;
         m_WheelPending = 0;
     }
+
+    /// <summary>Every press (true) and release (false) of a finger this frame, in the order they happened.</summary>
+    /// <remarks>Two clicks between frames are two presses and two releases here, where <see cref="GetPointerDown"/> and <see cref="GetPointerUp"/> only say that some happened.</remarks>
+    public IReadOnlyList<bool> GetPointerTransitions(int fingerId = 0) => m_Fingers.TryGetValue(fingerId, out var f) ? f.FrameTransitions : [];
 
     /// <summary>Position of the mouse (finger 0) this frame.</summary>
     public Vector2 mousePosition => m_Fingers.TryGetValue(0, out var f) ? f.FramePosition : Vector2.Zero;

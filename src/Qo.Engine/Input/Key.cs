@@ -29,6 +29,10 @@ public enum Key
     Home,
     /// <summary>End.</summary>
     End,
+    /// <summary>Page up.</summary>
+    PageUp,
+    /// <summary>Page down.</summary>
+    PageDown,
     /// <summary>Either shift key.</summary>
     Shift,
     /// <summary>Either control key.</summary>

@@ -22,6 +22,12 @@ public static partial class QoUtil
             return "";
         }
         parent.SetActive(true);
+        webView.onClose = () =>
+        {
+            webView.Stop();
+            webView.showOnLoaded = false;
+            parent.SetActive(false);
+        };
         webView.FrameOwnRect();
         webView.Show();
         webView.showOnLoaded = true;

@@ -157,6 +157,10 @@ public static partial class PPE_Screens
         Button(card.transform, "RetryButton", "PPE.Pause.Retry", QoStyle.Look.Secondary, play.ResetNoticePopup, size);
         Button(card.transform, "ExitButton", "PPE.Pause.Exit", QoStyle.Look.Secondary, play.ExitNoticePopup, size);
         Button(card.transform, "ResumeButton", "PPE.Pause.Resume", QoStyle.Look.Primary, () => popup.SetActive(false), size);
+        // The title sits in the column's top margin, outside the column.
+        var title = ShellUi.Localized(card.transform, "Title", "PPE.Pause.Title", QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.MiddleCenter, true);
+        QoUi.TopBand(title.gameObject, QoStyle.Space3, 64, QoStyle.Space5, QoStyle.Space5);
+        title.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
         pause.OnClick.AddListener(() =>
         {
             popup.SetActive(true);

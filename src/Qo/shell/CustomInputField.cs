@@ -40,6 +40,8 @@ public partial class CustomInputField : Behaviour
     public InputField? m_Input;
     public GameObject? m_CallbackParent;
     public Selectable? m_NextFocus;
+    // The page's primary action, pressed by Enter in its last field when it is enabled.
+    public QoButton? m_Submit;
     public int m_PageGroup;
     public CustomType m_CustomType = CustomType.None;
     public GameObject? m_ResetBtn;
@@ -51,6 +53,7 @@ public partial class CustomInputField : Behaviour
     public ScreenKeyboard? m_MobileKeys;
 
     private Routine? m_Fade;
+    private bool m_ShowsError;
 
     public string text => m_Input?.text ?? "";
 
@@ -100,6 +103,38 @@ public partial class CustomInputField : Behaviour
         m_MobileKeys ??= ScreenKeyboard.Of(m_Input);
         if (m_MobileKeys != null && m_MobileKeys.state != ScreenKeyboard.Status.Canceled) currentText = value;
         SetResetShown(value.Length > 0);
+        ReportValidity(value);
+    }
+
+    // The page hears about validity with every change, so its buttons follow the typing; an error line waits for the
+    // focus to leave, except that a text that became valid takes the error away at once.
+    private void ReportValidity(string value)
+    {
+        bool valid = value.Length > 0 && Problem(value) == null;
+        if (valid && m_ShowsError)
+        {
+            OnAlert(false, "");
+            return;
+        }
+        if (valid == isValuable) return;
+        isValuable = valid;
+        NotifyPage();
+    }
+
+    private void NotifyPage()
+    {
+        if (m_CallbackParent)
+            foreach (var receiver in m_CallbackParent!.GetComponents<Component>().OfType<IReceiver>()) receiver.CheckValue(m_PageGroup);
+    }
+
+    // Empties the field from its clear button and keeps the learner typing in it.
+    public void ClearAndKeepFocus()
+    {
+        ResetInput();
+        if (m_Input == null) return;
+        EventSystem.Of(gameObject.App).SetSelectedGameObject(m_Input.gameObject);
+        m_Input.ActivateInputField();
+        OnFocusGained();
     }
 
     private void OnEndEdit(string value)
@@ -116,11 +151,19 @@ public partial class CustomInputField : Behaviour
         }
     }
 
-    // Enter without an on-screen keyboard moves on to the next control, or leaves the input (which validates).
+    // Enter without an on-screen keyboard moves on to the next control; in the page's last field it validates and
+    // presses the page's action when that is enabled, else leaves the input (which validates).
     private void OnSubmit(string value)
     {
         if (m_MobileKeys != null) return;
         var events = EventSystem.Of(gameObject.App);
+        if (m_Submit && !m_NextFocus)
+        {
+            CheckValue();
+            events.SetSelectedGameObject(null);
+            if (m_Submit!.interactable && m_Submit.isActiveAndEnabled) m_Submit.OnClick.Invoke();
+            return;
+        }
         if (m_NextFocus)
         {
             events.SetSelectedGameObject(m_NextFocus!.gameObject);
@@ -140,23 +183,11 @@ public partial class CustomInputField : Behaviour
         if (value.Length > 0)
         {
             SetResetShown(false);
-            switch (m_CustomType)
+            string? problem = Problem(value);
+            if (problem != null)
             {
-                case CustomType.Email:
-                case CustomType.JoinEmail:
-                    if (!IsEmail(value))
-                    {
-                        alert = true;
-                        message = LocalizationManager.Localize(EMAIL_CHECK_KEY);
-                    }
-                    break;
-                case CustomType.Password:
-                    if (!IsPasswordLongEnough(value))
-                    {
-                        alert = true;
-                        message = LocalizationManager.Localize(PASSWORD_CHECK_KEY);
-                    }
-                    break;
+                alert = true;
+                message = LocalizationManager.Localize(problem);
             }
         }
         else if (!m_Init)
@@ -165,6 +196,14 @@ public partial class CustomInputField : Behaviour
         }
         OnAlert(alert, message);
     }
+
+    // The key of what is wrong with a non-empty text, or null.
+    private string? Problem(string value) => m_CustomType switch
+    {
+        CustomType.Email or CustomType.JoinEmail when !IsEmail(value) => EMAIL_CHECK_KEY,
+        CustomType.Password when !IsPasswordLongEnough(value) => PASSWORD_CHECK_KEY,
+        _ => null,
+    };
 
     public static bool IsEmail(string? value) => value != null && EmailRule().IsMatch(value);
 
@@ -175,8 +214,8 @@ public partial class CustomInputField : Behaviour
     public void OnAlert(bool on, string message)
     {
         isValuable = !on && text.Length > 0;
-        if (m_CallbackParent)
-            foreach (var receiver in m_CallbackParent!.GetComponents<Component>().OfType<IReceiver>()) receiver.CheckValue(m_PageGroup);
+        m_ShowsError = on;
+        NotifyPage();
         if (m_AlertText) m_AlertText!.text = on ? message : PlaceholderText;
         if (isActiveAndEnabled)
         {
@@ -202,8 +241,8 @@ public partial class CustomInputField : Behaviour
         }
         SetPlaceholderShown(true);
         isValuable = false;
-        if (m_CallbackParent)
-            foreach (var receiver in m_CallbackParent!.GetComponents<Component>().OfType<IReceiver>()) receiver.CheckValue(m_PageGroup);
+        m_ShowsError = false;
+        NotifyPage();
         SetResetShown(false);
     }
 

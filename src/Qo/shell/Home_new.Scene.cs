@@ -9,6 +9,8 @@ namespace Qo;
 public sealed partial class Home_new
 {
     public const float TOP_BAR = 112f;
+    private const float BANNER_BOTTOM = TOP_BAR + 32 + 208;
+    private const float TILES_GAP = 92f;
     public const float TAB_BAR = 120f;
 
     public static void Build(Scene scene)
@@ -22,14 +24,16 @@ public sealed partial class Home_new
         BuildTopBar(home, root.transform);
         BuildBanner(root.transform);
 
+        // The tiles hang under the banner, so a taller window adds room below them rather than a gap above.
         var courses = QoUi.Node("CourseListContents", root.transform);
-        QoUi.Place(courses, new Vector2(0, 0), new Vector2(0, 0), new Vector2(120, TAB_BAR + 56), new Vector2(1680, HomeCatalog.TILE_HEIGHT));
+        QoUi.Place(courses, new Vector2(0, 1), new Vector2(0, 1), new Vector2(120, -(BANNER_BOTTOM + TILES_GAP)), new Vector2(1680, HomeCatalog.TILE_HEIGHT));
         home.m_CourseListContents = courses.transform;
 
         // Pages over the home page, under the tab bar.
         home.m_ScenarioUI = BuildScenarioPage(canvas.transform);
         home.m_StatusUI_New = BuildRecordsStandIn(canvas.transform);
         home.m_NoticePopup = NoticePopup.Build(canvas.transform);
+        home.m_NoticePopup.m_OnClosed = home.ShowHomeTab;
         home.m_Settings = Settings.Build(canvas.transform, home);
         BuildTabs(home, canvas.transform);
         var info = App.Current.Templates.Instantiate(QoPopupTemplates.INFO, canvas.transform);
@@ -62,7 +66,7 @@ public sealed partial class Home_new
     private static void BuildBanner(Transform root)
     {
         var banner = QoUi.Node("Banner", root);
-        QoUi.TopBand(banner, TOP_BAR + 32, 208, 120, 120);
+        QoUi.TopBand(banner, TOP_BAR + 32, BANNER_BOTTOM - TOP_BAR - 32, 120, 120);
         QoUi.AddImage(banner, QoStyle.Ink, QoStyle.RadiusCard);
         var moving = banner.AddComponent<MovingBanner>();
         var floats = new List<Transform>();

@@ -124,6 +124,9 @@ public sealed partial class Home_new : QoPage
 
     // ---- tabs
 
+    // The home page shows again under a closed panel: its tab is the chosen one.
+    public void ShowHomeTab() => SetTab(m_HomeToggle, true);
+
     public void ClickHomeToggle(bool on)
     {
         if (!on) return;

@@ -150,9 +150,25 @@ public class Intro : QoPage
         page.PageInit();
     }
 
+    // Without an address, or without a browser to open it in, the learner is told so and, where there is an
+    // address, can copy it.
     public void GoContactPage()
     {
-        if (!SystemBrowser.Open(CONTACT_ADDRESS)) Log.Warning("the contact page could not be opened");
+        string address = CONTACT_ADDRESS;
+        if (string.IsNullOrWhiteSpace(address))
+        {
+            QoUtil.ShowAlertPopup(LocalizationManager.Localize("Intro.ContactNone"), AlertPopup.AlertType.Yes, QoConfig.CONFIRM);
+            return;
+        }
+        if (SystemBrowser.Open(address)) return;
+        Log.Warning("the contact page could not be opened");
+        var input = gameObject.App.Input;
+        QoUtil.ShowAlertPopup(LocalizationManager.Localize("Intro.ContactNoBrowser", address), AlertPopup.AlertType.YesorNo, "Intro.CopyAddress", copy =>
+        {
+            if (!copy || input.SetClipboard == null) return;
+            input.SetClipboard(address);
+            QoUtil.ShowToastPopup(LocalizationManager.Localize("Intro.Copied"), 1.5f);
+        });
     }
 
     public void ClickLanguage()

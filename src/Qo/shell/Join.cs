@@ -31,6 +31,8 @@ public partial class Join : QoPage, CustomInputField.IReceiver
     public CustomInputField? m_SchoolUI;
     public QoToggle2? m_JobToggle;
     public Transform? m_JobDropdownContents;
+    // Where the rows go inside the list (the list itself scrolls them); the list when it has no such part.
+    public Transform? m_JobRows;
     public GameObject? m_JobNoticeUI;
     public GameObject? m_JobAlertUI;
     public Text? m_JobUI;
@@ -46,7 +48,7 @@ public partial class Join : QoPage, CustomInputField.IReceiver
         if (QoUtil.GetSharedData().GetData(QoConfig.VERSION_CHECK) is not QoAssetsInfo record) return;
         foreach (string job in record.job_list ?? [])
         {
-            var row = gameObject.App.Templates.Instantiate(JOB_ITEM_TEMPLATE, m_JobDropdownContents);
+            var row = gameObject.App.Templates.Instantiate(JOB_ITEM_TEMPLATE, m_JobRows ?? m_JobDropdownContents);
             row.GetComponent<JobListItem>()?.SetItem(job, SetJob);
         }
     }

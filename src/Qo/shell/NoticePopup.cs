@@ -16,6 +16,8 @@ public sealed partial class NoticePopup : Behaviour
     public RectTransform? m_AlertPopup;
     public QoWebView? m_WebView;
     public Func<Transform, AlertItem>? m_AlertsPrefab;
+    // Told when the learner closed the panel, so that the tab bar no longer shows the notices tab as chosen.
+    public Action? m_OnClosed;
 
     private Routine? m_Slide;
     private float m_Alpha;
@@ -90,5 +92,6 @@ public sealed partial class NoticePopup : Behaviour
         }
         Place(open ? 1 : 0);
         gameObject.SetActive(open);
+        if (!open) m_OnClosed?.Invoke();
     }
 }

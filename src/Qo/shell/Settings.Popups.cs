@@ -11,7 +11,8 @@ public sealed partial class Settings
 
     private static void BuildInputPopup(Settings s, Transform root)
     {
-        var popup = QoUi.Node("InputPopup", root);
+        // On the canvas, over the tab bar: the page under an open dialog takes no taps, the tabs included.
+        var popup = QoUi.Node("InputPopup", root.parent!);
         QoUi.Stretch(popup);
         QoUi.Scrim(popup.transform);
         var card = QoUi.Card(popup.transform, "Card", QoStyle.RadiusPopup, QoStyle.PopupShadow);
@@ -26,6 +27,7 @@ public sealed partial class Settings
         s.m_IPInput.m_Input!.onValueChanged.AddListener(_ => s.CheckValue(s.m_IPInput.m_Input));
         s.m_IPButton = ShellUi.Button(card.transform, "IPButton", "Confirm", QoStyle.Look.Primary, () => s.ConfirmInputPopup(s.m_IPInput));
         QoUi.BottomBand(s.m_IPButton.gameObject, QoStyle.Space5, QoStyle.ControlHeight, QoStyle.Space5, QoStyle.Space5);
+        s.m_IPInput.m_Submit = s.m_IPButton;
         s.m_InputPopup = popup;
         popup.SetActive(false);
     }
@@ -51,6 +53,7 @@ public sealed partial class Settings
         s.m_EnterPWOKbtn = ShellUi.Button(enter.Parent, "EnterPWOKbtn", "Confirm", QoStyle.Look.Primary, s.PasswordEnter);
         enter.Next(s.m_EnterPWOKbtn.gameObject, QoStyle.ControlHeight);
         s.m_EnterPWOKbtn.interactable = false;
+        s.m_EnterPWInput.m_Submit = s.m_EnterPWOKbtn;
 
         s.m_ChangePwUI = Page(root, "ChangePwUI", "Setting.NewPassword", out var change);
         s.m_ChangePWInput = ShellUi.Field(change, "ChangePWInput", "Password.New.Placeholder", CustomInputField.CustomType.Password, s.gameObject, 1);
@@ -58,6 +61,8 @@ public sealed partial class Settings
         s.m_ChangePWOKbtn = ShellUi.Button(change.Parent, "ChangePWOKbtn", "Confirm", QoStyle.Look.Primary, s.ChangePassword);
         change.Next(s.m_ChangePWOKbtn.gameObject, QoStyle.ControlHeight);
         s.m_ChangePWOKbtn.interactable = false;
+        s.m_ChangePWInput.m_NextFocus = s.m_ChangePWInput2.m_Input;
+        s.m_ChangePWInput2.m_Submit = s.m_ChangePWOKbtn;
     }
 
     private static void BuildWebView(Settings s, Transform root)

@@ -38,6 +38,7 @@ public sealed partial class Settings
         }
         if (m_IPButton != null) m_IPButton.interactable = false;
         m_IPFlag = field;
+        m_InputPopup?.transform.SetAsLastSibling();
         m_InputPopup?.SetActive(true);
     }
 

@@ -8,7 +8,17 @@ namespace Qo;
 public sealed partial class Settings
 {
     private const float ROW = 96f;
+    private const float ROW_GAP = QoStyle.Space2;
+    private const float LABEL_WIDTH = 300f - ROW_GAP;
+    // The value ends where the action's slot begins; the button or switch sits at the slot's right end.
+    private const float ACTION_WIDTH = 240f - ROW_GAP;
     private const float CARD_LEFT = 520f;
+    private const float TAB_LEFT = 120f;
+    private const float TAB_WIDTH = 340f;
+    private const float TAB_HEIGHT = 96f;
+    private const float TAB_GAP = 8f;
+    private const float ACTION_BUTTON_WIDTH = 310f;
+    private const float ACTION_GAP = 20f;
 
     public static Settings Build(Transform canvas, Home_new home)
     {
@@ -19,14 +29,19 @@ public sealed partial class Settings
         s.m_HomeNickname = home.m_Nickname;
 
         var group = root.AddComponent<QoToggleGroup>();
-        s.m_mPageToggle = Tab(root.transform, group, "Setting.MyPage", 0, on => { if (on) s.MyPageInit(); });
-        s.m_AppSettingToggle = Tab(root.transform, group, "Setting.AppSetting", 1, on => { if (on) s.ShowAppSettings(); });
+        var tabs = Stack<VerticalLayoutGroup>(root.transform, "Tabs", TAB_GAP);
+        QoUi.Place(tabs.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(TAB_LEFT, -QoStyle.Space6), new Vector2(TAB_WIDTH, 0));
+        tabs.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        s.m_mPageToggle = Tab(tabs.transform, group, "Setting.MyPage", on => { if (on) s.MyPageInit(); });
+        s.m_AppSettingToggle = Tab(tabs.transform, group, "Setting.AppSetting", on => { if (on) s.ShowAppSettings(); });
         group.m_Toggles = [s.m_mPageToggle, s.m_AppSettingToggle];
 
-        s.m_Page = Card(root.transform, "MyPage");
-        BuildMyPage(s, s.m_Page.transform);
-        s.m_AppSettingPage = Card(root.transform, "AppSettingPage");
-        BuildAppSettings(s, s.m_AppSettingPage.transform);
+        var (myPage, myRows) = Card(root.transform, "MyPage");
+        s.m_Page = myPage;
+        BuildMyPage(s, myPage.transform, myRows);
+        var (appPage, appRows) = Card(root.transform, "AppSettingPage");
+        s.m_AppSettingPage = appPage;
+        BuildAppSettings(s, appRows);
         BuildInputPopup(s, root.transform);
         BuildPasswordPages(s, root.transform);
         BuildWebView(s, root.transform);
@@ -34,46 +49,77 @@ public sealed partial class Settings
         return s;
     }
 
-    private static QoToggle2 Tab(Transform root, QoToggleGroup group, string key, int index, Action<bool> change)
+    // A layout group on a node of its own, its children sized by the group.
+    private static T Stack<T>(Transform parent, string name, float spacing, RectOffset padding = default) where T : HorizontalOrVerticalLayoutGroup, new()
     {
-        var tab = QoUi.Toggle(root, "Tab" + index, "", QoStyle.Look.Chip, QoStyle.FontLabel, QoStyle.RadiusControl, inset: 4);
-        QoUi.Place(tab.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(120, -QoStyle.Space6 - (index * 104)), new Vector2(340, 96));
+        var stack = QoUi.Node(name, parent).AddComponent<T>();
+        stack.spacing = spacing;
+        stack.padding = padding;
+        stack.childControlWidth = true;
+        stack.childControlHeight = true;
+        stack.childForceExpandWidth = typeof(T) == typeof(VerticalLayoutGroup);
+        stack.childForceExpandHeight = typeof(T) == typeof(HorizontalLayoutGroup);
+        return stack;
+    }
+
+    private static LayoutElement Size(GameObject go, float width = -1, float height = -1, float flexibleWidth = -1)
+    {
+        var size = go.AddComponent<LayoutElement>();
+        size.minWidth = size.preferredWidth = width;
+        size.minHeight = size.preferredHeight = height;
+        size.flexibleWidth = flexibleWidth;
+        // A fixed height stays fixed: the column does not hand its spare room to the rows.
+        if (height >= 0) size.flexibleHeight = 0;
+        return size;
+    }
+
+    private static QoToggle2 Tab(Transform tabs, QoToggleGroup group, string key, Action<bool> change)
+    {
+        var tab = QoUi.Toggle(tabs, "Tab", "", QoStyle.Look.Chip, QoStyle.FontLabel, QoStyle.RadiusControl, inset: 4);
+        Size(tab.gameObject, height: TAB_HEIGHT);
         ShellUi.Localize(tab, key);
         tab.m_Group = group;
         tab.onChangeEvent!.AddListener(change);
         return tab;
     }
 
-    private static GameObject Card(Transform root, string name)
+    // A card and the column its rows stack in from the top.
+    private static (GameObject card, Transform rows) Card(Transform root, string name)
     {
         var card = QoUi.Card(root, name, QoStyle.RadiusCard, QoStyle.CardShadow);
         QoUi.Stretch(card.gameObject, CARD_LEFT, QoStyle.Space5, 120, QoStyle.Space6);
-        return card.gameObject;
+        var rows = Stack<VerticalLayoutGroup>(card.transform, "Rows", 0, new RectOffset((int)QoStyle.Space5, (int)QoStyle.Space5, (int)QoStyle.Space4, 0));
+        rows.childForceExpandHeight = false;
+        QoUi.Stretch(rows.gameObject);
+        return (card.gameObject, rows.transform);
     }
 
-    // One line of a card: the label, the value, and an action at the right end.
-    private static Text Row(Transform card, int index, string labelKey, string? buttonKey = null, Action? click = null)
+    // One line of a card: the label, the value, and a slot at the right end for its action.
+    private static (Text value, Transform action) Row(Transform rows, string labelKey, string? buttonKey = null, Action? click = null)
     {
-        var row = QoUi.Node("Row" + index, card);
-        QoUi.TopBand(row, QoStyle.Space4 + (index * ROW), ROW, QoStyle.Space5, QoStyle.Space5);
+        var row = Stack<HorizontalLayoutGroup>(rows, "Row", ROW_GAP);
+        Size(row.gameObject, height: ROW);
         var line = QoUi.Node("Line", row.transform);
         QoUi.BottomBand(line, 0, 2, 0, 0);
         QoUi.AddImage(line, QoStyle.Divider);
+        line.AddComponent<LayoutElement>().ignoreLayout = true;
         var label = ShellUi.Localized(row.transform, "Label", labelKey, QoStyle.FontBody, QoStyle.TextMuted, TextAnchor.MiddleLeft, false);
-        QoUi.Stretch(label.gameObject, 0, 0, 900, 0);
+        Size(label.gameObject, width: LABEL_WIDTH, flexibleWidth: 0);
         var value = QoUi.Label(row.transform, "Value", "", QoStyle.FontBody, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true);
-        QoUi.Stretch(value.gameObject, 300, 0, 240, 0);
+        Size(value.gameObject, width: 0, flexibleWidth: 1);
+        var action = QoUi.Node("Action", row.transform);
+        Size(action, width: ACTION_WIDTH, flexibleWidth: 0);
         if (buttonKey != null && click != null)
         {
-            var button = ShellUi.Button(row.transform, "Button", buttonKey, QoStyle.Look.Secondary, click);
+            var button = ShellUi.Button(action.transform, "Button", buttonKey, QoStyle.Look.Secondary, click);
             QoUi.Place(button.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(200, QoStyle.ControlHeightSmall));
         }
-        return value;
+        return (value, action.transform);
     }
 
-    private static ToggleController Switch(Transform row, Action<bool> change)
+    private static ToggleController Switch(Transform action, Action<bool> change)
     {
-        var go = QoUi.Node("Switch", row);
+        var go = QoUi.Node("Switch", action);
         var rt = QoUi.Place(go, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(120, 64));
         var bg = QoUi.AddImage(go, QoStyle.Accent, QoStyle.RadiusPill, raycast: true);
         var handle = QoUi.Node("Handle", go.transform);
@@ -89,45 +135,38 @@ public sealed partial class Settings
         return toggle;
     }
 
-    private static void BuildMyPage(Settings s, Transform card)
+    private static void BuildMyPage(Settings s, Transform card, Transform rows)
     {
-        s.m_EmailText = Row(card, 0, "Login.Email");
-        s.m_NickmameText = Row(card, 1, "Nickname", "Modify", () => s.ClickModify(FIELD_NICKNAME));
-        s.m_SchoolText = Row(card, 2, "School", "Modify", () => s.ClickModify(FIELD_SCHOOL));
-        s.m_DepartmentText = Row(card, 3, "Department", "Modify", () => s.ClickModify(FIELD_DEPARTMENT));
-        s.m_JobTypeText = Row(card, 4, "Occupation", "Modify", () => s.ClickToggleModify(LIST_JOB));
-        Row(card, 5, "Setting.Marketing");
-        s.m_MarketingUI = Switch(card.Find("Row5")!, s.ClickMarketing);
-        var actions = QoUi.Node("Actions", card);
-        QoUi.BottomBand(actions, QoStyle.Space4, QoStyle.ControlHeight, QoStyle.Space5, QoStyle.Space5);
+        s.m_EmailText = Row(rows, "Login.Email").value;
+        s.m_NickmameText = Row(rows, "Nickname", "Modify", () => s.ClickModify(FIELD_NICKNAME)).value;
+        s.m_SchoolText = Row(rows, "School", "Modify", () => s.ClickModify(FIELD_SCHOOL)).value;
+        s.m_DepartmentText = Row(rows, "Department", "Modify", () => s.ClickModify(FIELD_DEPARTMENT)).value;
+        s.m_JobTypeText = Row(rows, "Occupation", "Modify", () => s.ClickToggleModify(LIST_JOB)).value;
+        s.m_MarketingUI = Switch(Row(rows, "Setting.Marketing").action, s.ClickMarketing);
+        var actions = Stack<HorizontalLayoutGroup>(card, "Actions", ACTION_GAP);
+        actions.childControlWidth = false;
+        QoUi.BottomBand(actions.gameObject, QoStyle.Space4, QoStyle.ControlHeight, QoStyle.Space5, QoStyle.Space5);
         (string Key, QoStyle.Look Look, Action Click)[] buttons =
         [
             ("Setting.ChangePassword", QoStyle.Look.Secondary, s.ClickChangePW),
             ("Setting.Logout", QoStyle.Look.Secondary, s.ClickLogout),
             ("Setting.DeleteAccount", QoStyle.Look.Quiet, s.DeleteAccount),
         ];
-        for (int i = 0; i < buttons.Length; i++)
+        foreach (var (key, look, click) in buttons)
         {
-            var b = ShellUi.Button(actions.transform, "Action" + i, buttons[i].Key, buttons[i].Look, buttons[i].Click);
-            QoUi.Place(b.gameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(i * 330, 0), new Vector2(310, QoStyle.ControlHeight));
+            var b = ShellUi.Button(actions.transform, "Action", key, look, click);
+            QoUi.Rect(b.gameObject).sizeDelta = new Vector2(ACTION_BUTTON_WIDTH, QoStyle.ControlHeight);
         }
     }
 
-    private static void BuildAppSettings(Settings s, Transform card)
+    private static void BuildAppSettings(Settings s, Transform rows)
     {
-        Row(card, 0, "Setting.BGM");
-        s.m_BGMToggle = Switch(card.Find("Row0")!, s.SetBGMSound);
-        Row(card, 1, "Setting.Effect");
-        s.m_EffectToggle = Switch(card.Find("Row1")!, s.SetEffectSound);
-        Row(card, 2, "Setting.Alarm");
-        s.m_AlermToggle = Switch(card.Find("Row2")!, s.SetAlerm);
-        s.m_SelectLanguage = Row(card, 3, "Language", "Modify", () => s.ClickToggleModify(LIST_LANGUAGE));
-        s.m_AppVerText = Row(card, 4, "Setting.Version");
+        s.m_BGMToggle = Switch(Row(rows, "Setting.BGM").action, s.SetBGMSound);
+        s.m_EffectToggle = Switch(Row(rows, "Setting.Effect").action, s.SetEffectSound);
+        s.m_AlermToggle = Switch(Row(rows, "Setting.Alarm").action, s.SetAlerm);
+        s.m_SelectLanguage = Row(rows, "Language", "Modify", () => s.ClickToggleModify(LIST_LANGUAGE)).value;
+        s.m_AppVerText = Row(rows, "Setting.Version").value;
         (string Key, string Document)[] documents = [("Setting.TermsOfUse", "TermsOfUse"), ("Setting.PrivacyPolicy", "PrivacyPolicy"), ("Setting.TrainingGuide", "TrainingGuide")];
-        for (int i = 0; i < documents.Length; i++)
-        {
-            string document = documents[i].Document;
-            Row(card, 5 + i, documents[i].Key, "Setting.View", () => s.SetWebView(document));
-        }
+        foreach (var (key, document) in documents) Row(rows, key, "Setting.View", () => s.SetWebView(document));
     }
 }

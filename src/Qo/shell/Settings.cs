@@ -52,7 +52,13 @@ public sealed partial class Settings : Behaviour, CustomInputField.IReceiver
 
     protected override void OnEnable() => InitSetting();
 
-    protected override void OnDisable() => Back();
+    // Leaving the panel (another tab) takes its popups with it.
+    protected override void OnDisable()
+    {
+        Back();
+        HideInputPopup();
+        if (m_TogglePopup != null) m_TogglePopup.gameObject.SetActive(false);
+    }
 
     public void InitSetting()
     {
@@ -152,10 +158,8 @@ public sealed partial class Settings : Behaviour, CustomInputField.IReceiver
 
     public void SetEffectSound(bool on) => QoUtil.GetSoundManager().SetMixerVolumeOn(QoConfig.AUDIO_EFFECT, on);
 
-    // The alarm switch has no setting behind it.
-    public void SetAlerm(bool on)
-    {
-    }
+    // Stored like the sound switches (0 = on) so that the switch shows what the learner chose when the page opens again.
+    public void SetAlerm(bool on) => Shared.SetPlayerPrefabFloat(QoConfig.ALERM_SETTING, on ? QoSoundManager.LEVEL_ON : QoSoundManager.LEVEL_OFF);
 
     public void ClickMarketing(bool on)
     {

@@ -43,6 +43,7 @@ public static partial class ShellScenes
         column.Skip(QoStyle.Space2);
         var signup = ShellUi.Button(column.Parent, "NextBtn0", "Join.Next", QoStyle.Look.Primary, join.Signup);
         column.Next(signup.gameObject, QoStyle.ControlHeight, 0);
+        join.m_PwUI.m_Submit = signup;
         column.Fit();
 
         // Step 1: confirmation of the address through the mailed link.
@@ -97,6 +98,8 @@ public static partial class ShellScenes
             ? ShellUi.Localized(row.transform, "Text", key, QoStyle.FontBody, QoStyle.TextStrong)
             : QoUi.Label(row.transform, "Text", "", QoStyle.FontBody, QoStyle.TextStrong, TextAnchor.MiddleLeft);
         QoUi.Stretch(label.gameObject, CHECK_ROW + 8, 0, 0, 0);
+        label.raycastTarget = true;
+        label.gameObject.AddComponent<ToggleLabel>().m_Toggle = box;
         return box;
     }
 
@@ -129,17 +132,28 @@ public static partial class ShellScenes
         listRect.pivot = new Vector2(0.5f, 1);
         listRect.anchoredPosition = new Vector2(0, -QoStyle.Space1);
         listRect.sizeDelta = new Vector2(0, 0);
-        var layout = list.gameObject.AddComponent<VerticalLayoutGroup>();
+        // The rows scroll inside the list where the window is too short for all of them.
+        list.gameObject.AddComponent<RectMask>();
+        var rows = QoUi.Node("Rows", list.transform);
+        QoUi.TopBand(rows, 0, 0, 0, 0);
+        var layout = rows.AddComponent<VerticalLayoutGroup>();
         layout.padding = new RectOffset(8, 8, 8, 8);
         layout.spacing = 4;
         layout.childControlWidth = true;
         layout.childForceExpandWidth = true;
         layout.childControlHeight = false;
         layout.childForceExpandHeight = false;
-        list.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        rows.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        var scroll = list.gameObject.AddComponent<ScrollRect>();
+        scroll.viewport = listRect;
+        scroll.content = QoUi.Rect(rows);
+        scroll.horizontal = false;
+        scroll.movementType = ScrollMovement.Clamped;
+        list.gameObject.AddComponent<QoFitBelow>().Set(QoUi.Rect(rows), 0, 0, QoStyle.Space2);
 
         join.m_JobToggle = toggle;
         join.m_JobDropdownContents = list.transform;
+        join.m_JobRows = rows.transform;
         join.m_JobNoticeUI = notice.gameObject;
         join.m_JobAlertUI = label.gameObject;
         join.m_JobUI = chosen;

@@ -156,6 +156,7 @@ public static partial class ShellScenes
         column.Skip(QoStyle.Space1);
         login.m_LoginBtn = ShellUi.Button(column.Parent, "LoginBtn", "Login.Login", QoStyle.Look.Primary, login.TryLogin);
         column.Next(login.m_LoginBtn.gameObject, QoStyle.ControlHeight, QoStyle.Space1);
+        login.m_PwUI.m_Submit = login.m_LoginBtn;
         var find = ShellUi.Button(column.Parent, "FindPwBtn", "Login.FindPassword", QoStyle.Look.Quiet, login.GoFindPWPage);
         column.Next(find.gameObject, QoStyle.ControlHeightSmall, 0);
         column.Fit(QoStyle.Space5);
@@ -167,6 +168,7 @@ public static partial class ShellScenes
         column.Skip(QoStyle.Space1);
         login.m_PWSendEmailBtn = ShellUi.Button(column.Parent, "PWSendEmailBtn", "Password.Find.Send", QoStyle.Look.Primary, () => login.SendPwEmail(false));
         column.Next(login.m_PWSendEmailBtn.gameObject, QoStyle.ControlHeight, 0);
+        login.m_PwEmailInput.m_Submit = login.m_PWSendEmailBtn;
         column.Fit();
 
         (codePage, column) = FormPage<QoPage>(root, "PwConfirmUI", "Password.Code.Title", "Password.Code.Desc", 620, () => codePage!.GoBackPage());
@@ -178,6 +180,7 @@ public static partial class ShellScenes
         column.Skip(QoStyle.Space1);
         login.m_PwConfirmNumBtn = ShellUi.Button(column.Parent, "PwConfirmNumBtn", "Password.Code.Confirm", QoStyle.Look.Primary, login.SendPwConfirmNumber);
         column.Next(login.m_PwConfirmNumBtn.gameObject, QoStyle.ControlHeight, QoStyle.Space1);
+        login.m_PwConfirmNumUI.m_Submit = login.m_PwConfirmNumBtn;
         var resend = ShellUi.Button(column.Parent, "ResendBtn", "Password.Code.Resend", QoStyle.Look.Quiet, () => login.SendPwEmail(true));
         column.Next(resend.gameObject, QoStyle.ControlHeightSmall, 0);
         column.Fit(QoStyle.Space5);
@@ -188,6 +191,7 @@ public static partial class ShellScenes
         column.Skip(QoStyle.Space1);
         login.m_ChangePWOKbtn = ShellUi.Button(column.Parent, "ChangePWOKbtn", "Password.New.Confirm", QoStyle.Look.Primary, login.ChangePW);
         column.Next(login.m_ChangePWOKbtn.gameObject, QoStyle.ControlHeight, 0);
+        login.m_ChangePWInput.m_Submit = login.m_ChangePWOKbtn;
         column.Fit();
 
         emailPage.gameObject.SetActive(false);

@@ -142,7 +142,8 @@ public static class ShellUi
         QoUi.Stretch(text.gameObject, QoStyle.Space4, 0, right, 0);
         var placeholder = QoUi.Label(box.transform, "Placeholder", LocalizationManager.Localize(placeholderKey), QoStyle.FontBody, QoStyle.TextMuted, TextAnchor.MiddleLeft);
         QoUi.Stretch(placeholder.gameObject, QoStyle.Space4, 0, right, 0);
-        placeholder.gameObject.AddComponent<LocalizedText>().LocalizationKey = placeholderKey;
+        // A field without a key gets its placeholder from its page (the edit dialog names the field it edits).
+        if (placeholderKey.Length > 0) placeholder.gameObject.AddComponent<LocalizedText>().LocalizationKey = placeholderKey;
 
         var input = box.AddComponent<InputField>();
         input.targetGraphic = bg;
@@ -165,7 +166,7 @@ public static class ShellUi
 
         var clear = QoUi.CloseButton(box.transform, "ResetBtn");
         QoUi.Place(clear.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(password ? QoStyle.Space1 + ICON_BUTTON : QoStyle.Space2), 0), new Vector2(56, 56));
-        clear.OnClick.AddListener(field.ResetInput);
+        clear.OnClick.AddListener(field.ClearAndKeepFocus);
         clear.gameObject.SetActive(false);
         field.m_ResetBtn = clear.gameObject;
 

@@ -138,6 +138,29 @@ public class EventSystemTests
         Assert.Equal(0, listLog.Count("click"));
     }
 
+    // Presses and releases that all happen between two frames (a fast double click, a tap right after a drag).
+    [Theory]
+    [InlineData("down up", 1, 0)]
+    [InlineData("down up down up", 2, 0)]
+    [InlineData("held: up down up", 1, 1)]
+    public void EveryPressAndReleaseBetweenTwoFramesCountsInOrder(string sequence, int clicksOnRight, int upsOnLeft)
+    {
+        using var ui = new UiFixture();
+        var left = ui.Add<Image>("left", 0, 0, 400, 400).gameObject.AddComponent<EventLog>();
+        var right = ui.Add<Image>("right", 1000, 0, 400, 400).gameObject.AddComponent<EventLog>();
+        var steps = sequence.Split(' ');
+        if (steps[0] == "held:")
+        {
+            ui.Pointer(100, 100, true);
+            steps = steps[1..];
+        }
+        foreach (var step in steps) ui.App.Input.SetPointer(0, new Vector2(1100, 100), step == "down");
+        ui.Host.Frames(1);
+        Assert.Equal(clicksOnRight, right.Count("click"));
+        Assert.Equal(upsOnLeft, left.Count("up"));
+        Assert.Equal(0, left.Count("click"));
+    }
+
     [Fact]
     public void EachFingerPressesAndClicksOnItsOwn()
     {

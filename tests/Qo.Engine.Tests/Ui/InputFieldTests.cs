@@ -19,6 +19,16 @@ public class InputFieldTests
         public void Focus() => Ui.Tap(150, 120);
     }
 
+    // Glyphs rounded up to whole pixels at the size they are drawn at, as a real font's are.
+    private sealed class WholePixelMeasurer : ITextMeasurer
+    {
+        public System.Numerics.Vector2 Measure(string text, float fontSize, bool bold = false) => new(text.Length * MathF.Ceiling(fontSize * 0.55f), fontSize * 1.2f);
+
+        public float LineHeight(float fontSize) => fontSize * 1.2f;
+
+        public int Generation => 0;
+    }
+
     private static Field Make(float width = 600)
     {
         var ui = new UiFixture();
@@ -37,6 +47,22 @@ public class InputFieldTests
         ui.App.Input.GetClipboard = () => f.Clipboard ?? "";
         ui.App.Input.SetClipboard = v => f.Clipboard = v;
         return f;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.55f)]
+    [InlineData(1.7f)]
+    public void ALongAddressStaysOnOneLineOfASingleLineFieldAtAnyScale(float scale)
+    {
+        var f = Make(200);
+        using var _ = f.Ui;
+        f.Ui.App.TextMeasurer = new WholePixelMeasurer();
+        f.Input.transform.localScale = new System.Numerics.Vector3(scale, scale, 1);
+        f.Input.text = "first.last-name@mail-server.co.kr and more words";
+        var layout = f.Label.GetLayout();
+        Assert.Single(layout.lines);
+        Assert.True(layout.width <= f.Label.rectTransform.rect.width + 0.01f, $"the shown window is {layout.width} wide in a {f.Label.rectTransform.rect.width} label");
     }
 
     [Fact]

@@ -109,6 +109,45 @@ public class TextTests
         Assert.All(ui.Commands<TextCommand>(), c => Assert.Equal(expected, c.FontSize));
     }
 
+    // Width 200, height 30: one line of 20 (24 high) fits, two do not.
+    [Theory]
+    [InlineData("short label", 20)]
+    [InlineData("Practise putting on and taking off", 12)]
+    [InlineData("Unbreakablewordthatneverfitsatallhere", 12)]
+    public void ShrinkToFitDrawsSmallerOnlyWhereTheTextWouldNotFitAndNeverBelowItsLimit(string text, float expected)
+    {
+        using var ui = new UiFixture();
+        var t = Label(ui, text, 200, 30);
+        t.fontSize = 20;
+        t.shrinkToFit = true;
+        Assert.Equal(expected, t.drawnFontSize);
+        var cmds = ui.Commands<TextCommand>();
+        Assert.All(cmds, c => Assert.Equal(expected, c.FontSize));
+        if (expected > 20 * Text.SHRINK_LIMIT) Assert.Equal(text, Assert.Single(cmds).Text);
+        // What a layout group sizes by stays the full size.
+        Assert.Equal(20 * 1.2f, t.GetPreferredHeight(10000), 3);
+    }
+
+    [Fact]
+    public void BestFitNeverBreaksAWordWhileASmallerSizeKeepsItWhole()
+    {
+        using var ui = new UiFixture();
+        var t = Label(ui, "Practise removing", 100, 200);
+        t.resizeTextForBestFit = true;
+        t.resizeTextMinSize = 5;
+        t.resizeTextMaxSize = 40;
+        Assert.Equal(["Practise", "removing"], ui.Commands<TextCommand>().Select(c => c.Text));
+        Assert.Equal(22, t.drawnFontSize);
+    }
+
+    [Fact]
+    public void WordsOfOneStyleOnALineAreDrawnAsOneTextWithTheirSpaces()
+    {
+        using var ui = new UiFixture();
+        var t = Label(ui, "Practise  putting on <b>taking</b> off", 1000, 40);
+        Assert.Equal(["Practise  putting on", "taking", " off"], ui.Commands<TextCommand>().Select(c => c.Text));
+    }
+
     [Fact]
     public void TextScalesWithTheCanvasAndHangulWrapsAtSpaces()
     {

@@ -96,6 +96,32 @@ public class UiWidgetTests
         Assert.Equal(Normal, Painted(button));
     }
 
+    [Theory]
+    [InlineData("hidden under the pointer")]
+    [InlineData("pointer left the window")]
+    public void AHoverLookDoesNotOutliveThePointer(string how)
+    {
+        using var bench = new UiBench();
+        var button = bench.Button("OK");
+        bench.PointerAt(bench.Centre(button), false);
+        Assert.Equal(Highlight, Painted(button));
+        if (how == "hidden under the pointer")
+        {
+            button.gameObject.SetActive(false);
+            bench.App.Frames(1);
+            bench.App.App.Input.SetPointer(0, new Vector2(5, 5), false);
+            bench.App.Frames(1);
+            button.gameObject.SetActive(true);
+        }
+        else
+        {
+            bench.App.App.Input.RemovePointer(0);
+        }
+        bench.App.Frames(1);
+        Assert.False(button.m_IsPointEnter);
+        Assert.Equal(Normal, Painted(button));
+    }
+
     [Fact]
     public void DisabledButtonShowsDisabledColoursAndIgnoresTaps()
     {

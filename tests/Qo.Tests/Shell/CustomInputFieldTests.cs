@@ -1,4 +1,5 @@
 using Qo.Engine;
+using Qo.Engine.Input;
 using Qo.Engine.Ui;
 using Qo.TestKit;
 using Qo.Tests.Framework;
@@ -144,7 +145,8 @@ public sealed class CustomInputFieldTests : IDisposable
         m_Page.Heard.Clear();
         Check(CustomInputField.CustomType.Password, "secret1");
         m_Fields[CustomInputField.CustomType.JoinEmail].ResetInput();
-        Assert.Equal([(int)CustomInputField.CustomType.Password, (int)CustomInputField.CustomType.JoinEmail], m_Page.Heard);
+        // The typed text reports its validity once, the validation again, the reset once.
+        Assert.Equal([(int)CustomInputField.CustomType.Password, (int)CustomInputField.CustomType.Password, (int)CustomInputField.CustomType.JoinEmail], m_Page.Heard);
         Assert.False(m_Fields[CustomInputField.CustomType.JoinEmail].isValuable);
     }
 
@@ -163,6 +165,83 @@ public sealed class CustomInputFieldTests : IDisposable
         m_Test.Frames(3);
         Assert.True(email.isValuable);
         Assert.True(password.m_Input!.isFocused);
+    }
+
+    [Theory]
+    [InlineData(CustomInputField.CustomType.Email, false, CustomInputField.CustomType.JoinEmail)]
+    [InlineData(CustomInputField.CustomType.Email, true, CustomInputField.CustomType.None)]
+    [InlineData(CustomInputField.CustomType.Password, false, CustomInputField.CustomType.None)]
+    [InlineData(CustomInputField.CustomType.None, true, CustomInputField.CustomType.Password)]
+    public void TabAndShiftTabMoveTheFocusInReadingOrderAndWrap(CustomInputField.CustomType from, bool shift, CustomInputField.CustomType to)
+    {
+        m_Test.Tap(m_Fields[from].m_Input!);
+        m_Test.Frames(1);
+        m_Test.App.Input.SetKey(Key.Shift, shift);
+        m_Test.Press(Key.Tab);
+        m_Test.App.Input.SetKey(Key.Shift, false);
+        m_Test.Frames(1);
+        Assert.True(m_Fields[to].m_Input!.isFocused, $"{to} should have the focus");
+        Assert.False(m_Fields[from].m_Input!.isFocused);
+        m_Test.Type("x");
+        Assert.Equal("x", m_Fields[to].text);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void EnterInTheLastFieldPressesThePagesActionWhenItIsEnabled(bool enabled, int presses)
+    {
+        int pressed = 0;
+        var password = m_Fields[CustomInputField.CustomType.Password];
+        var submit = ShellUi.Button(m_Page.transform, "Submit", "Confirm", QoStyle.Look.Primary, () => pressed++);
+        QoUi.Place(submit.gameObject, System.Numerics.Vector2.Zero, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 40), new System.Numerics.Vector2(100, 40));
+        submit.interactable = enabled;
+        password.m_Submit = submit;
+        m_Test.Tap(password.m_Input!);
+        m_Test.Frames(1);
+        m_Test.Type("secret1");
+        m_Test.Press(Key.Enter);
+        m_Test.Frames(2);
+        Assert.Equal(presses, pressed);
+        Assert.True(password.isValuable);
+        Assert.False(password.m_Input!.isFocused);
+    }
+
+    [Fact]
+    public void TheClearButtonEmptiesTheFieldAndKeepsTheFocusInIt()
+    {
+        var email = m_Fields[CustomInputField.CustomType.Email];
+        m_Test.Tap(email.m_Input!);
+        m_Test.Frames(1);
+        m_Test.Type("wrong@");
+        m_Test.Frames(1);
+        m_Test.Tap((Component)email.m_ResetBtn!.transform);
+        m_Test.Frames(2);
+        Assert.Equal("", email.text);
+        Assert.True(email.m_Input!.isFocused);
+        m_Test.Type("a@b.com");
+        Assert.Equal("a@b.com", email.text);
+    }
+
+    [Fact]
+    public void ValidityReachesThePageWhileTypingAndAFixedTextDropsItsError()
+    {
+        var password = m_Fields[CustomInputField.CustomType.Password];
+        m_Test.Tap(password.m_Input!);
+        m_Test.Frames(1);
+        m_Page.Heard.Clear();
+        m_Test.Type("secre");
+        Assert.False(password.isValuable);
+        m_Test.Type("t");
+        Assert.True(password.isValuable);
+        Assert.Equal([(int)CustomInputField.CustomType.Password], m_Page.Heard);
+        Assert.True(password.m_Input!.isFocused);
+
+        password.OnAlert(true, "refused");
+        m_Test.Press(Key.Backspace);
+        m_Test.Type("t");
+        Assert.True(password.isValuable);
+        Assert.Equal(password.m_Placeholder!.text, password.m_AlertText!.text);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Qo.Engine.Ui;
 using Qo.Content;
 using Qo.Engine.Bundles;
 using Qo.Model;
@@ -59,5 +60,61 @@ public sealed class HomeCourseTests(DevServerFixture dev) : HomeTestBase(dev)
         Test.Tap(Test.Find<TrainerUnavailable>().m_HomeButton!);
         Test.WaitForScene(QoConfig.SCENE_HOME);
         Assert.Empty(Alerts);
+    }
+
+    [Fact]
+    public void AnEditDialogIsModalOverTheTabBarAndATabChangeClosesIt()
+    {
+        NewLearner();
+        var home = OpenHome();
+        Test.Tap(home.m_SettingToggle!);
+        var settings = home.m_Settings!;
+        Assert.True(settings.gameObject.activeInHierarchy);
+        Test.Tap(settings.m_mPageToggle!);
+        settings.ClickModify(Settings.FIELD_SCHOOL);
+        Test.Frames(1);
+        Test.Tap(home.m_HomeToggle!);
+        Assert.True(settings.m_InputPopup!.activeInHierarchy, "a tap on the tab bar went through the open dialog");
+        Assert.True(home.m_SettingToggle!.isOn);
+
+        settings.HideInputPopup();
+        settings.ClickModify(Settings.FIELD_SCHOOL);
+        home.m_HomeToggle!.isOn = true;
+        Test.Frames(1);
+        Assert.False(settings.m_InputPopup.activeInHierarchy);
+        Test.Tap(home.m_SettingToggle);
+        Assert.False(settings.m_InputPopup.activeInHierarchy, "the dialog came back over another tab");
+    }
+
+    [Fact]
+    public void ClosingTheNoticesPanelGivesTheHomeTabBackItsHighlight()
+    {
+        NewLearner();
+        var home = OpenHome();
+        Test.Tap(home.m_AlarmToggle!);
+        var panel = home.m_NoticePopup!;
+        Test.WaitUntil(() => panel.gameObject.activeSelf && panel.ShadowAlpha >= 1f, "the notices panel to open");
+        Assert.True(home.m_AlarmToggle!.isOn);
+        panel.ClosePopup();
+        Test.WaitUntil(() => !panel.gameObject.activeSelf, "the notices panel to close");
+        Assert.True(home.m_HomeToggle!.isOn);
+        Assert.False(home.m_AlarmToggle.isOn);
+    }
+
+    [Theory]
+    [InlineData(1920, 1080)]
+    [InlineData(1280, 1024)]
+    [InlineData(1080, 1920)]
+    public void TheTilesHangUnderTheBannerInATallWindowToo(int width, int height)
+    {
+        App.ScreenWidth = width;
+        App.ScreenHeight = height;
+        var home = OpenHome();
+        Test.Host.Layout();
+        var banner = ((RectTransform)Test.Find<MovingBanner>().transform).ScreenRectYDown;
+        var tiles = ((RectTransform)home.m_CourseListContents!).ScreenRectYDown;
+        float scale = banner.width / (1920 - 240);
+        Assert.Equal(92, (tiles.yMin - banner.yMax) / scale, 1);
+        Assert.True(tiles.yMax <= height, $"the tiles end at {tiles.yMax}, below a window of {height}");
     }
 }

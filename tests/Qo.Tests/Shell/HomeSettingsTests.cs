@@ -1,5 +1,7 @@
 using Assets.Parlowen;
 using Qo.Engine;
+using Qo.Engine.Rendering;
+using Qo.Engine.Ui;
 using Qo.Model;
 using Qo.Tests.Server;
 using Qo.Web;
@@ -192,6 +194,90 @@ public sealed class HomeSettingsTests(DevServerFixture dev) : HomeTestBase(dev)
         Assert.False(bgm.isOn);
         Assert.Equal(0f, ToggleController.t);
         Assert.Equal(QoSoundManager.LEVEL_OFF, App.Prefs.GetFloat(QoConfig.AUDIO_BGM, 0f));
+    }
+
+    [Fact]
+    public void TheNotificationSwitchKeepsItsStateWhenThePageOpensAgain()
+    {
+        var s = Open();
+        s.ShowAppSettings();
+        Test.Frames(1);
+        s.m_AlermToggle!.Switching();
+        Test.WaitUntil(() => !s.m_AlermToggle.switching, "the switch to finish");
+        Assert.False(s.m_AlermToggle.isOn);
+        Assert.Equal(QoSoundManager.LEVEL_OFF, App.Prefs.GetFloat(QoConfig.ALERM_SETTING, 0f));
+        s.gameObject.SetActive(false);
+        s.gameObject.SetActive(true);
+        Test.Frames(1);
+        Assert.False(s.m_AlermToggle.isOn);
+        Assert.True(s.m_BGMToggle!.isOn);
+    }
+
+    [Fact]
+    public void ClosingADocumentWithTheViewsOwnCloseButtonLeavesNoBlankPage()
+    {
+        var s = Open();
+        s.ShowAppSettings();
+        s.SetWebView(QoUtil.TERMS_OF_USE);
+        Test.Frames(1);
+        Assert.True(s.m_WebviewUI!.activeSelf);
+        var close = s.m_WebView!.closeButton;
+        Assert.NotNull(close);
+        Test.Tap(close);
+        Assert.False(s.m_WebView.isVisible);
+        Assert.False(s.m_WebviewUI.activeSelf, "the document page stayed open, blank, behind the closed view");
+        Assert.True(s.m_AppSettingPage!.activeInHierarchy);
+    }
+
+    [Fact]
+    public void TwoNewPasswordsThatDifferSayItWhileTypingAndMatchingOnesEnableTheButton()
+    {
+        ShippedTexts.Load();
+        var s = Open();
+        s.m_ChangePwUI!.SetActive(true);
+        Test.Frames(2);
+        s.m_ChangePWInput!.m_Input!.text = "secret12";
+        s.m_ChangePWInput2!.m_Input!.text = "secret13";
+        Test.Frames(1);
+        Assert.False(s.m_ChangePWOKbtn!.interactable);
+        Assert.Equal(LocalizationManager.Localize("Password.Notequalment"), s.m_ChangePWInput2.m_AlertText!.text);
+        s.m_ChangePWInput2.m_Input.text = "secret12";
+        Test.Frames(1);
+        Assert.True(s.m_ChangePWOKbtn.interactable);
+        Assert.NotEqual(LocalizationManager.Localize("Password.Notequalment"), s.m_ChangePWInput2.m_AlertText.text);
+    }
+
+    [Theory]
+    [InlineData(Settings.FIELD_NICKNAME, "Nickname")]
+    [InlineData(Settings.FIELD_DEPARTMENT, "Department")]
+    public void TheEditDialogsFieldShowsTheNameOfWhatItEdits(int field, string key)
+    {
+        ShippedTexts.Load();
+        var s = Open();
+        s.ClickModify(field);
+        Test.Frames(2);
+        Assert.Equal(LocalizationManager.Localize(key), s.m_IPInput!.m_Placeholder!.text);
+        Assert.True(s.m_IPInput.m_Placeholder.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
+    public void TheSettingsRowsStackOneUnderAnotherWithTheirActionsAtTheRightEnd()
+    {
+        var s = Open();
+        s.ShowAppSettings();
+        Test.Host.Layout();
+        static RectF At(Component c) => ((RectTransform)c.transform).ScreenRectYDown;
+        var switches = new[] { s.m_BGMToggle!, s.m_EffectToggle!, s.m_AlermToggle! }.Select(At).ToList();
+        var language = At(s.m_SelectLanguage!);
+        var version = At(s.m_AppVerText!);
+        float row = switches[1].y - switches[0].y;
+        Assert.True(row > 0, "the rows do not stack downwards");
+        Assert.Equal(row, switches[2].y - switches[1].y, 1);
+        Assert.Equal(row, version.y - language.y, 1);
+        Assert.All(switches, r => Assert.Equal(switches[0].xMax, r.xMax, 1));
+        var languageButton = s.m_SelectLanguage!.transform.parent!.GetComponentInChildren<QoButton>()!;
+        Assert.Equal(switches[0].xMax, At(languageButton).xMax, 1);
+        Assert.True(language.xMax <= At(languageButton).x, "the value runs under its button");
     }
 
     [Fact]

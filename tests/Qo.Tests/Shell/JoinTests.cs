@@ -1,3 +1,5 @@
+using Qo.Engine.Input;
+using Qo.Engine.Ui;
 using Qo.Model;
 using Qo.Tests.Server;
 
@@ -48,6 +50,22 @@ public sealed class JoinTests : ClientTestBase
 
     private void WaitStep(int step) =>
         Test.WaitUntil(() => m_Join.CurrentStep == step && m_Join.m_Pages[step]!.gameObject.activeInHierarchy, $"step {step}");
+
+    [Theory]
+    [InlineData("terms")]
+    [InlineData("marketing")]
+    public void TappingACheckBoxsTextTicksTheBox(string row)
+    {
+        var box = row == "terms" ? m_Join.m_TermsCheckUI! : m_Join.m_MarketingCheckUI!;
+        var label = box.transform.parent!.GetComponentInChildren<ToggleLabel>()!;
+        Assert.False(box.isOn);
+        Test.Tap(label);
+        Assert.True(box.isOn);
+        if (row == "marketing") Assert.True(m_Join.m_MarketingTime > 0);
+        foreach (var popup in App.FindObjectsOfType<AlertPopup>()) popup.gameObject.SetActive(false);
+        Test.Tap(label);
+        Assert.False(box.isOn);
+    }
 
     [Fact]
     public void AccountStepNeedsTheTermsOnTopOfValidFields()
@@ -137,6 +155,52 @@ public sealed class JoinTests : ClientTestBase
         Assert.Equal(step, m_Join.CurrentStep);
         if (status == 200) Assert.Equal("t-2", Shared.GetClientToken());
         if (step == 1) Assert.Equal("not yet", Test.WaitFor<AlertPopup>().m_Text!.text);
+    }
+
+    [Theory]
+    [InlineData("wheel")]
+    [InlineData("drag")]
+    [InlineData("keys")]
+    public void ALongJobListOpensInsideTheWindowAndScrollsToItsLastRow(string how)
+    {
+        Shared.SetData(QoConfig.VERSION_CHECK, new QoAssetsInfo { job_list = [.. Enumerable.Range(0, 9).Select(i => "Job.Etc")] });
+        m_Join.SetJobList();
+        AtStep(2);
+        m_Join.m_JobToggle!.isOn = true;
+        Test.Frames(2);
+        var rows = m_Join.m_JobDropdownContents!.GetComponentsInChildren<JobListItem>();
+        Assert.Equal(12, rows.Length);
+        var list = (RectTransform)m_Join.m_JobDropdownContents;
+        Assert.True(list.ScreenRectYDown.yMax <= App.ScreenHeight, $"the list ends at {list.ScreenRectYDown.yMax}, below the window");
+        var last = (RectTransform)rows[^1].transform;
+        Assert.True(last.ScreenRectYDown.yMin > list.ScreenRectYDown.yMax, "the last row should start out of sight");
+
+        var centre = list.ScreenRectYDown.center;
+        switch (how)
+        {
+            case "wheel":
+                App.Input.SetPointer(0, centre, false);
+                for (int i = 0; i < 20; i++)
+                {
+                    App.Input.AddWheel(-1);
+                    Test.Frames(1);
+                }
+                break;
+            case "drag":
+                Test.Host.Drag(centre with { Y = list.ScreenRectYDown.yMax - 10 }, centre with { Y = list.ScreenRectYDown.yMin - 2000 });
+                Test.Frames(60);
+                break;
+            case "keys":
+                App.Input.SetPointer(0, centre, false);
+                Test.Frames(1);
+                Test.Press(Key.End);
+                Test.Frames(1);
+                break;
+        }
+        Assert.True(last.ScreenRectYDown.yMax <= list.ScreenRectYDown.yMax + 1, $"after the {how} the last row ends at {last.ScreenRectYDown.yMax}, past the list at {list.ScreenRectYDown.yMax}");
+        Test.Tap(rows[^1]);
+        Assert.Equal("Job.Etc", m_Join.m_SelectJob);
+        Assert.False(m_Join.m_JobDropdownContents.gameObject.activeSelf);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Assets.Parlowen;
 using Qo.Engine;
 using Qo.Model;
 using Qo.Tests.Server;
@@ -35,6 +36,46 @@ public sealed class SignInTests : ClientTestBase
 
     private void WaitIntroButtons(Intro intro) =>
         Test.WaitUntil(() => intro.IsIntroShown && intro.m_LoginBtns!.gameObject.activeInHierarchy, "the intro buttons");
+
+    [Theory]
+    [InlineData("", false, "Intro.ContactNone")]
+    [InlineData("https://example.com/contact", false, "Intro.ContactNoBrowser")]
+    [InlineData("https://example.com/contact", true, null)]
+    public void ContactSaysWhenThereIsNoAddressOrNoBrowserAndOffersToCopyTheAddress(string address, bool browser, string? messageKey)
+    {
+        ShippedTexts.Load();
+        string saved = Intro.CONTACT_ADDRESS;
+        var savedStart = SystemBrowser.StartProcess;
+        string? copied = null;
+        App.Input.SetClipboard = text => copied = text;
+        try
+        {
+            Intro.CONTACT_ADDRESS = address;
+            SystemBrowser.StartProcess = _ => browser;
+            var intro = Open();
+            WaitIntroButtons(intro);
+            intro.GoContactPage();
+            Test.Frames(2);
+            var alert = App.FindObjectOfType<AlertPopup>();
+            if (messageKey == null)
+            {
+                Assert.Null(alert);
+                return;
+            }
+            Assert.NotNull(alert);
+            Assert.Equal(LocalizationManager.Localize(messageKey, address), alert.m_Text!.text);
+            Assert.Contains(address, alert.m_Text.text, StringComparison.Ordinal);
+            if (address.Length == 0) return;
+            Assert.Equal(ShippedTexts.Text("Intro.CopyAddress"), alert.m_YesBtnText!.text);
+            alert.OnClickYes();
+            Assert.Equal(address, copied);
+        }
+        finally
+        {
+            Intro.CONTACT_ADDRESS = saved;
+            SystemBrowser.StartProcess = savedStart;
+        }
+    }
 
     [Fact]
     public void WithoutTokenTheIntroPlaysAndEndsOnItsFinalPlaces()

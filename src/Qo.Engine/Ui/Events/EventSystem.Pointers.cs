@@ -47,15 +47,29 @@ public sealed partial class EventSystem
             var hit = Raycast(app, pos);
             data.pointerCurrentRaycast = hit;
 
-            bool pressed = input.GetPointerDown(id), released = input.GetPointerUp(id);
-            if (pressed)
+            // Every press and release between two frames is handled in order, so a quick second click or a release
+            // followed by a new press is not folded into one.
+            var transitions = input.GetPointerTransitions(id);
+            if (transitions.Count == 0)
             {
-                data.delta = Vector2.Zero;
-                Press(app, p, hit);
+                Move(p, hit);
+                Drag(p);
             }
-            Move(p, hit);
-            if (!released) Drag(p);
-            else Release(app, p, hit, id != 0);
+            for (int i = 0; i < transitions.Count; i++)
+            {
+                if (transitions[i])
+                {
+                    data.delta = Vector2.Zero;
+                    Press(app, p, hit);
+                    Move(p, hit);
+                    if (i == transitions.Count - 1) Drag(p);
+                }
+                else
+                {
+                    Move(p, hit);
+                    Release(app, p, hit, id != 0 && i == transitions.Count - 1);
+                }
+            }
         }
 
         // A finger that is no longer reported (lifted and forgotten) leaves whatever it was over.

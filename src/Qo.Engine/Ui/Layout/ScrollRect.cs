@@ -18,7 +18,9 @@ public enum ScrollMovement
 /// Positions are measured in the viewport's local units. A normalized position of 0 shows the left or bottom end of
 /// the content, 1 the right or top end. After a drag the content glides on (inertia) and, when pulled beyond its ends,
 /// springs back (elastic) or is held at them (clamped); all of it runs on real time in the late update, so paused game
-/// time does not freeze a list. <see cref="onValueChanged"/> reports every change of the normalized position.
+/// time does not freeze a list. While the mouse is over the viewport and no input field has the focus, the arrow keys
+/// move the content by one wheel step, page up and down by one view, Home and End to its ends.
+/// <see cref="onValueChanged"/> reports every change of the normalized position.
 /// </remarks>
 public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
@@ -137,6 +139,36 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         if (movementType == ScrollMovement.Clamped) move += CalculateOffset(move);
         MoveContent(move);
         eventData.Use();
+    }
+
+    /// <inheritdoc />
+    protected internal override void Update()
+    {
+        if (content is null || !KeysReachThis()) return;
+        var input = gameObject.App.Input;
+        int axis = vertical ? 1 : 0;
+        float step = input.GetKeyDown(Input.Key.Up) || input.GetKeyDown(Input.Key.Left) ? -scrollSensitivity
+            : input.GetKeyDown(Input.Key.Down) || input.GetKeyDown(Input.Key.Right) ? scrollSensitivity
+            : input.GetKeyDown(Input.Key.PageUp) ? -ViewRect.rect.size[axis]
+            : input.GetKeyDown(Input.Key.PageDown) ? ViewRect.rect.size[axis]
+            : 0;
+        if (input.GetKeyDown(Input.Key.Home)) SetNormalized(axis == 1 ? 1 : 0, axis);
+        else if (input.GetKeyDown(Input.Key.End)) SetNormalized(axis == 1 ? 0 : 1, axis);
+        if (step == 0) return;
+        var move = Vector2.Zero;
+        // Down the list means the content moves up (y up); along a row, further right moves it left.
+        move[axis] = axis == 1 ? step : -step;
+        if (movementType != ScrollMovement.Unrestricted) move += CalculateOffset(move);
+        velocity = Vector2.Zero;
+        MoveContent(move);
+    }
+
+    private bool KeysReachThis()
+    {
+        var app = gameObject.App;
+        if (EventSystem.Of(app).currentSelectedGameObject?.GetComponent<InputField>() is not null) return false;
+        if (app.Input.GetPointerPosition(0) is not { } yDown) return false;
+        return ViewRect.ContainsScreenPoint(new Vector2(yDown.X, app.ScreenHeight - yDown.Y));
     }
 
     /// <inheritdoc />

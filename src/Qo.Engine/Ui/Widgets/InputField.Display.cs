@@ -38,6 +38,8 @@ public partial class InputField
         }
         else
         {
+            // One line never wraps, whatever the measured window leaves over at this scale.
+            m_TextComponent.horizontalOverflow = HorizontalWrapMode.Overflow;
             FitWindow(shown);
         }
         m_TextComponent.text = shown[m_DrawStart..m_DrawEnd];

@@ -35,6 +35,11 @@ public partial class InputField
         if (input.GetKeyDown(Key.Right)) Move(m_Anchor != m_Focus && !shift ? Math.Max(m_Anchor, m_Focus) : m_Focus + 1, shift);
         if (input.GetKeyDown(Key.Home) || input.GetKeyDown(Key.Up)) Move(0, shift);
         if (input.GetKeyDown(Key.End) || input.GetKeyDown(Key.Down)) Move(m_Text.Length, shift);
+        if (input.GetKeyDown(Key.Tab))
+        {
+            EventSystem.Of(gameObject.App).MoveFocus(this, shift);
+            return;
+        }
         if (input.GetKeyDown(Key.Enter))
         {
             if (m_LineType == InputLineType.MultiLineNewline) Insert("\n");

@@ -58,12 +58,18 @@ public class Text : Graphic, ITextLabel, ILayoutElement
     public HorizontalWrapMode horizontalOverflow { get; set; } = HorizontalWrapMode.Wrap;
     /// <summary>Lines below the rectangle.</summary>
     public VerticalWrapMode verticalOverflow { get; set; } = VerticalWrapMode.Truncate;
-    /// <summary>Whether the drawn size is the largest between the minimum and maximum that fits the rectangle.</summary>
+    /// <summary>Whether the drawn size is the largest between the minimum and maximum that fits the rectangle without breaking a word.</summary>
     public bool resizeTextForBestFit { get; set; }
     /// <summary>Smallest best-fit size.</summary>
     public float resizeTextMinSize { get; set; } = 10;
     /// <summary>Largest best-fit size.</summary>
     public float resizeTextMaxSize { get; set; } = 40;
+
+    /// <summary>Whether the text is drawn smaller than <see cref="fontSize"/>, down to <see cref="SHRINK_LIMIT"/> of it, where it would not fit the rectangle without breaking a word.</summary>
+    public bool shrinkToFit { get; set; }
+
+    /// <summary>The smallest share of <see cref="fontSize"/> <see cref="shrinkToFit"/> goes down to.</summary>
+    public const float SHRINK_LIMIT = 0.6f;
 
     /// <summary>The styled runs of the text.</summary>
     public List<TextRun> Runs => supportRichText ? RichText.Parse(m_Text) : m_Text.Length == 0 ? [] : [new TextRun(m_Text)];
@@ -73,14 +79,15 @@ public class Text : Graphic, ITextLabel, ILayoutElement
     {
         get
         {
-            if (!resizeTextForBestFit) return fontSize;
+            if (!resizeTextForBestFit && !shrinkToFit) return fontSize;
             var box = rectTransform.rect.size;
-            int lo = (int)MathF.Ceiling(resizeTextMinSize), hi = (int)MathF.Floor(resizeTextMaxSize), best = lo;
+            if (!resizeTextForBestFit && (box.X <= 0 || box.Y <= 0 || Fits(Layout(fontSize, WrapWidth(box.X)), box))) return fontSize;
+            int lo = (int)MathF.Ceiling(resizeTextForBestFit ? resizeTextMinSize : fontSize * SHRINK_LIMIT);
+            int hi = (int)MathF.Floor(resizeTextForBestFit ? resizeTextMaxSize : fontSize), best = lo;
             while (lo <= hi)
             {
                 int mid = (lo + hi) / 2;
-                var l = Layout(mid, WrapWidth(box.X));
-                if (l.height <= box.Y + 0.01f && l.width <= box.X + 0.01f)
+                if (Fits(Layout(mid, WrapWidth(box.X)), box))
                 {
                     best = mid;
                     lo = mid + 1;
@@ -93,6 +100,8 @@ public class Text : Graphic, ITextLabel, ILayoutElement
             return best;
         }
     }
+
+    private static bool Fits(TextLayout l, Vector2 box) => l.height <= box.Y + 0.01f && l.width <= box.X + 0.01f && !l.brokeWord;
 
     // Labels are laid out at every draw and by every layout pass; the lines only change with the text, style or width.
     private readonly Dictionary<(float size, float? width, float scale), TextLayout> m_Layouts = [];
@@ -181,16 +190,40 @@ public class Text : Graphic, ITextLabel, ILayoutElement
         if (layout.lines.Count == 0) return;
         float s = PixelScale;
         var (screen, _) = ToScreen(local);
+        // Words of one style on one line go out as one text with their spaces, so the renderer spaces them with
+        // the font's own advances instead of snapping every word to a pixel on its own.
+        (string text, Vector2 at, float size, Color color, bool bold, float line)? pending = null;
         foreach (var (piece, topLeft) in layout.Place(local.size, alignment, VisibleLineCount(layout)))
         {
-            if (piece.text.Trim().Length == 0) continue;
             var c = piece.style.color is { } rc ? rc.WithAlpha(rc.a * finalColor.a) : finalColor;
-            context.List.Add(new TextCommand(piece.text, screen.min + topLeft * s, piece.size * s, c, piece.style.bold));
+            var at = screen.min + topLeft * s;
+            if (pending is { } p && p.size == piece.size * s && p.color == c && p.bold == piece.style.bold && p.line == at.Y)
+            {
+                pending = p with { text = p.text + piece.text };
+                continue;
+            }
+            Flush(context, pending);
+            pending = (piece.text, at, piece.size * s, c, piece.style.bold, at.Y);
         }
+        Flush(context, pending);
+    }
+
+    private static void Flush(UiDrawContext context, (string text, Vector2 at, float size, Color color, bool bold, float line)? piece)
+    {
+        if (piece is not { } p) return;
+        string shown = p.text.TrimEnd();
+        if (shown.Length == 0) return;
+        context.List.Add(new TextCommand(shown, p.at, p.size, p.color, p.bold));
     }
 
     /// <summary>The x of a character boundary of one unwrapped line of plain text, from the line's left edge (local units).</summary>
-    public float MeasurePlain(string plain) => gameObject.App.TextMeasurer.Measure(plain, fontSize, fontStyle == FontStyle.Bold).X;
+    public float MeasurePlain(string plain)
+    {
+        // At the scale it is drawn at, as the lines are laid out, so a field's visible window fits what is drawn.
+        float scale = DrawScale();
+        var measurer = gameObject.App.TextMeasurer;
+        return measurer.Measure(plain, fontSize * scale, fontStyle == FontStyle.Bold).X / scale;
+    }
 
     /// <summary>Left edge of a line of a given width under the current alignment (local units, from the rectangle's left).</summary>
     public float LineStart(float lineWidth)

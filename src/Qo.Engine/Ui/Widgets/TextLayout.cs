@@ -33,6 +33,9 @@ public sealed class TextLayout
     /// <summary>Width of the widest line.</summary>
     public float width => lines.Count == 0 ? 0 : lines.Max(l => l.width);
 
+    /// <summary>Whether a word wider than the width had to be broken between characters.</summary>
+    public bool brokeWord { get; private set; }
+
     private readonly record struct Atom(string text, TextRun style, float size, float width, bool space, bool newline);
 
     /// <summary>Lays out runs at a base font size; <paramref name="maxWidth"/> null means no wrapping.</summary>
@@ -95,6 +98,7 @@ public sealed class TextLayout
             pendingSpaces.Clear();
             if (maxWidth is { } w && wordWidth > w + 0.01f)
             {
+                layout.brokeWord = true;
                 for (int k = i; k < j; k++)
                     foreach (var ch in SplitChars(atoms[k], measurer))
                     {

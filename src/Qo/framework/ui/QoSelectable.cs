@@ -51,6 +51,13 @@ public abstract class QoSelectable : Selectable
         IsInteractable();
     }
 
+    // A control hidden under the pointer hears no exit; it must not come back looking hovered.
+    protected override void OnDisable()
+    {
+        m_IsPointEnter = false;
+        base.OnDisable();
+    }
+
     // Whether enclosing canvas groups let input through as well as the control's own flag.
     protected bool AcceptsInput => base.IsInteractable();
 

@@ -130,6 +130,8 @@ public static class QoUi
         Stretch(border.gameObject, inset, inset, inset, inset);
         var text = Label(control.transform, "Text", label, fontSize, Color.black, TextAnchor.MiddleCenter, bold: true);
         Stretch(text.gameObject, inset + QoStyle.Space2, inset, inset + QoStyle.Space2, inset);
+        // A label longer than its control shrinks (and may take a second line) rather than run past its edges.
+        text.shrinkToFit = true;
         control.m_BG = bg;
         control.m_Border = border;
         control.m_Text = text;

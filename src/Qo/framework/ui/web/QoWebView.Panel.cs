@@ -70,7 +70,11 @@ public sealed partial class QoWebView
 
         m_Close = QoUi.CloseButton(bar.transform);
         QoUi.Place(m_Close.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-QoStyle.Space4, 0), new Vector2(64, 64));
-        m_Close.OnClick.AddListener(Hide);
+        m_Close.OnClick.AddListener(() =>
+        {
+            Hide();
+            onClose?.Invoke();
+        });
 
         m_Browser = QoUi.Button(bar.transform, "OpenInBrowser", "", QoStyle.Look.Secondary, QoStyle.FontCaption + 2);
         QoUi.Place(m_Browser.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-112, 0), new Vector2(300, 64));

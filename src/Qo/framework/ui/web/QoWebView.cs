@@ -1,4 +1,5 @@
 using System.Text;
+using Assets.Parlowen;
 using Qo.Engine;
 using Qo.Engine.Rendering;
 
@@ -36,6 +37,9 @@ public sealed partial class QoWebView : Behaviour
     public bool isVisible { get; private set; }
 
     public event Action<QoWebView>? Loaded;
+
+    // What the view's own close button closes besides the view: the page that holds it, which would be left blank.
+    public Action? onClose;
 
     // Null frame: the whole screen.
     public RectF? frame => m_Frame;
@@ -106,22 +110,24 @@ public sealed partial class QoWebView : Behaviour
             return false;
         }
         url = uri.AbsoluteUri;
-        if (m_Cache.TryGetValue(url, out var cached))
+        // A page written in both languages shows the learner's; the same address read in the other language is another page.
+        string language = LocalizationManager.Localize("LanguageFlag");
+        if (m_Cache.TryGetValue(url + "#" + language, out var cached))
         {
             SetState(PageState.Loaded, cached.title, cached.text);
             return true;
         }
         SetState(PageState.Loading, "", "");
         var http = Web.QoHttpClients.Of(gameObject.App);
-        string pageAddress = uri.AbsoluteUri;
+        string pageAddress = uri.AbsoluteUri, cacheKey = pageAddress + "#" + language;
         m_Loading = gameObject.App.MainThread.Run(
-            token => Fetch(http, uri, token),
-            page => OnFetched(pageAddress, page),
+            token => Fetch(http, uri, language, token),
+            page => OnFetched(cacheKey, page),
             e =>
             {
                 // Whatever went wrong, the view says the page could not be read, and the log says why.
                 Log.Warning($"The web view could not read {Web.HttpRequest.SafeUrl(pageAddress)}: {Log.Describe(e)}");
-                OnFetched(pageAddress, null);
+                OnFetched(cacheKey, null);
             });
         return true;
     }
@@ -152,7 +158,7 @@ public sealed partial class QoWebView : Behaviour
     }
 
     // Null for a reply that is not a readable page (the reason is logged); a failed exchange throws.
-    private static async Task<(string title, string text)?> Fetch(Web.QoHttpClients http, Uri uri, CancellationToken cancel)
+    private static async Task<(string title, string text)?> Fetch(Web.QoHttpClients http, Uri uri, string language, CancellationToken cancel)
     {
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(http.Settings.WebPageTimeout);
@@ -171,7 +177,7 @@ public sealed partial class QoWebView : Behaviour
         }
         var body = await ReadLimited(reply.Content, timeout.Token).ConfigureAwait(false);
         if (media.Equals("text/plain", StringComparison.OrdinalIgnoreCase)) return ("", body.Trim());
-        return WebPageText.FromHtml(body);
+        return WebPageText.FromHtml(body, language);
     }
 
     private static async Task<string> ReadLimited(HttpContent content, CancellationToken cancel)

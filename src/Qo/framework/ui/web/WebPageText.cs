@@ -1,11 +1,12 @@
 using System.Net;
+using System.Text.RegularExpressions;
 using System.Text;
 
 namespace Qo;
 
 // The readable text of an HTML page: markup, scripts and styles dropped, block elements turned into line
 // breaks, entities decoded. The in-app view shows pages as text only, so nothing of a page can run.
-public static class WebPageText
+public static partial class WebPageText
 {
     private static readonly HashSet<string> s_Hidden = new(StringComparer.OrdinalIgnoreCase)
     {
@@ -30,6 +31,33 @@ public static class WebPageText
         "p", "div", "ul", "ol", "table", "section", "article", "header", "footer", "h1", "h2", "h3", "h4",
         "h5", "h6", "blockquote", "pre", "hr", "nav", "main", "dl",
     };
+
+    // A page that holds one section per language (section lang="…") shows only the section in the given
+    // language, when it has one; its title is that section's first heading.
+    public static (string title, string text) FromHtml(string? html, string? language)
+    {
+        if (string.IsNullOrEmpty(html) || string.IsNullOrEmpty(language)) return FromHtml(html);
+        var sections = LanguageSection().Matches(html);
+        if (!sections.Any(s => s.Groups["lang"].Value.Equals(language, StringComparison.OrdinalIgnoreCase))) return FromHtml(html);
+        var kept = new StringBuilder(html.Length);
+        int at = 0;
+        foreach (Match s in sections)
+        {
+            kept.Append(html, at, s.Index - at);
+            if (s.Groups["lang"].Value.Equals(language, StringComparison.OrdinalIgnoreCase)) kept.Append(s.Value);
+            at = s.Index + s.Length;
+        }
+        kept.Append(html, at, html.Length - at);
+        var (_, text) = FromHtml(kept.ToString());
+        var heading = Heading().Match(sections.First(s => s.Groups["lang"].Value.Equals(language, StringComparison.OrdinalIgnoreCase)).Value);
+        return (heading.Success ? Collapse(WebUtility.HtmlDecode(heading.Groups["text"].Value)) : FromHtml(html).title, text);
+    }
+
+    [GeneratedRegex(@"<section\b[^>]*\blang\s*=\s*""(?<lang>[^""]*)""[^>]*>.*?</section\s*>", RegexOptions.Singleline | RegexOptions.IgnoreCase, 500)]
+    private static partial Regex LanguageSection();
+
+    [GeneratedRegex(@"<h1\b[^>]*>(?<text>.*?)</h1\s*>", RegexOptions.Singleline | RegexOptions.IgnoreCase, 500)]
+    private static partial Regex Heading();
 
     public static (string title, string text) FromHtml(string? html)
     {
