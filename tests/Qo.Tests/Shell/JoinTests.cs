@@ -1,4 +1,5 @@
 using Qo.Model;
+using Qo.Tests.Content;
 using Qo.Tests.Server;
 
 namespace Qo.Tests.Shell;
@@ -16,7 +17,7 @@ public sealed class JoinTests : ClientTestBase
     {
         ShellScenes.Register(App);
         App.Scenes.Register(QoConfig.SCENE_VERSION_CHECK, _ => { });
-        ShellTexts.Load();
+        ShippedTexts.Load();
         Shared.SetData(QoConfig.VERSION_CHECK, new QoAssetsInfo { job_list = ["Job.Nurse", "Job.Paramedic", "Job.Etc"] });
         App.Scenes.LoadScene(QoConfig.SCENE_LOGIN);
         Test.Frames(2);

@@ -1,7 +1,8 @@
-using System.Net;
 using System.Net.Sockets;
+using System.Net;
 using Qo.Engine;
 using Qo.Model;
+using Qo.Tests.Content;
 using Qo.Tests.Server;
 
 namespace Qo.Tests.Shell;
@@ -16,7 +17,7 @@ public sealed class SignInTests : ClientTestBase
         ShellScenes.Register(App);
         // Leaving "1_Login" is what these tests look at; the version check itself has its own tests.
         App.Scenes.Register(QoConfig.SCENE_VERSION_CHECK, _ => { });
-        ShellTexts.Load();
+        ShippedTexts.Load();
         QoUi.MainCanvas("Boot");
     }
 
@@ -268,7 +269,7 @@ public sealed class SignInTests : ClientTestBase
         Server.On("POST", "/user/password/set", 400, FakeServer.Envelope(400, "bad"));
         login.ChangePW();
         WaitIdle();
-        Assert.Equal("The password needs at least 6 characters.", login.m_ChangePWInput!.m_AlertText!.text);
+        Assert.Equal("Your password must be at least 6 characters.", login.m_ChangePWInput!.m_AlertText!.text);
     }
 
     [Fact]

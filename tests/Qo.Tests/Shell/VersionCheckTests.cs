@@ -1,5 +1,6 @@
 using System.Text;
 using Qo.Model;
+using Qo.Tests.Content;
 using Qo.Tests.Server;
 
 namespace Qo.Tests.Shell;
@@ -28,7 +29,7 @@ public sealed class VersionCheckTests : ClientTestBase
         QoConfig.WWW_ASSET_SERVER = Server.BaseUrl.TrimEnd('/');
         QoConfig.WWW_TEST_ASSET_SERVER = "";
         Assets.Parlowen.LocalizationManager.SheetSource = m_Sheets;
-        ShellTexts.Load();
+        ShippedTexts.Load();
     }
 
     protected override void Restore()
@@ -128,7 +129,7 @@ public sealed class VersionCheckTests : ClientTestBase
 
         var check = Open();
         var prompt = WaitAlert();
-        Assert.Equal("2.5 MB of training content will be downloaded.\nA Wi-Fi connection is recommended.", prompt.m_Text!.text);
+        Assert.Equal("New training content (2.5 KB) will be downloaded.", prompt.m_Text!.text);
         Assert.Empty(Server.Requests);
         prompt.OnClickYes();
         Test.WaitForScene(QoConfig.SCENE_HOME);
@@ -138,7 +139,7 @@ public sealed class VersionCheckTests : ClientTestBase
         Assert.Equal(record, File.ReadAllText(Path.Combine(DataFolder, QoVersionCheck.VERSION_CHECK_JSON)));
         Assert.False(File.Exists(Path.Combine(DataFolder, "ppe_video_data")));
         Assert.Empty(m_Sheets.Read);
-        Assert.Equal("Downloading training content (2/2)", check.m_DescUI!.text);
+        Assert.Equal("Downloading content (2/2)", check.m_DescUI!.text);
     }
 
     [Fact]
