@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Qo.TestKit;
 
 namespace Qo.Desktop.Tests;
 
@@ -10,48 +9,20 @@ namespace Qo.Desktop.Tests;
 public sealed class VideoWindowTests : IDisposable
 {
     private readonly string m_Folder = Directory.CreateTempSubdirectory("qo-video-").FullName;
-    private readonly HttpListener m_Server = new();
+    private readonly LoopbackWebServer m_Server = new();
 
     public void Dispose()
     {
-        m_Server.Close();
+        m_Server.Dispose();
         Directory.Delete(m_Folder, true);
     }
 
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
+    // The clip and its subtitles as files of the loopback server.
     private string Serve()
     {
-        string prefix = $"http://127.0.0.1:{FreePort()}/";
-        m_Server.Prefixes.Add(prefix);
-        m_Server.Start();
-        _ = Task.Run(async () =>
-        {
-            while (m_Server.IsListening)
-            {
-                HttpListenerContext context;
-                try { context = await m_Server.GetContextAsync(); }
-                catch (HttpListenerException) { return; }
-                catch (ObjectDisposedException) { return; }
-                string file = Path.Combine(m_Folder, Path.GetFileName(context.Request.Url!.AbsolutePath));
-                if (File.Exists(file))
-                {
-                    var bytes = await File.ReadAllBytesAsync(file);
-                    context.Response.ContentLength64 = bytes.Length;
-                    await context.Response.OutputStream.WriteAsync(bytes);
-                }
-                else context.Response.StatusCode = 404;
-                context.Response.Close();
-            }
-        });
-        return prefix;
+        m_Server.On("GET", "/check.mp4", _ => new LoopbackWebServer.Reply(200, File.ReadAllBytes(Path.Combine(m_Folder, "check.mp4")), "video/mp4"));
+        m_Server.Serve("/check.srt", File.ReadAllText(Path.Combine(m_Folder, "check.srt")));
+        return m_Server.BaseUrl;
     }
 
     private void MakeClip()

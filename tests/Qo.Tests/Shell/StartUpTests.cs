@@ -1,4 +1,5 @@
 using Qo.Model;
+using Qo.TestKit;
 using Qo.Tests.Content;
 using Qo.Tests.Server;
 
@@ -36,7 +37,7 @@ public sealed class StartUpTests : ClientTestBase
         string record = "{\"target_version\":\"" + QoVersionCheck.ClientVersionOf(App.Device.AppVersion) + "\",\"localization_url\":\"id\"," +
             "\"localization_sheets\":[],\"list\":[{\"name\":\"common\",\"version\":1,\"size\":1500}]}";
         Server.On("GET", folder + QoVersionCheck.VERSION_CHECK_JSON, 200, record);
-        Server.On("GET", "/en/user/signin", 200, FakeServer.Envelope(200, "",
+        Server.On("GET", "/en/user/signin", 200, Envelope.Of(200, "",
             "{\"user\":{\"email\":\"learner@example.com\",\"nickname\":\"nurse\"},\"token\":\"tok-2\",\"certificated\":true}"));
         Server.On("GET", folder + "common", 200, "COMMON");
         Shared.SetClientToken("tok-1");

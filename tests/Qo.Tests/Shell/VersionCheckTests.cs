@@ -1,5 +1,6 @@
 using System.Text;
 using Qo.Model;
+using Qo.TestKit;
 using Qo.Tests.Content;
 using Qo.Tests.Server;
 
@@ -119,12 +120,12 @@ public sealed class VersionCheckTests : ClientTestBase
         SignIn(token: "tok 1");
         Me.Instance.Token = "tok 1";
         File.WriteAllBytes(Path.Combine(DataFolder, "ppe_video_data"), [1]);
-        Server.On("GET", FOLDER + "triage", _ => new FakeServer.Reply(200, "TRIAGE"));
+        Server.On("GET", FOLDER + "triage", _ => new LoopbackWebServer.Reply(200, "TRIAGE"));
         Server.On("GET", FOLDER + "common", _ =>
         {
             // The record must not be on disk before the last bundle is.
             Assert.False(File.Exists(Path.Combine(DataFolder, QoVersionCheck.VERSION_CHECK_JSON)));
-            return new FakeServer.Reply(200, "COMMON");
+            return new LoopbackWebServer.Reply(200, "COMMON");
         });
 
         var check = Open();
@@ -247,7 +248,7 @@ public sealed class VersionCheckTests : ClientTestBase
     [Fact]
     public void NewerApplicationSwitchesToTheTestServerOnlyOnce()
     {
-        using var testServer = new FakeServer();
+        using var testServer = new LoopbackWebServer();
         QoConfig.WWW_TEST_ASSET_SERVER = testServer.BaseUrl.TrimEnd('/');
         Server.On("GET", RECORD_ROUTE, 200, Record("0.9.0"));
         testServer.On("GET", RECORD_ROUTE, 200, Record("0.9.5"));
@@ -263,7 +264,7 @@ public sealed class VersionCheckTests : ClientTestBase
     [Fact]
     public void NewerApplicationGoesOnWithTheTestServersRecord()
     {
-        using var testServer = new FakeServer();
+        using var testServer = new LoopbackWebServer();
         QoConfig.WWW_TEST_ASSET_SERVER = testServer.BaseUrl.TrimEnd('/');
         Server.On("GET", RECORD_ROUTE, 200, Record("0.9.0"));
         testServer.On("GET", RECORD_ROUTE, 200, Record());
