@@ -1,4 +1,4 @@
-using Qo.TriageSim;
+using Qo.TriageSim.Characters;
 
 namespace Qo.Content;
 

@@ -38,7 +38,7 @@ public static class QoComposition
         ShellScenes.Register(app);
         QoVideoPlayer.Register(app);
         QoUiKit.Register(app);
-        TriageSim.LookDevScene.Register(app);
+        TriageSim.Characters.LookDevScene.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
     }
 }
