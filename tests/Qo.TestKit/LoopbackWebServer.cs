@@ -118,9 +118,13 @@ public sealed class LoopbackWebServer : IDisposable
     public void Dispose()
     {
         Stop();
+        m_Listener.Dispose();
         m_Stop.Dispose();
-        if (!m_Unexpected.IsEmpty)
-            throw new InvalidOperationException("the loopback server was asked for routes the test did not set: " + string.Join(", ", m_Unexpected));
+        // Said once: a second dispose finds the list empty.
+        var unexpected = new List<string>();
+        while (m_Unexpected.TryDequeue(out var request)) unexpected.Add(request);
+        if (unexpected.Count > 0)
+            throw new InvalidOperationException("the loopback server was asked for routes the test did not set: " + string.Join(", ", unexpected));
     }
 
     private async Task AcceptAsync()

@@ -43,6 +43,7 @@ public sealed class QoVideoPlayerTests : IDisposable
         LocalizationManager.Reset();
         m_Server.Dispose();
         m_App.Dispose();
+        m_Decoder.Dispose();
     }
 
     [Theory]

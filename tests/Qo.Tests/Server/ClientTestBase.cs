@@ -84,6 +84,13 @@ public abstract class ClientTestBase : IDisposable
 
     public void Dispose()
     {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing) return;
         Restore();
         HttpUi.ShowAlert = m_SavedAlert;
         HttpUi.LoadingOn = m_SavedLoading;
@@ -91,7 +98,6 @@ public abstract class ClientTestBase : IDisposable
         Test.Dispose();
         m_Refused?.Dispose();
         Server.Dispose();
-        GC.SuppressFinalize(this);
     }
 }
 

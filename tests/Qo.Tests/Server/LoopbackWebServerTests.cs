@@ -12,7 +12,7 @@ public sealed class LoopbackWebServerTests
     [Fact]
     public async Task ARouteTheTestDidNotSetAnswers404AndFailsTheDispose()
     {
-        var server = new LoopbackWebServer();
+        using var server = new LoopbackWebServer();
         server.Serve("/known.txt", "known");
         using var http = new HttpClient();
 

@@ -26,6 +26,12 @@ public sealed class HomeLoaderFakeServerTests : ClientTestBase
         Loading.m_WaitTimeout = m_SavedTimeout;
     }
 
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (disposing) m_Hold.Dispose();
+    }
+
     // A route that answers only when the test ends (or 20 s later).
     private void Hang(string method, string path, string data) =>
         Server.On(method, path, _ =>
