@@ -26,8 +26,8 @@ public static class ContentGenerator
 
     public static GeneratedContent Build() => Build(ReadSources(TEXTS, ".csv"), ReadSources(QUIZ, ".csv"));
 
-    // The text worksheets alone, as they are published, for readers that need no other content.
-    public static TextTables Texts() => TextTables.Read(ReadSources(TEXTS, ".csv"));
+    // The shipped texts alone, without generating the bundles.
+    public static TextTables ReadTexts() => TextTables.Read(ReadSources(TEXTS, ".csv"));
 
     // Sources passed in, for tests that feed broken tables.
     public static GeneratedContent Build(IReadOnlyList<(string file, string csv)> textFiles, IReadOnlyList<(string file, string csv)> quizFiles)

@@ -5,7 +5,6 @@ using System.Text.Json.Nodes;
 namespace Qo.DevServer.Tests;
 
 // One server with a fresh database per test class, reached over real loopback HTTP.
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "xunit ends a fixture through IAsyncLifetime.DisposeAsync, which stops the host.")]
 public sealed class ServerFixture : IAsyncLifetime
 {
     private readonly DevServerHost m_Host = new();

@@ -27,7 +27,7 @@ public static class MeshCodec
         int bw = mesh.BoneWeights.Length, bones = mesh.BindPoses.Length, shapes = mesh.BlendShapes.Count;
         if (mesh.BoneNames.Length != 0 && mesh.BoneNames.Length != bones)
             throw new ArgumentException($"mesh '{mesh.Name}' has {mesh.BoneNames.Length} bone names for {bones} bind poses", nameof(mesh));
-        using var w = new Writer(HEADER_V2 + (v * 3 + n * 3 + uv * 2 + c * 4) * 4 + i * 2 + bw * 24 + bones * 64);
+        var w = new Writer(HEADER_V2 + (v * 3 + n * 3 + uv * 2 + c * 4) * 4 + i * 2 + bw * 24 + bones * 64);
         w.Bytes("QOMS"u8);
         w.UInt(VERSION);
         foreach (int count in (int[])[v, n, uv, c, i, bw, bones, shapes]) w.Int(count);
@@ -141,7 +141,7 @@ public static class MeshCodec
         return mesh;
     }
 
-    private sealed class Writer(int capacity) : IDisposable
+    private sealed class Writer(int capacity)
     {
         private readonly MemoryStream m_Stream = new(capacity);
         private readonly byte[] m_Buffer = new byte[8];
@@ -188,8 +188,6 @@ public static class MeshCodec
         }
 
         public byte[] ToArray() => m_Stream.ToArray();
-
-        public void Dispose() => m_Stream.Dispose();
     }
 
     private ref struct Reader(ReadOnlySpan<byte> bytes, int at)

@@ -118,7 +118,6 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     private static string Argument(double value) => value.ToString("0.###", CultureInfo.InvariantCulture);
 
     // One start: its thread, its child process and its frames. Nothing of it outlives End.
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The decoding thread may still read the token and the queue after End; neither holds anything a collection does not free.")]
     private sealed class Session
     {
         private readonly FfmpegVideoDecoder m_Owner;

@@ -5,7 +5,6 @@ using Qo.Web;
 namespace Qo.Tests.Server;
 
 // The development server with a fresh database for this class.
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "xunit ends a fixture through IAsyncLifetime.DisposeAsync, which stops the host.")]
 public sealed class DevServerFixture : IAsyncLifetime
 {
     private readonly DevServerHost m_Host = new();

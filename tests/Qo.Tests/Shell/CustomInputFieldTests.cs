@@ -1,7 +1,6 @@
 using Qo.Engine;
 using Qo.Engine.Ui;
 using Qo.TestKit;
-using Qo.Tests.Content;
 using Qo.Tests.Framework;
 
 namespace Qo.Tests.Shell;

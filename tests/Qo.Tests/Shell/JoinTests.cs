@@ -1,6 +1,5 @@
 using Qo.Model;
 using Qo.TestKit;
-using Qo.Tests.Content;
 using Qo.Tests.Server;
 using Qo.Web;
 

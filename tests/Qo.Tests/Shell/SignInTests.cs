@@ -1,7 +1,6 @@
 using Qo.Engine;
 using Qo.Model;
 using Qo.TestKit;
-using Qo.Tests.Content;
 using Qo.Tests.Server;
 using Qo.Web;
 

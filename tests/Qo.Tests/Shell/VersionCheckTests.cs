@@ -1,7 +1,6 @@
 using System.Text;
 using Qo.Model;
 using Qo.TestKit;
-using Qo.Tests.Content;
 using Qo.Tests.Server;
 
 namespace Qo.Tests.Shell;

@@ -94,10 +94,7 @@ public sealed partial class HttpRequest
     {
         if (State != HTTPRequestStates.Initial) throw new InvalidOperationException($"{this} was already sent");
         var app = App.Current;
-        // Disposed when the send ends, whichever way it ends.
-#pragma warning disable CA2000
         var message = BuildMessage();
-#pragma warning restore CA2000
         State = HTTPRequestStates.Processing;
         app.MainThread.BeginWork();
         _ = Task.Run(async () =>

@@ -8,7 +8,6 @@ namespace Qo;
 // The in-app web view: a panel drawn above every canvas over a screen rectangle, showing the readable text of
 // a web page with a button that opens the page in the system browser. Pages are fetched off the main thread;
 // the reply comes back through the engine's main-thread queue. Only http and https addresses are loaded.
-[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "A component ends in OnDestroy; a fetch still running may read its cancellation token, which holds nothing a collection does not free.")]
 public sealed partial class QoWebView : Behaviour
 {
     public enum PageState
