@@ -24,7 +24,7 @@ public sealed class TransportTests(ServerFixture server) : IClassFixture<ServerF
         await using var second = new DevServerHost();
         var options = new DevServerOptions { Url = $"http://127.0.0.1:{server.Base.Port}", DatabasePath = Path.Combine(Path.GetTempPath(), $"qo-dup-{Guid.NewGuid():N}.db"), ConsoleLogging = false };
         await Assert.ThrowsAnyAsync<IOException>(() => second.StartAsync(options));
-        Assert.Equal(QoStatusCode.Sucess, (await server.FormAsync(HttpMethod.Get, "user/signin", (await server.NewLearnerAsync()).Token)).Code);
+        Assert.Equal("200", (await server.FormAsync(HttpMethod.Get, "user/signin", (await server.NewLearnerAsync()).Token)).Status);
         File.Delete(options.DatabasePath);
     }
 

@@ -75,6 +75,7 @@ public sealed class PublicSheetReaderTests : IDisposable
     public void WorksheetsThatCannotBeReadLeaveTheBuiltInTextsSoEveryScreenHasWords(string? brokenSheet)
     {
         if (brokenSheet != null) m_Server.Serve("/sheets/doc-1/absent.csv", brokenSheet);
+        else m_Server.On("GET", "/sheets/doc-1/absent.csv", 404, "");
         m_Server.Serve("/sheets/doc-1/play.csv", "Key,Korean,English\nConfirm,확인!,Sure");
         LocalizationManager.SheetSource = Reader();
         int calls = 0;
