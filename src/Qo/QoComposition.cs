@@ -45,5 +45,6 @@ public static class QoComposition
         QoUiKit.Register(app);
         TriageSim.Characters.LookDevScene.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
+        Qo.PPE.AvatarLookDevScene.Register(app);
     }
 }
