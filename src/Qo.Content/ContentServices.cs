@@ -1,5 +1,5 @@
 using Qo.Engine.Bundles;
-using Qo.TriageSim;
+using Qo.TriageSim.Characters;
 
 namespace Qo.Content;
 

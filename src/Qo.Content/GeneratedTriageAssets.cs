@@ -5,7 +5,7 @@ using Qo.Engine;
 using Qo.Engine.Animation;
 using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
-using Qo.TriageSim;
+using Qo.TriageSim.Characters;
 using static Qo.QoConfig;
 
 namespace Qo.Content;

@@ -3,7 +3,7 @@ using Qo.Engine.Bundles;
 using Qo.Engine.Hosting;
 using Qo.Engine.Rendering;
 using Qo.Model;
-using Qo.TriageSim;
+using Qo.TriageSim.Characters;
 
 namespace Qo.Content;
 

@@ -36,7 +36,10 @@ internal static class Program
             {
                 try
                 {
+                    // Stopped by the finally below.
+#pragma warning disable CA2000
                     local = await EmbeddedServer.StartAsync().ConfigureAwait(false);
+#pragma warning restore CA2000
                 }
                 catch (Exception e) when (e is not OutOfMemoryException)
                 {

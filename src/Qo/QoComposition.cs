@@ -43,7 +43,7 @@ public static class QoComposition
         ShellScenes.Register(app);
         QoVideoPlayer.Register(app);
         QoUiKit.Register(app);
-        TriageSim.LookDevScene.Register(app);
+        TriageSim.Characters.LookDevScene.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
         Qo.PPE.AvatarLookDevScene.Register(app);
     }

@@ -1,7 +1,6 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Text;
+using Qo.TestKit;
 
 namespace Qo.Desktop.Tests;
 
@@ -10,48 +9,20 @@ namespace Qo.Desktop.Tests;
 public sealed class VideoWindowTests : IDisposable
 {
     private readonly string m_Folder = Directory.CreateTempSubdirectory("qo-video-").FullName;
-    private readonly HttpListener m_Server = new();
+    private readonly LoopbackWebServer m_Server = new();
 
     public void Dispose()
     {
-        m_Server.Close();
+        m_Server.Dispose();
         Directory.Delete(m_Folder, true);
     }
 
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
-    }
-
+    // The clip and its subtitles as files of the loopback server.
     private string Serve()
     {
-        string prefix = $"http://127.0.0.1:{FreePort()}/";
-        m_Server.Prefixes.Add(prefix);
-        m_Server.Start();
-        _ = Task.Run(async () =>
-        {
-            while (m_Server.IsListening)
-            {
-                HttpListenerContext context;
-                try { context = await m_Server.GetContextAsync(); }
-                catch (HttpListenerException) { return; }
-                catch (ObjectDisposedException) { return; }
-                string file = Path.Combine(m_Folder, Path.GetFileName(context.Request.Url!.AbsolutePath));
-                if (File.Exists(file))
-                {
-                    var bytes = await File.ReadAllBytesAsync(file);
-                    context.Response.ContentLength64 = bytes.Length;
-                    await context.Response.OutputStream.WriteAsync(bytes);
-                }
-                else context.Response.StatusCode = 404;
-                context.Response.Close();
-            }
-        });
-        return prefix;
+        m_Server.On("GET", "/check.mp4", _ => new LoopbackWebServer.Reply(200, File.ReadAllBytes(Path.Combine(m_Folder, "check.mp4")), "video/mp4"));
+        m_Server.Serve("/check.srt", File.ReadAllText(Path.Combine(m_Folder, "check.srt")));
+        return m_Server.BaseUrl;
     }
 
     private void MakeClip()
@@ -115,7 +86,7 @@ public sealed class VideoWindowTests : IDisposable
         const string EMAIL = "video.check@example.com";
         const string PASSWORD = "secret123";
         string data = Path.Combine(m_Folder, "server");
-        PrepareLearnerAndVideo(data, NAME, EMAIL, PASSWORD);
+        PrepareLearnerAndVideoAsync(data, NAME, EMAIL, PASSWORD).GetAwaiter().GetResult();
 
         // In both languages: the line of the step the video shows, as the stand-in's subtitle file has it.
         foreach (var (lang, flag) in new[] { ("en", "en"), ("ko", "ko") })
@@ -143,13 +114,13 @@ public sealed class VideoWindowTests : IDisposable
         }
     }
 
-    private static void PrepareLearnerAndVideo(string data, string name, string email, string password)
+    private static async Task PrepareLearnerAndVideoAsync(string data, string name, string email, string password)
     {
         // The learner signs up on the same data folder the program's own server then opens; the video is made once
         // here so that the program's frame budget goes to playing it.
-        var host = new Qo.DevServer.DevServerHost();
+        await using var host = new Qo.DevServer.DevServerHost();
         var options = new Qo.DevServer.DevServerOptions { DatabasePath = Path.Combine(data, "devserver.db"), ConsoleLogging = false, MakeVideosAtStart = false };
-        var address = host.StartAsync(options).GetAwaiter().GetResult();
+        var address = await host.StartAsync(options);
         try
         {
             using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(120) };
@@ -159,15 +130,15 @@ public sealed class VideoWindowTests : IDisposable
                 ["user_pw"] = Convert.ToBase64String(Encoding.UTF8.GetBytes(password)),
                 ["signup_type"] = "email",
             });
-            using var signup = http.PostAsync("user/signup", form).GetAwaiter().GetResult();
-            string body = signup.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+            using var signup = await http.PostAsync("user/signup", form);
+            string body = await signup.Content.ReadAsStringAsync();
             string token = System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("data").GetProperty("token").GetString()!;
-            using var video = http.GetAsync($"assets/ppe_video/{name}.mp4?token={Uri.EscapeDataString(token)}").GetAwaiter().GetResult();
+            using var video = await http.GetAsync($"assets/ppe_video/{name}.mp4?token={Uri.EscapeDataString(token)}");
             Assert.True(video.IsSuccessStatusCode, $"the order video was not made: {(int)video.StatusCode}");
         }
         finally
         {
-            host.StopAsync().GetAwaiter().GetResult();
+            await host.StopAsync();
         }
     }
 

@@ -11,35 +11,35 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
         var email = NewEmail();
         var signup = await server.FormAsync(HttpMethod.Post, "ko/user/signup", null,
             ("user_email", email), ("user_pw", B64("비밀번호12")), ("signup_type", "email"), ("marketing_consent", "1700000000000"));
-        Assert.Equal("200", signup.Status);
+        Assert.Equal(QoStatusCode.Sucess, signup.Code);
         Assert.Equal(email, signup.Obj["user"]!["email"]!.GetValue<string>());
         Assert.Equal(1700000000000, signup.Obj["user"]!["marketing_consent"]!.GetValue<long>());
         var token = signup.Obj["token"]!.GetValue<string>();
 
         // Not certified yet: the confirmation is refused and the sign-in says so.
-        Assert.Equal("010", (await server.SendAsync(HttpMethod.Get, "ko/user/confirm/certification/" + email, token)).Status);
+        Assert.Equal(QoStatusCode.NonCertificatedAccount, (await server.SendAsync(HttpMethod.Get, "ko/user/confirm/certification/" + email, token)).Code);
         var early = await server.FormAsync(HttpMethod.Post, "ko/user/signin", null, ("user_email", email), ("user_pw", B64("비밀번호12")), ("signup_type", "email"));
         Assert.False(early.Obj["certificated"]!.GetValue<bool>());
 
         // The reply's cert_key is not what certifies: only the mailed code does.
         var certKey = signup.Obj["cert_key"]!.GetValue<string>();
-        Assert.Equal("008", (await server.SendAsync(HttpMethod.Get, $"ko/user/certificate/account/{email}/{certKey}")).Status);
+        Assert.Equal(QoStatusCode.CertificationKeyError, (await server.SendAsync(HttpMethod.Get, $"ko/user/certificate/account/{email}/{certKey}")).Code);
         var code = await server.LatestCodeAsync(email, "certification");
-        Assert.Equal("200", (await server.SendAsync(HttpMethod.Get, $"ko/user/certificate/account/{email}/{code}")).Status);
-        Assert.Equal("017", (await server.SendAsync(HttpMethod.Get, $"ko/user/certificate/account/{email}/{code}")).Status);
-        Assert.Equal("011", (await server.SendAsync(HttpMethod.Get, "ko/user/certification/email/" + email, early.Obj["token"]!.GetValue<string>())).Status);
+        Assert.Equal(QoStatusCode.Sucess, (await server.SendAsync(HttpMethod.Get, $"ko/user/certificate/account/{email}/{code}")).Code);
+        Assert.Equal(QoStatusCode.AlreadyCompletedCertification, (await server.SendAsync(HttpMethod.Get, $"ko/user/certificate/account/{email}/{code}")).Code);
+        Assert.Equal(QoStatusCode.AlreadyCertificatedAccount, (await server.SendAsync(HttpMethod.Get, "ko/user/certification/email/" + email, early.Obj["token"]!.GetValue<string>())).Code);
 
         var confirm = await server.SendAsync(HttpMethod.Get, "ko/user/confirm/certification/" + email, early.Obj["token"]!.GetValue<string>());
-        Assert.Equal("200", confirm.Status);
-        Assert.Equal("017", (await server.SendAsync(HttpMethod.Get, "ko/user/confirm/certification/" + email, confirm.Obj["token"]!.GetValue<string>())).Status);
+        Assert.Equal(QoStatusCode.Sucess, confirm.Code);
+        Assert.Equal(QoStatusCode.AlreadyCompletedCertification, (await server.SendAsync(HttpMethod.Get, "ko/user/confirm/certification/" + email, confirm.Obj["token"]!.GetValue<string>())).Code);
 
         var signin = await server.FormAsync(HttpMethod.Post, "en/user/signin", null, ("user_email", email), ("user_pw", B64("비밀번호12")), ("signup_type", "email"));
-        Assert.Equal("200", signin.Status);
+        Assert.Equal(QoStatusCode.Sucess, signin.Code);
         Assert.True(signin.Obj["certificated"]!.GetValue<bool>());
         var fresh = signin.Obj["token"]!.GetValue<string>();
 
         var byToken = await server.SendAsync(HttpMethod.Get, "user/signin", fresh);
-        Assert.Equal("200", byToken.Status);
+        Assert.Equal(QoStatusCode.Sucess, byToken.Code);
         Assert.Equal(email, byToken.Obj["user"]!["email"]!.GetValue<string>());
         Assert.Equal(fresh, byToken.Obj["token"]!.GetValue<string>());
 
@@ -52,17 +52,17 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
     {
         var (email, _) = await server.NewLearnerAsync("right-pw");
         var wrong = await server.FormAsync(HttpMethod.Post, "en/user/signin", null, ("user_email", email), ("user_pw", B64("wrong-pw")), ("signup_type", "email"));
-        Assert.Equal((HttpStatusCode.OK, "012", "Wrong password."), (wrong.Http, wrong.Status, wrong.ErrMsg));
+        Assert.Equal((HttpStatusCode.OK, QoStatusCode.WrongPassword, "Wrong password."), (wrong.Http, wrong.Code, wrong.ErrMsg));
         var nobody = await server.FormAsync(HttpMethod.Post, "user/signin", null, ("user_email", NewEmail()), ("user_pw", B64("x")), ("signup_type", "email"));
-        Assert.Equal("009", nobody.Status);
+        Assert.Equal(QoStatusCode.NonExistentAccount, nobody.Code);
         var again = await server.FormAsync(HttpMethod.Post, "user/signup", null, ("user_email", email), ("user_pw", B64("another1")), ("signup_type", "email"));
-        Assert.Equal("002", again.Status);
+        Assert.Equal(QoStatusCode.AlreadyExistEmail, again.Code);
         var shortPw = await server.FormAsync(HttpMethod.Post, "user/signup", null, ("user_email", NewEmail()), ("user_pw", B64("12345")), ("signup_type", "email"));
-        Assert.Equal("400", shortPw.Status);
+        Assert.Equal(QoStatusCode.FailValidation, shortPw.Code);
         var notBase64 = await server.FormAsync(HttpMethod.Post, "user/signup", null, ("user_email", NewEmail()), ("user_pw", "***"), ("signup_type", "email"));
-        Assert.Equal("400", notBase64.Status);
+        Assert.Equal(QoStatusCode.FailValidation, notBase64.Code);
         var social = await server.FormAsync(HttpMethod.Post, "user/signin", null, ("oauth_uuid", "x"), ("signup_type", "google"));
-        Assert.Equal("038", social.Status);
+        Assert.Equal(QoStatusCode.FailSocialLogin, social.Code);
     }
 
     [Theory]
@@ -77,7 +77,7 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
         foreach (var token in new string?[] { null, "not-a-token", "" })
         {
             var reply = await server.SendAsync(new HttpMethod(method), path, token, json: "{}");
-            Assert.Equal((HttpStatusCode.Unauthorized, "401"), (reply.Http, reply.Status));
+            Assert.Equal((HttpStatusCode.Unauthorized, QoStatusCode.TokkenError), (reply.Http, reply.Code));
         }
     }
 
@@ -87,7 +87,7 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
         var (email, token) = await server.NewLearnerAsync();
         const string nasty = "Robert'); DROP TABLE users;--";
         const string company = "x' OR '1'='1";
-        Assert.Equal("200", (await server.FormAsync(HttpMethod.Put, "user/update", token, ("nickname", nasty), ("company", company), ("job_type", "\"; DELETE FROM tokens; --"))).Status);
+        Assert.Equal(QoStatusCode.Sucess, (await server.FormAsync(HttpMethod.Put, "user/update", token, ("nickname", nasty), ("company", company), ("job_type", "\"; DELETE FROM tokens; --"))).Code);
         var me = await server.SendAsync(HttpMethod.Get, "user/signin", token);
         Assert.Equal(nasty, me.Obj["user"]!["nickname"]!.GetValue<string>());
         Assert.Equal(company, me.Obj["user"]!["company"]!.GetValue<string>());
@@ -96,8 +96,8 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
         var (other, _) = await server.NewLearnerAsync();
         Assert.NotEqual(email, other);
         var probe = await server.FormAsync(HttpMethod.Post, "user/password/temp/verify", null, ("user_email", "' OR 1=1 --"), ("tmp_pw", "1234"));
-        Assert.Equal("009", probe.Status);
-        Assert.Equal("022", (await CheckNicknameAsync(nasty, (await server.NewLearnerAsync()).Token)).Status);
+        Assert.Equal(QoStatusCode.NonExistentAccount, probe.Code);
+        Assert.Equal(QoStatusCode.DuplicateNickname, (await CheckNicknameAsync(nasty, (await server.NewLearnerAsync()).Token)).Code);
     }
 
     // As the client sends it: escaped once, in the path and in the field.
@@ -109,64 +109,64 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
     {
         var (_, a) = await server.NewLearnerAsync();
         var (_, b) = await server.NewLearnerAsync();
-        Assert.Equal("200", (await server.FormAsync(HttpMethod.Put, "user/update", a, ("nickname", "간호사 김"), ("company", "병원"), ("department", ""), ("job_type", "nurse"))).Status);
-        Assert.Equal("022", (await CheckNicknameAsync("간호사 김", b)).Status);
-        Assert.Equal("200", (await CheckNicknameAsync("간호사 김", a)).Status);
-        Assert.Equal("200", (await CheckNicknameAsync("100%25 new", b)).Status);
-        Assert.Equal("200", (await server.FormAsync(HttpMethod.Put, "user/update", b, ("nickname", "100%25 new"))).Status);
-        Assert.Equal("022", (await CheckNicknameAsync("100%25 new", a)).Status);
-        Assert.Equal("200", (await CheckNicknameAsync("100% new", a)).Status);
-        Assert.Equal("022", (await server.FormAsync(HttpMethod.Put, "user/update", b, ("nickname", "간호사 김"))).Status);
+        Assert.Equal(QoStatusCode.Sucess, (await server.FormAsync(HttpMethod.Put, "user/update", a, ("nickname", "간호사 김"), ("company", "병원"), ("department", ""), ("job_type", "nurse"))).Code);
+        Assert.Equal(QoStatusCode.DuplicateNickname, (await CheckNicknameAsync("간호사 김", b)).Code);
+        Assert.Equal(QoStatusCode.Sucess, (await CheckNicknameAsync("간호사 김", a)).Code);
+        Assert.Equal(QoStatusCode.Sucess, (await CheckNicknameAsync("100%25 new", b)).Code);
+        Assert.Equal(QoStatusCode.Sucess, (await server.FormAsync(HttpMethod.Put, "user/update", b, ("nickname", "100%25 new"))).Code);
+        Assert.Equal(QoStatusCode.DuplicateNickname, (await CheckNicknameAsync("100%25 new", a)).Code);
+        Assert.Equal(QoStatusCode.Sucess, (await CheckNicknameAsync("100% new", a)).Code);
+        Assert.Equal(QoStatusCode.DuplicateNickname, (await server.FormAsync(HttpMethod.Put, "user/update", b, ("nickname", "간호사 김"))).Code);
 
-        Assert.Equal("200", (await server.SendAsync(HttpMethod.Put, "user/update", a, json: "{\"marketing_consent\":1700000000123}")).Status);
+        Assert.Equal(QoStatusCode.Sucess, (await server.SendAsync(HttpMethod.Put, "user/update", a, json: "{\"marketing_consent\":1700000000123}")).Code);
         var me = await server.SendAsync(HttpMethod.Get, "user/signin", a);
         Assert.Equal(1700000000123, me.Obj["user"]!["marketing_consent"]!.GetValue<long>());
         Assert.Equal("nurse", me.Obj["user"]!["job_type"]!.GetValue<string>());
-        Assert.Equal("400", (await server.SendAsync(HttpMethod.Put, "user/update", a, json: "[1]")).Status);
+        Assert.Equal(QoStatusCode.FailValidation, (await server.SendAsync(HttpMethod.Put, "user/update", a, json: "[1]")).Code);
     }
 
     [Fact]
     public async Task PasswordVerifyAndChangeEndTheOldSession()
     {
         var (email, token) = await server.NewLearnerAsync("old-pass");
-        Assert.Equal("200", (await server.FormAsync(HttpMethod.Post, "user/password/verify", token, ("user_pw", B64("old-pass")))).Status);
-        Assert.Equal("012", (await server.FormAsync(HttpMethod.Post, "user/password/verify", token, ("user_pw", B64("nope-nope")))).Status);
-        Assert.Equal("012", (await server.FormAsync(HttpMethod.Put, "user/password/set", token, ("user_pw", B64("bad")), ("new_pw", B64("new-pass")))).Status);
-        Assert.Equal("400", (await server.FormAsync(HttpMethod.Put, "user/password/set", token, ("user_pw", B64("old-pass")), ("new_pw", B64("123")))).Status);
+        Assert.Equal(QoStatusCode.Sucess, (await server.FormAsync(HttpMethod.Post, "user/password/verify", token, ("user_pw", B64("old-pass")))).Code);
+        Assert.Equal(QoStatusCode.WrongPassword, (await server.FormAsync(HttpMethod.Post, "user/password/verify", token, ("user_pw", B64("nope-nope")))).Code);
+        Assert.Equal(QoStatusCode.WrongPassword, (await server.FormAsync(HttpMethod.Put, "user/password/set", token, ("user_pw", B64("bad")), ("new_pw", B64("new-pass")))).Code);
+        Assert.Equal(QoStatusCode.FailValidation, (await server.FormAsync(HttpMethod.Put, "user/password/set", token, ("user_pw", B64("old-pass")), ("new_pw", B64("123")))).Code);
         var changed = await server.FormAsync(HttpMethod.Put, "user/password/set", token, ("user_pw", B64("old-pass")), ("new_pw", B64("new-pass")));
-        Assert.Equal("200", changed.Status);
+        Assert.Equal(QoStatusCode.Sucess, changed.Code);
         Assert.Equal(HttpStatusCode.Unauthorized, (await server.SendAsync(HttpMethod.Get, "user/signin", token)).Http);
-        Assert.Equal("200", (await server.SendAsync(HttpMethod.Get, "user/signin", changed.Obj["token"]!.GetValue<string>())).Status);
-        Assert.Equal("012", (await server.FormAsync(HttpMethod.Post, "user/signin", null, ("user_email", email), ("user_pw", B64("old-pass")), ("signup_type", "email"))).Status);
+        Assert.Equal(QoStatusCode.Sucess, (await server.SendAsync(HttpMethod.Get, "user/signin", changed.Obj["token"]!.GetValue<string>())).Code);
+        Assert.Equal(QoStatusCode.WrongPassword, (await server.FormAsync(HttpMethod.Post, "user/signin", null, ("user_email", email), ("user_pw", B64("old-pass")), ("signup_type", "email"))).Code);
     }
 
     [Fact]
     public async Task TemporaryPasswordResetIsLimitedInTries()
     {
         var (email, _) = await server.NewLearnerAsync("forgotten");
-        Assert.Equal("009", (await server.SendAsync(HttpMethod.Get, "user/password/certification/email/" + NewEmail())).Status);
-        Assert.Equal("020", (await server.FormAsync(HttpMethod.Post, "user/password/temp/verify", null, ("user_email", email), ("tmp_pw", "0000"))).Status);
-        Assert.Equal("200", (await server.SendAsync(HttpMethod.Get, "en/user/password/certification/email/" + email)).Status);
+        Assert.Equal(QoStatusCode.NonExistentAccount, (await server.SendAsync(HttpMethod.Get, "user/password/certification/email/" + NewEmail())).Code);
+        Assert.Equal(QoStatusCode.CertificationNumberIsNotSet, (await server.FormAsync(HttpMethod.Post, "user/password/temp/verify", null, ("user_email", email), ("tmp_pw", "0000"))).Code);
+        Assert.Equal(QoStatusCode.Sucess, (await server.SendAsync(HttpMethod.Get, "en/user/password/certification/email/" + email)).Code);
         var code = await server.LatestCodeAsync(email, "temporary_password");
         Assert.Equal(4, code.Length);
         var wrong = code == "0000" ? "1111" : "0000";
-        Assert.Equal("019", (await server.FormAsync(HttpMethod.Post, "user/password/temp/verify", null, ("user_email", email), ("tmp_pw", wrong))).Status);
-        Assert.Equal("200", (await server.FormAsync(HttpMethod.Post, "user/password/temp/verify", null, ("user_email", email), ("tmp_pw", code))).Status);
-        Assert.Equal("400", (await server.FormAsync(HttpMethod.Post, "user/password/set", null, ("user_email", email), ("tmp_pw", code), ("new_pw", B64("1")))).Status);
-        Assert.Equal("200", (await server.FormAsync(HttpMethod.Post, "user/password/set", null, ("user_email", email), ("tmp_pw", code), ("new_pw", B64("remembered")))).Status);
-        Assert.Equal("200", (await server.FormAsync(HttpMethod.Post, "user/signin", null, ("user_email", email), ("user_pw", B64("remembered")), ("signup_type", "email"))).Status);
+        Assert.Equal(QoStatusCode.CertificationNumberError, (await server.FormAsync(HttpMethod.Post, "user/password/temp/verify", null, ("user_email", email), ("tmp_pw", wrong))).Code);
+        Assert.Equal(QoStatusCode.Sucess, (await server.FormAsync(HttpMethod.Post, "user/password/temp/verify", null, ("user_email", email), ("tmp_pw", code))).Code);
+        Assert.Equal(QoStatusCode.FailValidation, (await server.FormAsync(HttpMethod.Post, "user/password/set", null, ("user_email", email), ("tmp_pw", code), ("new_pw", B64("1")))).Code);
+        Assert.Equal(QoStatusCode.Sucess, (await server.FormAsync(HttpMethod.Post, "user/password/set", null, ("user_email", email), ("tmp_pw", code), ("new_pw", B64("remembered")))).Code);
+        Assert.Equal(QoStatusCode.Sucess, (await server.FormAsync(HttpMethod.Post, "user/signin", null, ("user_email", email), ("user_pw", B64("remembered")), ("signup_type", "email"))).Code);
         // The code is used up.
-        Assert.Equal("020", (await server.FormAsync(HttpMethod.Post, "user/password/set", null, ("user_email", email), ("tmp_pw", code), ("new_pw", B64("again-again")))).Status);
+        Assert.Equal(QoStatusCode.CertificationNumberIsNotSet, (await server.FormAsync(HttpMethod.Post, "user/password/set", null, ("user_email", email), ("tmp_pw", code), ("new_pw", B64("again-again")))).Code);
 
         // Five wrong guesses drop a fresh code, so the right one no longer works either.
-        Assert.Equal("200", (await server.SendAsync(HttpMethod.Get, "user/password/certification/email/" + email)).Status);
+        Assert.Equal(QoStatusCode.Sucess, (await server.SendAsync(HttpMethod.Get, "user/password/certification/email/" + email)).Code);
         var second = await server.LatestCodeAsync(email, "temporary_password");
         var miss = second == "0000" ? "1111" : "0000";
         for (var i = 0; i < 5; i++)
         {
-            Assert.Equal("019", (await server.FormAsync(HttpMethod.Post, "user/password/temp/verify", null, ("user_email", email), ("tmp_pw", miss))).Status);
+            Assert.Equal(QoStatusCode.CertificationNumberError, (await server.FormAsync(HttpMethod.Post, "user/password/temp/verify", null, ("user_email", email), ("tmp_pw", miss))).Code);
         }
-        Assert.Equal("020", (await server.FormAsync(HttpMethod.Post, "user/password/temp/verify", null, ("user_email", email), ("tmp_pw", second))).Status);
+        Assert.Equal(QoStatusCode.CertificationNumberIsNotSet, (await server.FormAsync(HttpMethod.Post, "user/password/temp/verify", null, ("user_email", email), ("tmp_pw", second))).Code);
     }
 
     [Fact]
@@ -174,12 +174,12 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
     {
         var (a, tokenA) = await server.NewLearnerAsync("pw-aaaaaa");
         var (b, tokenB) = await server.NewLearnerAsync();
-        Assert.Equal("403", (await server.SendAsync(HttpMethod.Delete, "user/" + a, tokenB)).Status);
-        Assert.Equal("403", (await server.SendAsync(HttpMethod.Get, "user/confirm/certification/" + a, tokenB)).Status);
-        Assert.Equal("200", (await server.SendAsync(HttpMethod.Delete, "user/" + a, tokenA)).Status);
+        Assert.Equal(QoStatusCode.Unauthorized, (await server.SendAsync(HttpMethod.Delete, "user/" + a, tokenB)).Code);
+        Assert.Equal(QoStatusCode.Unauthorized, (await server.SendAsync(HttpMethod.Get, "user/confirm/certification/" + a, tokenB)).Code);
+        Assert.Equal(QoStatusCode.Sucess, (await server.SendAsync(HttpMethod.Delete, "user/" + a, tokenA)).Code);
         Assert.Equal(HttpStatusCode.Unauthorized, (await server.SendAsync(HttpMethod.Get, "user/signin", tokenA)).Http);
-        Assert.Equal("009", (await server.FormAsync(HttpMethod.Post, "user/signin", null, ("user_email", a), ("user_pw", B64("pw-aaaaaa")), ("signup_type", "email"))).Status);
-        Assert.Equal("200", (await server.SendAsync(HttpMethod.Get, "user/signin", tokenB)).Status);
+        Assert.Equal(QoStatusCode.NonExistentAccount, (await server.FormAsync(HttpMethod.Post, "user/signin", null, ("user_email", a), ("user_pw", B64("pw-aaaaaa")), ("signup_type", "email"))).Code);
+        Assert.Equal(QoStatusCode.Sucess, (await server.SendAsync(HttpMethod.Get, "user/signin", tokenB)).Code);
         Assert.NotEqual(a, b);
     }
 

@@ -1,6 +1,5 @@
 using Qo.Model;
 using Qo.TestKit;
-using Qo.Web;
 
 namespace Qo.DevServer.Tests;
 

@@ -21,7 +21,7 @@ public sealed class ScenarioTests(ServerFixture server) : IClassFixture<ServerFi
     private async Task<T> NewScenarioAsync<T>(string token, string? type, string method = "START", string lang = "ko/") where T : ScenarioData
     {
         var reply = await server.SendAsync(HttpMethod.Post, lang + "scenario/new", token, json: Request(type, "someone@else.com", method));
-        Assert.Equal("200", reply.Status);
+        Assert.Equal(QoStatusCode.Sucess, reply.Code);
         return QoJson.Deserialize<T>(reply.Obj.ToJsonString())!;
     }
 
@@ -36,7 +36,7 @@ public sealed class ScenarioTests(ServerFixture server) : IClassFixture<ServerFi
     {
         var (email, token) = await server.NewLearnerAsync();
         var reply = await server.SendAsync(HttpMethod.Post, "en/scenario/new", token, json: Request(type, "someone@else.com"));
-        Assert.Equal("200", reply.Status);
+        Assert.Equal(QoStatusCode.Sucess, reply.Code);
         var data = reply.Obj;
         Assert.Equal(expected, data["scenario_type"]!.GetValue<string>());
         Assert.False(string.IsNullOrEmpty(data["_id"]!.GetValue<string>()));
@@ -55,9 +55,9 @@ public sealed class ScenarioTests(ServerFixture server) : IClassFixture<ServerFi
     public async Task ScenarioNewRejectsUnknownTypesAndCasesAndBadBodies()
     {
         var (email, token) = await server.NewLearnerAsync();
-        Assert.Equal("024", (await server.SendAsync(HttpMethod.Post, "scenario/new", token, json: Request("chess", email))).Status);
-        Assert.Equal("023", (await server.SendAsync(HttpMethod.Post, "scenario/new?patient_id=nope", token, json: Request("iv_injection", email))).Status);
-        Assert.Equal("400", (await server.SendAsync(HttpMethod.Post, "scenario/new", token, json: "not json")).Status);
+        Assert.Equal(QoStatusCode.FailToCreateScenario, (await server.SendAsync(HttpMethod.Post, "scenario/new", token, json: Request("chess", email))).Code);
+        Assert.Equal(QoStatusCode.FailToGeneratePatientsData, (await server.SendAsync(HttpMethod.Post, "scenario/new?patient_id=nope", token, json: Request("iv_injection", email))).Code);
+        Assert.Equal(QoStatusCode.FailValidation, (await server.SendAsync(HttpMethod.Post, "scenario/new", token, json: "not json")).Code);
     }
 
     [Theory]
@@ -67,7 +67,7 @@ public sealed class ScenarioTests(ServerFixture server) : IClassFixture<ServerFi
     {
         var (email, token) = await server.NewLearnerAsync();
         var list = await server.SendAsync(HttpMethod.Get, "ko/scenario/patients/" + type, token);
-        Assert.Equal("200", list.Status);
+        Assert.Equal(QoStatusCode.Sucess, list.Code);
         var cases = QoJson.Deserialize<ScenarioLists_IV>(list.Body)!.data!;
         Assert.NotEmpty(cases);
         foreach (var c in cases)
@@ -97,7 +97,7 @@ public sealed class ScenarioTests(ServerFixture server) : IClassFixture<ServerFi
         s.casualties_count = 5;
         s.scenario_state = "end";
         var reply = await server.SendAsync(HttpMethod.Post, "scenario/end", token, json: QoJson.Serialize(s));
-        Assert.Equal("200", reply.Status);
+        Assert.Equal(QoStatusCode.Sucess, reply.Code);
         var graded = QoJson.Deserialize<ScenarioData_GCS>(reply.Obj.ToJsonString())!;
         var e = graded.participants!.Single(p => p.user_email == email).evaluation!;
         var original = QoJson.Deserialize<ScenarioData_GCS>((await server.SendAsync(HttpMethod.Get, "scenario/data/" + s._id, token)).Obj.ToJsonString())!;
@@ -109,7 +109,7 @@ public sealed class ScenarioTests(ServerFixture server) : IClassFixture<ServerFi
         Assert.Equal("end", graded.scenario_state);
         Assert.False(graded.playing_state);
         // An ended scenario is not graded again.
-        Assert.Equal("027", (await server.SendAsync(HttpMethod.Post, "scenario/end", token, json: QoJson.Serialize(s))).Status);
+        Assert.Equal(QoStatusCode.FailToUpdateScenario, (await server.SendAsync(HttpMethod.Post, "scenario/end", token, json: QoJson.Serialize(s))).Code);
     }
 
     [Theory]
@@ -162,7 +162,7 @@ public sealed class ScenarioTests(ServerFixture server) : IClassFixture<ServerFi
         var (email, token) = await server.NewLearnerAsync();
         var s = await NewScenarioAsync<ScenarioData_Triage>(token, null, "SALT");
         var pause = await server.SendAsync(HttpMethod.Put, "scenario/status", token, json: QoJson.Serialize(s));
-        Assert.Equal(("200", "pause"), (pause.Status, pause.Obj["scenario_state"]!.GetValue<string>()));
+        Assert.Equal((QoStatusCode.Sucess, "pause"), (pause.Code, pause.Obj["scenario_state"]!.GetValue<string>()));
 
         var red = s.patients!.First(p => p.triage.salt == "R");
         var green = s.patients!.First(p => p.triage.salt == "G");
@@ -173,7 +173,7 @@ public sealed class ScenarioTests(ServerFixture server) : IClassFixture<ServerFi
         foreach (var code in red.aid_answer!) red.aid_history!.Add(new AidData { aid_id = code, time = 12, practiced_by = email });
         s.scenario_state = "end";
         var reply = await server.SendAsync(HttpMethod.Put, "scenario/status", token, json: QoJson.Serialize(s));
-        Assert.Equal("200", reply.Status);
+        Assert.Equal(QoStatusCode.Sucess, reply.Code);
         var graded = QoJson.Deserialize<ScenarioData_Triage>(reply.Obj.ToJsonString())!;
         var e = graded.participants!.Single(p => p.user_email == email).evaluation!;
         Assert.Equal(("SALT", 3, 1, 1), (e.select_triage_type, e.casualties_count, e.over_triage, e.under_triage));
@@ -188,11 +188,11 @@ public sealed class ScenarioTests(ServerFixture server) : IClassFixture<ServerFi
         // The learner's re-tags on the replay are stored with the patient.
         var review = await server.SendAsync(HttpMethod.Post, $"scenario/triage/review/{s._id}/{yellow.id}", token,
             json: "[{\"method\":\"SALT\",\"value\":\"Y\",\"time\":1700000000000,\"practiced_by\":\"x\"}]");
-        Assert.Equal("200", review.Status);
+        Assert.Equal(QoStatusCode.Sucess, review.Code);
         var stored = QoJson.Deserialize<ScenarioData_Triage>((await server.SendAsync(HttpMethod.Get, "scenario/data/" + s._id, token)).Obj.ToJsonString())!;
         var again = stored.patients!.Single(p => p.id == yellow.id).triage_review!.Single();
         Assert.Equal(("Y", email), (again.value, again.practiced_by));
-        Assert.Equal("400", (await server.SendAsync(HttpMethod.Post, $"scenario/triage/review/{s._id}/{yellow.id}", token, json: "[{\"value\":\"Z\"}]")).Status);
+        Assert.Equal(QoStatusCode.FailValidation, (await server.SendAsync(HttpMethod.Post, $"scenario/triage/review/{s._id}/{yellow.id}", token, json: "[{\"value\":\"Z\"}]")).Code);
 
         var list = await server.SendAsync(HttpMethod.Get, "education/my/list", token);
         var educations = QoJson.Deserialize<StatusLists>(list.Obj.ToJsonString())!.educations!;
@@ -211,7 +211,7 @@ public sealed class ScenarioTests(ServerFixture server) : IClassFixture<ServerFi
         int[] scores = [20, 20, 20, 0];
         for (var i = 0; i < scores.Length; i++) record.results!.Add(new PPE_ResultStep { index = i, step = "step" + i, score = scores[i], localizeKey = "PPE.Step" + i });
         var saved = await server.SendAsync(HttpMethod.Post, "ppe/result/save", token, json: QoJson.Serialize(record));
-        Assert.Equal("200", saved.Status);
+        Assert.Equal(QoStatusCode.Sucess, saved.Code);
         var id = saved.Obj["_id"]!.GetValue<string>();
         var read = QoJson.Deserialize<PPE_ResultData>((await server.SendAsync(HttpMethod.Get, "ppe/result/" + id, token)).Obj.ToJsonString())!;
         Assert.Equal((id, "ppe", 4, 3, false), (read._id, read.scnario_type, read.total_count, read.correct_count, read.pass));
@@ -232,16 +232,16 @@ public sealed class ScenarioTests(ServerFixture server) : IClassFixture<ServerFi
         var saved = await server.SendAsync(HttpMethod.Post, "ppe/result/save", owner, json: QoJson.Serialize(new PPE_ResultData()));
         var ppeId = saved.Obj["_id"]!.GetValue<string>();
 
-        Assert.Equal("026", (await server.SendAsync(HttpMethod.Get, "scenario/data/" + s._id, other)).Status);
-        Assert.Equal("026", (await server.SendAsync(HttpMethod.Get, "scenario/data/iv_injection/" + s._id, other)).Status);
-        Assert.Equal("026", (await server.SendAsync(HttpMethod.Get, "ppe/result/" + ppeId, other)).Status);
+        Assert.Equal(QoStatusCode.NonExistentScenario, (await server.SendAsync(HttpMethod.Get, "scenario/data/" + s._id, other)).Code);
+        Assert.Equal(QoStatusCode.NonExistentScenario, (await server.SendAsync(HttpMethod.Get, "scenario/data/iv_injection/" + s._id, other)).Code);
+        Assert.Equal(QoStatusCode.NonExistentScenario, (await server.SendAsync(HttpMethod.Get, "ppe/result/" + ppeId, other)).Code);
         s.scenario_state = "end";
-        Assert.Equal("026", (await server.SendAsync(HttpMethod.Post, "scenario/end", other, json: QoJson.Serialize(s))).Status);
-        Assert.Equal("026", (await server.SendAsync(HttpMethod.Post, $"scenario/triage/review/{s._id}/0", other, json: "[]")).Status);
+        Assert.Equal(QoStatusCode.NonExistentScenario, (await server.SendAsync(HttpMethod.Post, "scenario/end", other, json: QoJson.Serialize(s))).Code);
+        Assert.Equal(QoStatusCode.NonExistentScenario, (await server.SendAsync(HttpMethod.Post, $"scenario/triage/review/{s._id}/0", other, json: "[]")).Code);
         Assert.Empty(QoJson.Deserialize<StatusLists>((await server.SendAsync(HttpMethod.Get, "education/my/list", other)).Obj.ToJsonString())!.educations!);
         // The owner still can.
-        Assert.Equal("200", (await server.SendAsync(HttpMethod.Get, "scenario/data/iv_injection/" + s._id, owner)).Status);
-        Assert.Equal("200", (await server.SendAsync(HttpMethod.Get, "ppe/result/" + ppeId, owner)).Status);
+        Assert.Equal(QoStatusCode.Sucess, (await server.SendAsync(HttpMethod.Get, "scenario/data/iv_injection/" + s._id, owner)).Code);
+        Assert.Equal(QoStatusCode.Sucess, (await server.SendAsync(HttpMethod.Get, "ppe/result/" + ppeId, owner)).Code);
     }
 
     [Fact]

@@ -63,6 +63,12 @@ public class ServerFixture : IAsyncLifetime
     public sealed record Reply(HttpStatusCode Http, string Status, string ErrMsg, JsonNode? Data, string Body)
     {
         public JsonObject Obj => Data as JsonObject ?? throw new Xunit.Sdk.XunitException($"no data object in {Body}");
+
+        // The envelope's code by name; only the three digits the client expects read as one.
+        public QoStatusCode Code =>
+            Status.Length == 3 && Status.All(char.IsAsciiDigit)
+                ? (QoStatusCode)int.Parse(Status, System.Globalization.CultureInfo.InvariantCulture)
+                : throw new Xunit.Sdk.XunitException($"the status code \"{Status}\" is not three digits in {Body}");
     }
 
     public static string B64(string text) => Convert.ToBase64String(Encoding.UTF8.GetBytes(text));
@@ -107,15 +113,15 @@ public class ServerFixture : IAsyncLifetime
         var email = NewEmail();
         var signup = await FormAsync(HttpMethod.Post, "user/signup", null,
             ("user_email", email), ("user_pw", B64(password)), ("signup_type", "email"), ("marketing_consent", "0"));
-        Assert.Equal("200", signup.Status);
+        Assert.Equal(QoStatusCode.Sucess, signup.Code);
         var token = signup.Obj["token"]!.GetValue<string>();
         var code = await LatestCodeAsync(email, "certification");
-        Assert.Equal("200", (await SendAsync(HttpMethod.Get, $"user/certificate/account/{email}/{code}")).Status);
+        Assert.Equal(QoStatusCode.Sucess, (await SendAsync(HttpMethod.Get, $"user/certificate/account/{email}/{code}")).Code);
         var confirm = await SendAsync(HttpMethod.Get, "user/confirm/certification/" + email, token);
-        Assert.Equal("200", confirm.Status);
+        Assert.Equal(QoStatusCode.Sucess, confirm.Code);
         token = confirm.Obj["token"]!.GetValue<string>();
         var nick = await FormAsync(HttpMethod.Put, "user/update", token, ("nickname", "n" + Guid.NewGuid().ToString("N")[..8]));
-        Assert.Equal("200", nick.Status);
+        Assert.Equal(QoStatusCode.Sucess, nick.Code);
         return (email, token);
     }
 }

@@ -44,7 +44,7 @@ public sealed class ServerStartTests
         File.SetUnixFileMode(slow, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
         try
         {
-            var host = new DevServerHost();
+            await using var host = new DevServerHost();
             var address = await host.StartAsync(new DevServerOptions
             {
                 DatabasePath = Path.Combine(root, "db.sqlite"),

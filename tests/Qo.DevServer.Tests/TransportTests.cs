@@ -1,5 +1,3 @@
-using Qo.Web;
-
 namespace Qo.DevServer.Tests;
 
 public sealed class TransportTests(ServerFixture server) : IClassFixture<ServerFixture>
@@ -12,12 +10,12 @@ public sealed class TransportTests(ServerFixture server) : IClassFixture<ServerF
         var longPassword = new string('p', 120);
         var signup = await server.FormAsync(HttpMethod.Post, "user/signup", null,
             ("clientver", "1.0.0"), ("platform", "Linux"), ("user_email", email), ("user_pw", ServerFixture.B64(longPassword)), ("signup_type", "email"), ("marketing_consent", "0"));
-        Assert.Equal("200", signup.Status);
+        Assert.Equal(QoStatusCode.Sucess, signup.Code);
         var token = signup.Obj["token"]!.GetValue<string>();
         server.Multipart = false;
         // The client sends its default fields as the body of a GET too.
         var byToken = await server.FormAsync(HttpMethod.Get, "user/signin", token, ("clientver", "1.0.0"), ("deviceos", "Linux"));
-        Assert.Equal("200", byToken.Status);
+        Assert.Equal(QoStatusCode.Sucess, byToken.Code);
     }
 
     [Fact]
@@ -40,7 +38,7 @@ public sealed class TransportTests(ServerFixture server) : IClassFixture<ServerF
         try
         {
             var reply = await server.SendAsync(HttpMethod.Post, "scenario/new", token, json: "{\"scenario_type\": tri");
-            Assert.Equal(Qo.Web.QoStatusCode.FailValidation.WireText(), reply.Status);
+            Assert.Equal(QoStatusCode.FailValidation, reply.Code);
         }
         finally
         {
@@ -54,7 +52,7 @@ public sealed class TransportTests(ServerFixture server) : IClassFixture<ServerF
     public async Task MailsReachTheLogButATemporaryPasswordAndTokensNever()
     {
         var (email, token) = await server.NewLearnerAsync("log-secret");
-        Assert.Equal("200", (await server.SendAsync(HttpMethod.Get, "user/password/certification/email/" + email)).Status);
+        Assert.Equal(QoStatusCode.Sucess, (await server.SendAsync(HttpMethod.Get, "user/password/certification/email/" + email)).Code);
         var code = await server.LatestCodeAsync(email, "temporary_password");
         var certification = await server.LatestCodeAsync(email, "certification");
         var log = string.Join("\n", server.Log.Lines);

@@ -64,6 +64,7 @@ public sealed class HostileWebServer : IDisposable
     {
         m_Stop.Cancel();
         m_Listener.Stop();
+        m_Listener.Dispose();
         m_Stop.Dispose();
     }
 

@@ -15,6 +15,7 @@ namespace Qo.DevServer.Assets;
 // The generated content on disk, in a folder named after its content hash. Beside it a small file named after
 // the generator's inputs points at that folder, so a start with unchanged inputs reads the manifest and
 // generates nothing; only a changed build or a missing folder runs the generator.
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Reliability", "CA1001", Justification = "The stop source is cancelled when the server stops and never disposed: an encoder left running past the stop may still hold its token.")]
 public sealed class ContentCache
 {
     private const string STAGING = ".tmp-";

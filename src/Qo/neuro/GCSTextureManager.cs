@@ -1,7 +1,7 @@
 using Qo.Engine;
 using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
-using Qo.TriageSim;
+using Qo.TriageSim.Characters;
 
 namespace Qo.Neuro;
 

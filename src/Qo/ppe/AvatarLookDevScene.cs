@@ -56,7 +56,7 @@ public sealed class AvatarLookDevScene : Behaviour
         cam.transform.position = new Vector3(0.4f, 1.15f, 4.1f);
         cam.transform.LookAt(new Vector3(0.3f, 0.87f, 0));
         var floor = new GameObject("Floor").AddComponent<MeshRenderer>();
-        floor.mesh = TriageSim.LookDevScene.Quad(8f);
+        floor.mesh = TriageSim.Characters.LookDevScene.Quad(8f);
         floor.sharedMaterial = new Material("Lit") { Color = Color.FromBytes(176, 180, 176) };
         new GameObject("AvatarLookDev").AddComponent<AvatarLookDevScene>();
     }

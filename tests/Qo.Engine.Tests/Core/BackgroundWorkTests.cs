@@ -88,8 +88,8 @@ public sealed class BackgroundWorkTests : IDisposable
     {
         var gate = new TaskCompletionSource<int>(TaskCreationOptions.RunContinuationsAsynchronously);
         CancellationToken seen = default;
-        var started = new ManualResetEventSlim();
-        var ended = new ManualResetEventSlim();
+        using var started = new ManualResetEventSlim();
+        using var ended = new ManualResetEventSlim();
         var handle = Start(gate, t =>
         {
             seen = t;

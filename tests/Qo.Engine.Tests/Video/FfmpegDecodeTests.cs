@@ -1,4 +1,3 @@
-using System.Net;
 using Qo.Engine.Hosting;
 using Qo.Engine.Video;
 using Qo.TestKit;
@@ -115,63 +114,17 @@ public sealed class FfmpegDecodeTests : IDisposable
     // Serves one clip at /ppe_video/clip.mp4 to requests carrying the right token, 403 to the others.
     private sealed class ClipServer : IDisposable
     {
-        private readonly HttpListener m_Listener = new();
-        private readonly byte[] m_Clip;
-        private readonly string m_Token;
-        private int m_Requests;
+        private readonly LoopbackWebServer m_Server = new();
 
-        public ClipServer(byte[] clip, string token)
-        {
-            m_Clip = clip;
-            m_Token = token;
-            using (var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0))
-            {
-                probe.Start();
-                Address = $"http://127.0.0.1:{((IPEndPoint)probe.LocalEndpoint).Port}/ppe_video/clip.mp4";
-            }
-            m_Listener.Prefixes.Add(Address[..(Address.IndexOf("/ppe_video", StringComparison.Ordinal) + 1)]);
-            m_Listener.Start();
-            _ = ServeAsync();
-        }
+        public ClipServer(byte[] clip, string token) =>
+            m_Server.On("GET", "/ppe_video/clip.mp4", r =>
+                r.Query("token") == token ? new LoopbackWebServer.Reply(200, clip, "video/mp4") : new LoopbackWebServer.Reply(403, ""));
 
-        public string Address { get; }
+        public string Address => m_Server.Host + "/ppe_video/clip.mp4";
 
-        public int Requests => Volatile.Read(ref m_Requests);
+        public int Requests => m_Server.Requests.Count;
 
-        public void Dispose() => m_Listener.Close();
-
-        private async Task ServeAsync()
-        {
-            while (m_Listener.IsListening)
-            {
-                HttpListenerContext context;
-                try
-                {
-                    context = await m_Listener.GetContextAsync();
-                }
-                catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or InvalidOperationException)
-                {
-                    return;
-                }
-                Interlocked.Increment(ref m_Requests);
-                try
-                {
-                    if (context.Request.QueryString["token"] != m_Token)
-                        context.Response.StatusCode = 403;
-                    else
-                    {
-                        context.Response.ContentType = "video/mp4";
-                        context.Response.ContentLength64 = m_Clip.Length;
-                        await context.Response.OutputStream.WriteAsync(m_Clip);
-                    }
-                    context.Response.Close();
-                }
-                catch (HttpListenerException)
-                {
-                    // The decoder hung up (a seek or a stop).
-                }
-            }
-        }
+        public void Dispose() => m_Server.Dispose();
     }
 
     // The process may vanish between looking for its status file and reading it.

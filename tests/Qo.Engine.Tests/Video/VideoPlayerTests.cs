@@ -18,7 +18,11 @@ public sealed class VideoPlayerTests : IDisposable
         m_Player.Events += (_, e) => m_Events.Add(e);
     }
 
-    public void Dispose() => m_Host.Dispose();
+    public void Dispose()
+    {
+        m_Host.Dispose();
+        m_Decoder.Dispose();
+    }
 
     [Fact]
     public void FramesShowOnTheGameClockAtTheVideoRate()

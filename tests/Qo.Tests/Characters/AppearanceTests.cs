@@ -2,7 +2,7 @@ using Qo.Engine;
 using Qo.Neuro;
 using Qo.TestKit;
 using Qo.Tests.Framework;
-using Qo.TriageSim;
+using Qo.TriageSim.Characters;
 
 namespace Qo.Tests.Characters;
 

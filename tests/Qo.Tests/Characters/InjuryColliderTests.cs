@@ -2,7 +2,7 @@ using System.Numerics;
 using Qo.Engine;
 using Qo.Engine.Scene3D;
 using Qo.TestKit;
-using Qo.TriageSim;
+using Qo.TriageSim.Characters;
 
 namespace Qo.Tests.Characters;
 

@@ -4,7 +4,7 @@ using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 using Qo.TestKit;
 using Qo.Tests.Framework;
-using Qo.TriageSim;
+using Qo.TriageSim.Characters;
 
 namespace Qo.Tests.Characters;
 

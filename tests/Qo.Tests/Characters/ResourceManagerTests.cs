@@ -2,8 +2,8 @@ using System.Numerics;
 using Qo.Model;
 using Qo.TestKit;
 using Qo.Tests.Framework;
-using Qo.TriageSim;
-using Burn = Qo.TriageSim.TriageWoundManager.Burn;
+using Qo.TriageSim.Characters;
+using Burn = Qo.TriageSim.Characters.TriageWoundManager.Burn;
 
 namespace Qo.Tests.Characters;
 

@@ -2,7 +2,7 @@ using Qo.Engine.Rendering;
 using Qo.Model;
 using Qo.TestKit;
 using Qo.Tests.Framework;
-using Qo.TriageSim;
+using Qo.TriageSim.Characters;
 
 namespace Qo.Tests.Characters;
 

@@ -131,7 +131,7 @@ public class HumanoidContentTests
     public void The_injury_table_gives_every_region_and_flag_a_decal_inside_the_skin_layout()
     {
         string csv = GeneratedTriageAssets.InjuryTable(s_Male.Value);
-        var table = Qo.TriageSim.QoResourceManager.ParseInjuryTable(csv)!;
+        var table = Qo.TriageSim.Characters.QoResourceManager.ParseInjuryTable(csv)!;
         for (int r = 0; r < 18; r++)
         {
             Assert.Equal(INJURY_COLLIDER_IDX[r].Length, table[r].Count);

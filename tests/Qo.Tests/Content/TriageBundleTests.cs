@@ -6,7 +6,7 @@ using Qo.Engine.Scene3D;
 using Qo.Model;
 using Qo.TestKit;
 using Qo.Tests.Framework;
-using Qo.TriageSim;
+using Qo.TriageSim.Characters;
 
 namespace Qo.Tests.Content;
 

@@ -5,7 +5,7 @@ using Qo.Web;
 namespace Qo.Tests.Framework;
 
 [Collection(StaticStateCollection.Name)]
-public class LanguageChoiceTests : IDisposable
+public sealed class LanguageChoiceTests : IDisposable
 {
     private readonly QoTestApp m_App = new();
     private readonly string m_Host = QoConfig.WWW_HOST;

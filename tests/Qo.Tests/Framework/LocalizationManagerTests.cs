@@ -3,7 +3,7 @@ using Assets.Parlowen;
 namespace Qo.Tests.Framework;
 
 [Collection(StaticStateCollection.Name)]
-public class LocalizationManagerTests : IDisposable
+public sealed class LocalizationManagerTests : IDisposable
 {
     private readonly FakeSheets m_Sheets = new();
 

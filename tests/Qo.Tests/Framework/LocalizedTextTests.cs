@@ -6,7 +6,7 @@ using Qo.TestKit;
 namespace Qo.Tests.Framework;
 
 [Collection(StaticStateCollection.Name)]
-public class LocalizedTextTests : IDisposable
+public sealed class LocalizedTextTests : IDisposable
 {
     private readonly QoTestApp m_App = new();
 

@@ -29,7 +29,7 @@ public sealed class PublicSheetReaderTests : IDisposable
         LocalizationManager.LocalizationSetting("doc-1", ["common", "play"], () => calls++);
         m_App.WaitUntil(() => calls > 0, "the texts to be read");
 
-        Assert.Equal(["/sheets/doc-1/common.csv", "/sheets/doc-1/play.csv"], m_Server.Requests);
+        Assert.Equal(["/sheets/doc-1/common.csv", "/sheets/doc-1/play.csv"], m_Server.RequestedUrls);
         Assert.Equal(1, calls);
         LocalizationManager.Language = "English";
         Assert.Equal("Hi,\nthere \"friend\"", LocalizationManager.Localize("Hello"));
@@ -43,6 +43,7 @@ public sealed class PublicSheetReaderTests : IDisposable
     [Fact]
     public void AMissingWorksheetStillEndsWithTheCallback()
     {
+        m_Server.On("GET", "/sheets/doc-1/absent.csv", 404, "");
         m_Server.Serve("/sheets/doc-1/play.csv", "Key,English\nStart,Start");
         LocalizationManager.SheetSource = Reader();
         int calls = 0;
@@ -62,8 +63,8 @@ public sealed class PublicSheetReaderTests : IDisposable
         LocalizationManager.LocalizationSetting("doc-1", ["common"], () => calls++);
         m_App.WaitUntil(() => calls == 1, "the callback without a host");
 
-        m_Server.Stop();
-        LocalizationManager.SheetSource = Reader();
+        using var refused = new RefusedPort();
+        LocalizationManager.SheetSource = new PublicSheetReader(m_App.App.MainThread, refused.BaseUrl, Template);
         LocalizationManager.LocalizationSetting("doc-1", ["common"], () => calls++);
         m_App.WaitUntil(() => calls == 2, "the callback with nobody listening");
     }
@@ -74,6 +75,7 @@ public sealed class PublicSheetReaderTests : IDisposable
     public void WorksheetsThatCannotBeReadLeaveTheBuiltInTextsSoEveryScreenHasWords(string? brokenSheet)
     {
         if (brokenSheet != null) m_Server.Serve("/sheets/doc-1/absent.csv", brokenSheet);
+        else m_Server.On("GET", "/sheets/doc-1/absent.csv", 404, "");
         m_Server.Serve("/sheets/doc-1/play.csv", "Key,Korean,English\nConfirm,확인!,Sure");
         LocalizationManager.SheetSource = Reader();
         int calls = 0;

@@ -123,7 +123,7 @@ public class QoUtilTests
 }
 
 [Collection(StaticStateCollection.Name)]
-public class QoUtilRandomTests : IDisposable
+public sealed class QoUtilRandomTests : IDisposable
 {
     private readonly Random m_Saved = QoUtil.RandomSource;
 

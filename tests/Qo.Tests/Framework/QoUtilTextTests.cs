@@ -3,7 +3,7 @@ using Assets.Parlowen;
 namespace Qo.Tests.Framework;
 
 [Collection(StaticStateCollection.Name)]
-public class QoUtilTextTests : IDisposable
+public sealed class QoUtilTextTests : IDisposable
 {
     private const string Texts = """
         Key,Korean,English

@@ -30,6 +30,9 @@ public sealed class QoVideoPlayerTests : IDisposable
         QoConfig.WWW_TEST_ASSET_SERVER = "https://test-assets.example.test";
         LocalizationManager.LoadSheet(CsvTable.Parse("Key,Korean,English\nLanguageFlag,ko,en"));
         Me.Instance.Token = "tok&en";
+        // The plain test video has no subtitles: the server says so as it would for any missing file.
+        m_Server.On("GET", "/ppe_video/v_en.srt", 404, "");
+        m_Server.On("GET", "/ppe_video/v_ko.srt", 404, "");
         (m_Page, m_SeekBar) = BuildPage();
     }
 
@@ -40,6 +43,7 @@ public sealed class QoVideoPlayerTests : IDisposable
         LocalizationManager.Reset();
         m_Server.Dispose();
         m_App.Dispose();
+        m_Decoder.Dispose();
     }
 
     [Theory]
@@ -118,7 +122,7 @@ public sealed class QoVideoPlayerTests : IDisposable
         m_App.Frames(1);
         Assert.Equal([(m_Page.m_CurrentUrl, 0.0)], m_Decoder.Starts);
         m_App.WaitUntil(() => m_Page.m_MediaPlayer!.HasSubtitles, "the subtitles to load");
-        Assert.Contains("/ppe_video/hand_en.srt?token=tok%26en", m_Server.Requests);
+        Assert.Contains("/ppe_video/hand_en.srt?token=tok%26en", m_Server.RequestedUrls);
         Assert.True(m_Page.m_Thumbnail!.gameObject.activeSelf);
 
         m_Decoder.Probe(fps: 10, duration: 1, frames: 10);

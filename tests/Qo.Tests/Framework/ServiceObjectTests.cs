@@ -1,4 +1,4 @@
-using Qo.TriageSim;
+using Qo.TriageSim.Characters;
 using Qo.Engine;
 using Qo.Engine.Audio;
 using Qo.TestKit;

@@ -1,5 +1,6 @@
 using Assets.Parlowen;
 using Qo.Engine;
+using Qo.TestKit;
 
 namespace Qo.Tests.Framework;
 
@@ -32,11 +33,12 @@ public class UiInfoPopupTests
     [Fact]
     public void LinkOpensInTheFullScreenWebView()
     {
-        using var server = new PageServer("<title>지침</title><p>본문</p>");
+        using var server = new LoopbackWebServer();
+        server.Serve("/guide", "<title>지침</title><p>본문</p>", "text/html; charset=utf-8");
         using var bench = new UiBench();
         Texts("ViewOnClick,자세히 보기");
         var popup = Open<InfoPopup>(bench, QoPopupTemplates.INFO);
-        popup.ShowPopup("START 분류", "본문", "출처: 보건복지부", server.Address + "guide");
+        popup.ShowPopup("START 분류", "본문", "출처: 보건복지부", server.Host + "/guide");
         bench.App.Frames(15);
 
         Assert.Equal("출처: 보건복지부 자세히 보기", popup.m_Agency!.text);
@@ -45,7 +47,7 @@ public class UiInfoPopupTests
         var view = popup.m_WebView!;
         Assert.True(view.isVisible);
         Assert.Null(view.frame);
-        Assert.Equal(server.Address + "guide", view.url);
+        Assert.Equal(server.Host + "/guide", view.url);
         bench.App.WaitUntil(() => view.state == QoWebView.PageState.Loaded, "the linked page");
         Assert.Equal("본문", view.pageText);
 

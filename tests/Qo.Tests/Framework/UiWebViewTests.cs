@@ -1,55 +1,17 @@
-using System.Net;
-using System.Net.Sockets;
-using System.Text;
 using Assets.Parlowen;
+using Qo.TestKit;
 
 namespace Qo.Tests.Framework;
 
-// A page server on 127.0.0.1 answering every path with one page; unknown content is not guessed.
-internal sealed class PageServer : IDisposable
-{
-    private readonly HttpListener m_Listener = new();
-
-    public PageServer(string body, string contentType = "text/html; charset=utf-8")
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Address = $"http://127.0.0.1:{port}/";
-        m_Listener.Prefixes.Add(Address);
-        m_Listener.Start();
-        _ = Task.Run(async () =>
-        {
-            while (m_Listener.IsListening)
-            {
-                HttpListenerContext context;
-                try
-                {
-                    context = await m_Listener.GetContextAsync();
-                }
-                catch (Exception)
-                {
-                    return;
-                }
-                Requests++;
-                var bytes = Encoding.UTF8.GetBytes(body);
-                context.Response.ContentType = contentType;
-                await context.Response.OutputStream.WriteAsync(bytes);
-                context.Response.Close();
-            }
-        });
-    }
-
-    public string Address { get; }
-
-    public int Requests { get; private set; }
-
-    public void Dispose() => m_Listener.Close();
-}
-
 public class UiWebViewTests
 {
+    private static LoopbackWebServer Page(string path, string body, string contentType = "text/html; charset=utf-8")
+    {
+        var server = new LoopbackWebServer();
+        server.Serve(path, body, contentType);
+        return server;
+    }
+
     private static QoWebView View(UiBench bench)
     {
         var view = QoUi.Node("WebView", bench.Canvas.transform).AddComponent<QoWebView>();
@@ -78,14 +40,14 @@ public class UiWebViewTests
     [Fact]
     public void LoadedPageShowsItsReadableTextAndShowsItselfWhenAsked()
     {
-        using var server = new PageServer("<html><head><title>이용 약관</title><script>steal()</script></head><body><p>제1조 목적</p></body></html>");
+        using var server = Page("/provision.html", "<html><head><title>이용 약관</title><script>steal()</script></head><body><p>제1조 목적</p></body></html>");
         using var bench = new UiBench();
         var view = View(bench);
         view.showOnLoaded = true;
         int loaded = 0;
         view.Loaded += _ => loaded++;
 
-        Assert.True(view.LoadURL(server.Address + "provision.html"));
+        Assert.True(view.LoadURL(server.Host + "/provision.html"));
         Assert.Equal(QoWebView.PageState.Loading, view.state);
         bench.App.WaitUntil(() => view.state != QoWebView.PageState.Loading, "the page reply");
 
@@ -95,22 +57,22 @@ public class UiWebViewTests
         Assert.True(view.isVisible);
         Assert.Equal(1, loaded);
 
-        view.LoadURL(server.Address + "provision.html");
+        view.LoadURL(server.Host + "/provision.html");
         Assert.Equal(QoWebView.PageState.Loaded, view.state);
-        Assert.Equal(1, server.Requests);
+        Assert.Single(server.Requests);
         view.ClearCache();
-        view.LoadURL(server.Address + "provision.html");
+        view.LoadURL(server.Host + "/provision.html");
         Assert.Equal(QoWebView.PageState.Loading, view.state);
     }
 
     [Fact]
     public void StoppedLoadIsDroppedWhenItsReplyArrives()
     {
-        using var server = new PageServer("<p>late</p>");
+        using var server = Page("/", "<p>late</p>");
         using var bench = new UiBench();
         var view = View(bench);
 
-        view.LoadURL(server.Address);
+        view.LoadURL(server.BaseUrl);
         view.Stop();
         bench.App.WaitUntil(() => bench.App.App.MainThread.InFlight == 0 && bench.App.App.MainThread.Pending == 0, "the dropped reply");
         bench.App.Frames(1);
@@ -122,11 +84,11 @@ public class UiWebViewTests
     [Fact]
     public void ContentThatIsNotTextIsReportedAsNotLoaded()
     {
-        using var server = new PageServer("PK\u0003\u0004", "application/zip");
+        using var server = Page("/", "PK\u0003\u0004", "application/zip");
         using var bench = new UiBench();
         var view = View(bench);
 
-        view.LoadURL(server.Address);
+        view.LoadURL(server.BaseUrl);
         bench.App.WaitUntil(() => view.state != QoWebView.PageState.Loading, "the page reply");
 
         Assert.Equal(QoWebView.PageState.Failed, view.state);

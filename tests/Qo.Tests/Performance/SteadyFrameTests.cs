@@ -4,7 +4,7 @@ using Qo.PPE;
 using Qo.TestKit;
 using Qo.Tests.Framework;
 using Qo.Tests.Ppe;
-using Qo.TriageSim;
+using Qo.TriageSim.Characters;
 using Xunit.Abstractions;
 
 namespace Qo.Tests.Performance;

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Qo.Model;
+using Qo.TestKit;
 using Qo.Tests.Server;
 
 namespace Qo.Tests.Ppe;
@@ -14,7 +15,7 @@ public sealed class PpeResultUploadTests : ClientTestBase
     public void The_finished_record_is_sent_and_handed_on_whatever_the_reply(int status, bool fullPlay)
     {
         SignIn();
-        Server.On("POST", "/ppe/result/save", status, FakeServer.Envelope(status));
+        Server.On("POST", "/ppe/result/save", status, Envelope.Of(status));
         Test.Host.UnixClock!.Value = T0;
         var play = new RemovingPlay("PPE_LevelD_removingdata");
         if (fullPlay) play.InOrder();

@@ -5,6 +5,7 @@ using Qo.Content.Ppe;
 using Qo.Engine.Bundles;
 using Qo.Engine.Ui;
 using Qo.PPE;
+using Qo.TestKit;
 
 namespace Qo.Tests.Ppe;
 
@@ -124,7 +125,7 @@ public sealed class ScreensBundleArtTests : ScreensPlay
     [InlineData("LevelD")]
     public void A_tool_dropped_at_the_centre_of_its_described_area_puts_it_on(string cloth)
     {
-        Server.On("POST", SAVE, 200, Qo.Tests.Server.FakeServer.Envelope(200, "", """{"_id":"r1"}"""));
+        Server.On("POST", SAVE, 200, Envelope.Of(200, "", """{"_id":"r1"}"""));
         Open(cloth, PPE_Play.WEARING);
         var wearing = ToWearing();
         int drops = 0, guard = 0;
@@ -174,7 +175,7 @@ public sealed class ScreensBundleArtTests : ScreensPlay
     [InlineData("LevelD")]
     public void Drops_on_the_drawn_chest_face_and_hands_count_in_every_garment_state(string cloth)
     {
-        Server.On("POST", SAVE, 200, Qo.Tests.Server.FakeServer.Envelope(200, "", """{"_id":"r4"}"""));
+        Server.On("POST", SAVE, 200, Envelope.Of(200, "", """{"_id":"r4"}"""));
         Open(cloth, PPE_Play.REMOVING);
         var removing = ToRemoving();
         Vector2[] places = [Chest, Face, LeftHand];

@@ -27,7 +27,7 @@ public sealed class ScreensDevServerTests : ScreensPlay, IClassFixture<DevServer
         var outbox = Call(cb => Http.Get(m_Dev.OutboxAddress(email), null,
             (request, response) => Api.HandleHttpResponse(request, response, cb)));
         string code = outbox.data!["mails"]!.AsArray().Last(m => (string?)m!["kind"] == "certification")!["code"]!.GetValue<string>();
-        Assert.Equal(200, Call(cb => Api.CertificateEmailTest(email, code, cb)).statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)Call(cb => Api.CertificateEmailTest(email, code, cb)).statusCode);
         Me.Instance.Token = (string)Call(cb => Api.CertificationEmail(email, cb)).data!["token"]!;
     }
 
@@ -47,7 +47,7 @@ public sealed class ScreensDevServerTests : ScreensPlay, IClassFixture<DevServer
         WaitIdle();
 
         var list = Call(Api.GetPPEList);
-        Assert.Equal(200, list.statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)list.statusCode);
         var stored = QoJson.Deserialize<PPE_ResultLists>(list.data!.ToJsonString());
         var record = Assert.Single(stored!.PPEResultList!);
         Assert.Equal(1f, record.total_score);

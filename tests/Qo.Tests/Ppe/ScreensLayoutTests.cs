@@ -3,7 +3,7 @@ using Qo.Engine;
 using Qo.Engine.Rendering;
 using Qo.Engine.Ui;
 using Qo.PPE;
-using Qo.Tests.Server;
+using Qo.TestKit;
 
 namespace Qo.Tests.Ppe;
 
@@ -11,7 +11,7 @@ namespace Qo.Tests.Ppe;
 // their text, button rows that stay centred.
 public sealed class ScreensLayoutTests : ScreensPlay
 {
-    public ScreensLayoutTests() => Server.On("POST", SAVE, 200, FakeServer.Envelope(200, "", """{"_id":"r3"}"""));
+    public ScreensLayoutTests() => Server.On("POST", SAVE, 200, Envelope.Of(200, "", """{"_id":"r3"}"""));
 
     private RectF ScreenRect(Component c)
     {

@@ -2,13 +2,13 @@ using System.Numerics;
 using System.Text.Json.Nodes;
 using Assets.Parlowen;
 using Qo.PPE;
-using Qo.Tests.Server;
+using Qo.TestKit;
 
 namespace Qo.Tests.Ppe;
 
 public sealed class ScreensRemovingTests : ScreensPlay
 {
-    public ScreensRemovingTests() => Server.On("POST", SAVE, 200, FakeServer.Envelope(200, "", """{"_id":"r2"}"""));
+    public ScreensRemovingTests() => Server.On("POST", SAVE, 200, Envelope.Of(200, "", """{"_id":"r2"}"""));
 
     [Fact]
     public void LevelDInContentOrderWithEveryHandRubPassesAndEndsAtTheLastRub()

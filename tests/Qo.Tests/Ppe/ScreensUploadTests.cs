@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 using Qo.PPE;
-using Qo.Tests.Server;
+using Qo.TestKit;
 
 namespace Qo.Tests.Ppe;
 
@@ -36,7 +36,7 @@ public sealed class ScreensUploadTests : ScreensPlay
         Assert.False(page.IsSaved);
         Assert.True(page.m_NotSaved!.activeInHierarchy, "the page says the result was not saved");
 
-        Server.On("POST", SAVE, 200, FakeServer.Envelope(200, "", OK));
+        Server.On("POST", SAVE, 200, Envelope.Of(200, "", OK));
         Test.Tap(ButtonOf(page, "RetryUpload"));
         WaitIdle();
         Test.Frames(2);
@@ -54,7 +54,7 @@ public sealed class ScreensUploadTests : ScreensPlay
     [Fact]
     public void RetryFromTheResultPageStartsAFreshRecordAndSendsOnlyTheSecondTry()
     {
-        Server.On("POST", SAVE, 200, FakeServer.Envelope(200, "", OK));
+        Server.On("POST", SAVE, 200, Envelope.Of(200, "", OK));
         var wearing = PlayedWearing();
         var first = JsonNode.Parse(Server.Single("POST", SAVE).Body)!;
         Test.Seconds(3f);
@@ -82,7 +82,7 @@ public sealed class ScreensUploadTests : ScreensPlay
         Server.On("POST", SAVE, _ =>
         {
             hold.Wait(TimeSpan.FromSeconds(20));
-            return new FakeServer.Reply(200, FakeServer.Envelope(200, "", OK));
+            return new LoopbackWebServer.Reply(200, Envelope.Of(200, "", OK));
         });
         Open("LevelD", PPE_Play.WEARING);
         var wearing = ToWearing();

@@ -1,7 +1,7 @@
 using System.Text.Json.Nodes;
 using Assets.Parlowen;
 using Qo.PPE;
-using Qo.Tests.Server;
+using Qo.TestKit;
 
 namespace Qo.Tests.Ppe;
 
@@ -12,7 +12,7 @@ public sealed class ScreensWearingTests : ScreensPlay
     [Fact]
     public void LevelDInOrderReachesTheResultPageWithFullMarks()
     {
-        Server.On("POST", SAVE, 200, FakeServer.Envelope(200, "", SAVED));
+        Server.On("POST", SAVE, 200, Envelope.Of(200, "", SAVED));
         Open("LevelD", PPE_Play.WEARING);
         var wearing = ToWearing();
         PlayWearingToEnd(wearing);

@@ -15,10 +15,11 @@ public abstract class ClientTestBase : IDisposable
     private readonly Action<string, int, string, Action<bool>?> m_SavedAlert = HttpUi.ShowAlert;
     private readonly Action<bool> m_SavedLoading = HttpUi.LoadingOn;
     private readonly string m_SavedHost = Api.HOST;
+    private RefusedPort? m_Refused;
 
     protected ClientTestBase()
     {
-        Server = new FakeServer();
+        Server = new LoopbackWebServer();
         Test = new QoTestApp();
         App.Scenes.Register(QoConfig.SCENE_LOGIN, _ => { });
         App.Scenes.Register(QoConfig.SCENE_HOME, _ => { });
@@ -34,7 +35,10 @@ public abstract class ClientTestBase : IDisposable
         HttpUi.LoadingOn = on => Trail.Add(on ? "circle on" : "circle off");
     }
 
-    protected FakeServer Server { get; }
+    protected LoopbackWebServer Server { get; }
+
+    // An address where every connection is refused, held until the test ends.
+    protected string RefusedUrl => (m_Refused ??= new RefusedPort()).BaseUrl;
     protected QoTestApp Test { get; }
     protected App App => Test.App;
     protected RecordingAnalytics Analytics { get; }
@@ -80,13 +84,20 @@ public abstract class ClientTestBase : IDisposable
 
     public void Dispose()
     {
+        Dispose(true);
+        GC.SuppressFinalize(this);
+    }
+
+    protected virtual void Dispose(bool disposing)
+    {
+        if (!disposing) return;
         Restore();
         HttpUi.ShowAlert = m_SavedAlert;
         HttpUi.LoadingOn = m_SavedLoading;
         Api.HOST = m_SavedHost;
         Test.Dispose();
+        m_Refused?.Dispose();
         Server.Dispose();
-        GC.SuppressFinalize(this);
     }
 }
 

@@ -63,17 +63,17 @@ public sealed class DevServerEndToEndTests : ClientTestBase, IClassFixture<DevSe
     {
         string email = NewEmail();
         var signup = Call(cb => Api.Signup(email, PASSWORD, 0, cb));
-        Assert.Equal(200, signup.statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)signup.statusCode);
         Me.Instance.Token = (string)signup.data!["token"]!;
         Me.Instance.Update(QoJson.Deserialize<User>(signup.data["user"]!.ToJsonString())!);
 
-        Assert.Equal(200, Call(cb => Api.CertificateEmailTest(email, MailedCode(email), cb)).statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)Call(cb => Api.CertificateEmailTest(email, MailedCode(email), cb)).statusCode);
         var confirm = Call(cb => Api.CertificationEmail(email, cb));
-        Assert.Equal(200, confirm.statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)confirm.statusCode);
         Me.Instance.Token = (string)confirm.data!["token"]!;
 
         Me.Instance.NickName = "n" + Guid.NewGuid().ToString("N")[..8];
-        Assert.Equal(200, Call(cb => Me.Instance.DataUpdate(true, cb)).statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)Call(cb => Me.Instance.DataUpdate(true, cb)).statusCode);
         return email;
     }
 
@@ -82,23 +82,23 @@ public sealed class DevServerEndToEndTests : ClientTestBase, IClassFixture<DevSe
     {
         string email = NewLearner();
 
-        Assert.Equal(12, Call(cb => Api.Login(email, "wrong-password", cb)).statusCode);
+        Assert.Equal(QoStatusCode.WrongPassword, (QoStatusCode)Call(cb => Api.Login(email, "wrong-password", cb)).statusCode);
 
         var signIn = Call(cb => Api.Login(email, PASSWORD, cb));
-        Assert.Equal(200, signIn.statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)signIn.statusCode);
         Assert.True((bool)signIn.data!["certificated"]!);
         string first = (string)signIn.data["token"]!;
         Me.Instance.Token = first;
 
         var byToken = Call(cb => Api.TokenLogin(cb));
-        Assert.Equal(200, byToken.statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)byToken.statusCode);
         Assert.Equal(email, (string?)byToken.data!["user"]!["email"]);
 
         // Signing in again elsewhere ends the first session: the stored token is now stale.
-        Assert.Equal(200, Call(cb => Api.Login(email, PASSWORD, cb)).statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)Call(cb => Api.Login(email, PASSWORD, cb)).statusCode);
         Assert.Equal(first, Shared.GetClientToken());
         var stale = Call(cb => Api.TokenLogin(cb));
-        Assert.Equal(401, stale.statusCode);
+        Assert.Equal(QoStatusCode.TokkenError, (QoStatusCode)stale.statusCode);
         Assert.Equal("", Shared.GetClientToken());
         Assert.Equal(Api.TOKEN_ERROR_ALERT, Alerts.Single().Message);
     }
@@ -132,7 +132,7 @@ public sealed class DevServerEndToEndTests : ClientTestBase, IClassFixture<DevSe
         }
         else
             created = Call(cb => Api.GetScenarioData(NewRequest(type), cb));
-        Assert.Equal(200, created.statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)created.statusCode);
         string json = created.data!.ToJsonString();
 
         bool? withData = null;
@@ -169,7 +169,7 @@ public sealed class DevServerEndToEndTests : ClientTestBase, IClassFixture<DevSe
     {
         string email = NewLearner();
         var created = Call(cb => Api.GetScenarioData(NewRequest(null), cb));
-        Assert.Equal(200, created.statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)created.statusCode);
         Shared.SetScenarioData<ScenarioData_Triage>(created.data!.ToJsonString());
         var play = Shared.GetScenarioData<ScenarioData_Triage>()!;
         long now = QoUtil.GetCurrentUnixTime();

@@ -1,4 +1,5 @@
 using Qo.Model;
+using Qo.TestKit;
 using Qo.Web;
 
 namespace Qo.Tests.Server;
@@ -48,7 +49,7 @@ public sealed class EndpointTests : ClientTestBase
     public void EndpointSendsItsRequestAndTreatsTheCircleAsAgreed(string name, Action<Action<Api.Response>> send,
         string method, string rawUrl, string body, string circle)
     {
-        Server.On(method, rawUrl.Split('?')[0], 200, FakeServer.Envelope(200, "", "{}"));
+        Server.On(method, rawUrl.Split('?')[0], 200, Envelope.Of(200, "", "{}"));
 
         var got = Exchange(send);
 
@@ -74,19 +75,19 @@ public sealed class EndpointTests : ClientTestBase
     [Fact]
     public void NicknameGoesEscapedInItsFieldToo()
     {
-        Server.On("GET", "/user/nickname/duplication/%EA%B9%80%20%EC%B2%A0%EC%88%98", 200, FakeServer.Envelope("00022", "taken"));
+        Server.On("GET", "/user/nickname/duplication/%EA%B9%80%20%EC%B2%A0%EC%88%98", 200, Envelope.Of(QoStatusCode.DuplicateNickname, "taken"));
 
         var got = Exchange(cb => Api.NicknameCheck("김 철수", cb));
 
-        Assert.Equal(22, got!.statusCode);
+        Assert.Equal(QoStatusCode.DuplicateNickname, (QoStatusCode)got!.statusCode);
         Assert.Equal("%EA%B9%80%20%EC%B2%A0%EC%88%98", Server.Requests.Single().Field("nickname"));
     }
 
     [Fact]
     public void PasswordsGoAsBase64AndTheTemporaryPasswordAsTyped()
     {
-        Server.On("POST", "/user/password/set", 200, FakeServer.Envelope(200));
-        Server.On("PUT", "/user/password/set", 200, FakeServer.Envelope(200));
+        Server.On("POST", "/user/password/set", 200, Envelope.Of(200));
+        Server.On("PUT", "/user/password/set", 200, Envelope.Of(200));
 
         Exchange(cb => Api.ChangePW(EMAIL, "T3mp!", "새암호", cb));
         Exchange(cb => Api.ChangePW("", "x", cb));
@@ -102,7 +103,7 @@ public sealed class EndpointTests : ClientTestBase
     [Fact]
     public void SignUpSendsTheConsentTimeAsWholeMilliseconds()
     {
-        Server.On("POST", "/user/signup", 200, FakeServer.Envelope(200));
+        Server.On("POST", "/user/signup", 200, Envelope.Of(200));
         Exchange(cb => Api.Signup(EMAIL, "pw", 1_767_225_600_123, cb));
         Assert.Equal("1767225600123", Server.Requests.Single().Field("marketing_consent"));
     }
@@ -110,7 +111,7 @@ public sealed class EndpointTests : ClientTestBase
     [Fact]
     public void RetriageBodyIsAJsonArrayOfTags()
     {
-        Server.On("POST", "/scenario/triage/review/s1/2", 200, FakeServer.Envelope(200));
+        Server.On("POST", "/scenario/triage/review/s1/2", 200, Envelope.Of(200));
         Exchange(cb => Api.UpdateRetriage("s1", 2, [new Triage { method = "START", value = "Y", time = 1_767_225_600_000, practiced_by = "r@x" }], cb));
 
         Assert.Equal("""[{"method":"START","value":"Y","time":1767225600000,"practiced_by":"r@x"}]""", Server.Requests.Single().Body);
@@ -143,7 +144,7 @@ public sealed class EndpointTests : ClientTestBase
     public void AccountDeletionFailureOnlyHidesTheCircle(int status)
     {
         SignIn();
-        Server.On("DELETE", "/user/" + EMAIL_ESCAPED, status, FakeServer.Envelope(status));
+        Server.On("DELETE", "/user/" + EMAIL_ESCAPED, status, Envelope.Of(status));
         bool called = false;
 
         Api.DeleteUser(EMAIL, _ => called = true);

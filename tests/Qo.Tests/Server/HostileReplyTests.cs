@@ -19,7 +19,11 @@ public sealed class HostileReplyTests : ClientTestBase
 
     public HostileReplyTests() => m_Http.RegisterOn(App);
 
-    protected override void Restore() => m_Http.Dispose();
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing) m_Http.Dispose();
+        base.Dispose(disposing);
+    }
 
     private AssetDownload Download(string url, long statedSize = 0)
     {

@@ -1,5 +1,6 @@
 using System.ComponentModel;
 using Qo.Model;
+using Qo.TestKit;
 
 namespace Qo.Tests.Server;
 
@@ -43,7 +44,7 @@ public sealed class MeTests : ClientTestBase
     [InlineData(true, "true", "true", "nickname company department job_type triage_tutorial pupilReflex_tutorial")]
     public void ProfileUpdateSendsOnlyItsOwnFields(bool withNickname, string triage, string pupil, string expected)
     {
-        Server.On("PUT", "/user/update", 200, FakeServer.Envelope(200));
+        Server.On("PUT", "/user/update", 200, Envelope.Of(200));
         Me.Instance.NickName = "kim";
         Me.Instance.Company = "Hospital";
         Me.Instance.TriageTutorial = triage;
@@ -59,7 +60,7 @@ public sealed class MeTests : ClientTestBase
     [Fact]
     public void MarketingConsentIsSentOnlyWhenItChanges()
     {
-        Server.On("PUT", "/user/update", 200, FakeServer.Envelope(200));
+        Server.On("PUT", "/user/update", 200, Envelope.Of(200));
         long now = App.Clocks.Unix.Now();
 
         Me.Instance.SetMarketingTime(false);
@@ -89,7 +90,7 @@ public sealed class MeTests : ClientTestBase
         Assert.Empty(names);
         Assert.Equal(("", "", false, 0), (Me.Instance.Token, Me.Instance.Email, Me.Instance.Certificated, Me.Instance.Level));
         Assert.Null(App.SecureStore.Get(QoConfig.CLIENT_TOKEN));
-        Server.On("GET", "/user/signin", 200, FakeServer.Envelope(200));
+        Server.On("GET", "/user/signin", 200, Envelope.Of(200));
         Exchange(cb => Web.Api.TokenLogin(cb));
         Assert.Null(Server.Requests.Single().Header("Authorization"));
     }

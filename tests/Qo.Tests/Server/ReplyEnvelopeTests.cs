@@ -1,3 +1,4 @@
+using Qo.TestKit;
 using Qo.Web;
 
 namespace Qo.Tests.Server;
@@ -86,9 +87,7 @@ public sealed class ReplyEnvelopeTests : ClientTestBase
     public void NoConnectionAlertsAndNeverCallsBack()
     {
         // A port nobody listens on.
-        var closed = new FakeServer();
-        string url = closed.BaseUrl;
-        closed.Dispose();
+        string url = RefusedUrl;
         Api.HOST = url;
 
         var got = Exchange(cb => Api.Login("a@b.c", "pw", cb));
@@ -102,7 +101,7 @@ public sealed class ReplyEnvelopeTests : ClientTestBase
     [Fact]
     public void HandlerThatThrowsIsContainedAndTheCircleStillGoesOff()
     {
-        Server.On("POST", "/user/signin", 200, FakeServer.Envelope(200));
+        Server.On("POST", "/user/signin", 200, Envelope.Of(200));
 
         Api.Login("a@b.c", "pw", _ => throw new InvalidOperationException("caller bug"));
         WaitIdle();

@@ -1,5 +1,6 @@
 using System.Text;
 using Qo.Model;
+using Qo.TestKit;
 using Qo.Web;
 
 namespace Qo.Tests.Server;
@@ -11,7 +12,7 @@ public sealed class RequestWireTests : ClientTestBase
     [Fact]
     public void NoStoredTokenMeansNoAuthorizationHeaderAtAll()
     {
-        Server.On("GET", "/user/signin", 200, FakeServer.Envelope(200));
+        Server.On("GET", "/user/signin", 200, Envelope.Of(200));
         Exchange(cb => Api.TokenLogin(cb));
 
         var seen = Server.Single("GET", "/user/signin");
@@ -22,7 +23,7 @@ public sealed class RequestWireTests : ClientTestBase
     public void StoredTokenTravelsAsItselfWithoutSchemeWord()
     {
         SignIn(token: "eyJhbGciOi.J9.x");
-        Server.On("GET", "/user/signin", 200, FakeServer.Envelope(200));
+        Server.On("GET", "/user/signin", 200, Envelope.Of(200));
         Exchange(cb => Api.TokenLogin(cb));
 
         Assert.Equal("eyJhbGciOi.J9.x", Server.Single("GET", "/user/signin").Header("Authorization"));
@@ -31,7 +32,7 @@ public sealed class RequestWireTests : ClientTestBase
     [Fact]
     public void SignInSendsDefaultsInOrderThenItsOwnFieldsWithTheEncodedPassword()
     {
-        Server.On("POST", "/user/signin", 200, FakeServer.Envelope(200));
+        Server.On("POST", "/user/signin", 200, Envelope.Of(200));
         Exchange(cb => Api.Login("kim@example.com", "비밀 pw!", cb));
 
         var seen = Server.Single("POST", "/user/signin");
@@ -50,7 +51,7 @@ public sealed class RequestWireTests : ClientTestBase
     [InlineData(257, true)]
     public void LongestValueChoosesBetweenUrlEncodedAndMultipart(int length, bool multipart)
     {
-        Server.On("PUT", "/user/update", 200, FakeServer.Envelope(200));
+        Server.On("PUT", "/user/update", 200, Envelope.Of(200));
         string longText = new('가', length);
         var fields = new Dictionary<string, string> { ["company"] = "a&b=c", ["department"] = longText };
 
@@ -71,7 +72,7 @@ public sealed class RequestWireTests : ClientTestBase
     [InlineData("DELETE")]
     public void FormIsTheBodyForEveryMethod(string method)
     {
-        Server.On(method, "/custom/path", 200, FakeServer.Envelope(200));
+        Server.On(method, "/custom/path", 200, Envelope.Of(200));
         var request = new Api.Request("custom/path");
         request.fields["extra"] = "value";
 
@@ -91,7 +92,7 @@ public sealed class RequestWireTests : ClientTestBase
     [Fact]
     public void RawBodyKeepsJsonContentTypeAndWritesEveryField()
     {
-        Server.On("POST", "/scenario/new", 200, FakeServer.Envelope(200));
+        Server.On("POST", "/scenario/new", 200, Envelope.Of(200));
         var request = new RequestScenarioClass { scenario_type = "gcs", single_mode = true, location = "Seoul" };
 
         Exchange(cb => Api.GetScenarioData(request, cb));
@@ -106,7 +107,7 @@ public sealed class RequestWireTests : ClientTestBase
     [Fact]
     public void MarketingConsentIsAJsonNumberOfSixtyFourBits()
     {
-        Server.On("PUT", "/user/update", 200, FakeServer.Envelope(200));
+        Server.On("PUT", "/user/update", 200, Envelope.Of(200));
         Exchange(cb => Api.MarketingConsentUpdate(1_767_225_600_123, cb));
 
         var seen = Server.Single("PUT", "/user/update");
@@ -131,7 +132,7 @@ public sealed class RequestWireTests : ClientTestBase
         try
         {
             SignIn(token: "SECRET-TOKEN-42");
-            Server.On("POST", "/user/signin", 200, FakeServer.Envelope(200));
+            Server.On("POST", "/user/signin", 200, Envelope.Of(200));
             Server.On("GET", "/user/notifications", 401, "");
             Exchange(cb => Api.Login("a@b.c", "Pa55-word", cb));
             Exchange(cb => Api.GetNoticeList(cb));

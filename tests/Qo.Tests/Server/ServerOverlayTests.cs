@@ -27,7 +27,7 @@ public sealed class ServerOverlayTests : ClientTestBase
 
         Assert.True(circleSeenOn);
         Assert.False(QoUtil.GetLoadingCircle().isOn);
-        Assert.Equal(401, got!.statusCode);
+        Assert.Equal(QoStatusCode.TokkenError, (QoStatusCode)got!.statusCode);
         var alert = Assert.Single(App.FindObjectsOfType<AlertPopup>());
         Assert.Equal(Api.TOKEN_ERROR_ALERT, alert.m_Text!.text);
         Assert.False(alert.m_NoBtn!.gameObject.activeSelf);
@@ -40,9 +40,7 @@ public sealed class ServerOverlayTests : ClientTestBase
     [Fact]
     public void NoConnectionShowsTheNetworkAlertAndTheCircleGoesOff()
     {
-        var closed = new FakeServer();
-        Api.HOST = closed.BaseUrl;
-        closed.Dispose();
+        Api.HOST = RefusedUrl;
 
         var got = Exchange(cb => Api.VerifyPW("pw", cb));
 

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Qo.Model;
+using Qo.TestKit;
 using Qo.Web;
 
 namespace Qo.Tests.Server;
@@ -38,7 +39,7 @@ public sealed class UploadTests : ClientTestBase
     {
         SignIn();
         StoreRecord(key);
-        Server.On("POST", "/scenario/end", 200, FakeServer.Envelope(200, "", """{"_id":"server","scenario_state":"end"}"""));
+        Server.On("POST", "/scenario/end", 200, Envelope.Of(200, "", """{"_id":"server","scenario_state":"end"}"""));
         bool? result = null;
 
         upload(Shared, r => result = r);
@@ -59,7 +60,7 @@ public sealed class UploadTests : ClientTestBase
     {
         StoreRecord("gcs");
         var local = Record("gcs");
-        Server.On("POST", "/scenario/end", 200, FakeServer.Envelope(200));
+        Server.On("POST", "/scenario/end", 200, Envelope.Of(200));
         bool? result = null;
 
         Shared.UploadGCSData(r => result = r);
@@ -83,7 +84,7 @@ public sealed class UploadTests : ClientTestBase
     public void DeletedScenarioDropsTheRecord()
     {
         StoreRecord("pupil_reaction");
-        Server.On("POST", "/scenario/end", 200, FakeServer.Envelope("00036", "deleted"));
+        Server.On("POST", "/scenario/end", 200, Envelope.Of(QoStatusCode.ScenarioIsDeleted, "deleted"));
         bool? result = null;
 
         Shared.UploadPupilReflexData(r => result = r);
@@ -97,7 +98,7 @@ public sealed class UploadTests : ClientTestBase
     public void RefusedUploadTellsTheLearnerKeepsTheRecordAndGoesHomeOnConfirm()
     {
         StoreRecord("iv_injection");
-        Server.On("POST", "/scenario/end", 200, FakeServer.Envelope("00027", "cannot update"));
+        Server.On("POST", "/scenario/end", 200, Envelope.Of(QoStatusCode.FailToUpdateScenario, "cannot update"));
         bool? result = null;
 
         Shared.UploadIVInjectionData(r => result = r);
@@ -122,9 +123,7 @@ public sealed class UploadTests : ClientTestBase
         StoreRecord("gcs");
         if (failure == "no connection")
         {
-            var closed = new FakeServer();
-            Api.HOST = closed.BaseUrl;
-            closed.Dispose();
+            Api.HOST = RefusedUrl;
         }
         else
             Server.On("POST", "/scenario/end", 200, "<html>proxy error</html>");
@@ -164,7 +163,7 @@ public sealed class UploadTests : ClientTestBase
     public void RetriedUploadKeepsTheFirstEndStamp()
     {
         StoreRecord("gcs");
-        Server.On("POST", "/scenario/end", 200, FakeServer.Envelope("00027", "busy"));
+        Server.On("POST", "/scenario/end", 200, Envelope.Of(QoStatusCode.FailToUpdateScenario, "busy"));
         Shared.UploadGCSData(null);
         WaitIdle();
         Test.Host.UnixClock!.Value += 60_000;
@@ -181,7 +180,7 @@ public sealed class UploadTests : ClientTestBase
     {
         StoreRecord("triage");
         Shared.SaveTriageData_Local();
-        Server.On("PUT", "/scenario/status", 200, FakeServer.Envelope(200, "", "{}"));
+        Server.On("PUT", "/scenario/status", 200, Envelope.Of(200, "", "{}"));
         bool called = false;
 
         Shared.UploadScenarioData(SharedData.STATE_PAUSE, _ => called = true);
@@ -200,7 +199,7 @@ public sealed class UploadTests : ClientTestBase
     public void FinishedTriageUploadRemembersTheScenarioAndDropsTheLocalSave()
     {
         StoreRecord("triage", "tri-1");
-        Server.On("PUT", "/scenario/status", 200, FakeServer.Envelope(200, "", """{"_id":"tri-1","scenario_state":"end","map_name":"BusTraffic"}"""));
+        Server.On("PUT", "/scenario/status", 200, Envelope.Of(200, "", """{"_id":"tri-1","scenario_state":"end","map_name":"BusTraffic"}"""));
         bool? result = null;
 
         Shared.UploadScenarioData(SharedData.STATE_END, r => result = r);
@@ -221,7 +220,7 @@ public sealed class UploadTests : ClientTestBase
     {
         StoreRecord("triage");
         Shared.SetData(QoConfig.SCENARIO_ID, "old");
-        Server.On("PUT", "/scenario/status", 200, FakeServer.Envelope("00036", "deleted"));
+        Server.On("PUT", "/scenario/status", 200, Envelope.Of(QoStatusCode.ScenarioIsDeleted, "deleted"));
         bool called = false;
 
         Shared.UploadScenarioData(SharedData.STATE_END, _ => called = true);
@@ -235,20 +234,18 @@ public sealed class UploadTests : ClientTestBase
     }
 
     [Theory]
-    [InlineData(200, "00027")]
-    [InlineData(500, "")]
-    [InlineData(0, "")]
-    public void FailedFinishedTriageStaysSavedOnTheDeviceAndTheLearnerIsTold(int httpStatus, string code)
+    [InlineData(200, QoStatusCode.FailToUpdateScenario)]
+    [InlineData(500, QoStatusCode.UnknownError)]
+    [InlineData(0, QoStatusCode.UnknownError)]
+    public void FailedFinishedTriageStaysSavedOnTheDeviceAndTheLearnerIsTold(int httpStatus, QoStatusCode code)
     {
         StoreRecord("triage", "tri-2");
         if (httpStatus == 0)
         {
-            var closed = new FakeServer();
-            Api.HOST = closed.BaseUrl;
-            closed.Dispose();
+            Api.HOST = RefusedUrl;
         }
         else
-            Server.On("PUT", "/scenario/status", httpStatus, FakeServer.Envelope(code.Length > 0 ? code : "00000", "refused"));
+            Server.On("PUT", "/scenario/status", httpStatus, Envelope.Of(code, "refused"));
         bool called = false;
 
         Shared.UploadScenarioData(SharedData.STATE_END, _ => called = true);

@@ -26,7 +26,7 @@ public sealed class CustomInputFieldTests : IDisposable
     public CustomInputFieldTests()
     {
         m_Test = new QoTestApp();
-        ShellTexts.Load();
+        ShippedTexts.Load();
         m_Test.App.Scenes.Register(SCENE, _ =>
         {
             var canvas = QoUi.MainCanvas();
@@ -59,7 +59,7 @@ public sealed class CustomInputFieldTests : IDisposable
         Assert.Equal(valid, CustomInputField.IsEmail(text));
         var field = Check(CustomInputField.CustomType.Email, text);
         Assert.Equal(valid, field.isValuable);
-        Assert.Equal(valid ? "E-mail" : "This is not a valid e-mail address.", field.m_AlertText!.text);
+        Assert.Equal(valid ? "E-mail" : "Please enter a valid e-mail address.", field.m_AlertText!.text);
         var join = Check(CustomInputField.CustomType.JoinEmail, text);
         Assert.Equal(valid, join.isValuable);
     }
@@ -73,7 +73,7 @@ public sealed class CustomInputFieldTests : IDisposable
     {
         var field = Check(CustomInputField.CustomType.Password, text);
         Assert.Equal(valid, field.isValuable);
-        if (!valid) Assert.Equal("The password needs at least 6 characters.", field.m_AlertText!.text);
+        if (!valid) Assert.Equal("Your password must be at least 6 characters.", field.m_AlertText!.text);
     }
 
     [Theory]

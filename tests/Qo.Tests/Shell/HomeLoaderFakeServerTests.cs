@@ -1,5 +1,7 @@
 using Qo.Model;
+using Qo.TestKit;
 using Qo.Tests.Server;
+using Qo.Web;
 
 namespace Qo.Tests.Shell;
 
@@ -13,7 +15,7 @@ public sealed class HomeLoaderFakeServerTests : ClientTestBase
     public HomeLoaderFakeServerTests()
     {
         ShellScenes.Register(App);
-        string ok = FakeServer.Envelope(200, "", "{}");
+        string ok = Envelope.Of(200, "", "{}");
         Server.On("POST", "/scenario/end", 200, ok);
         Server.On("PUT", "/scenario/status", 200, ok);
     }
@@ -24,12 +26,18 @@ public sealed class HomeLoaderFakeServerTests : ClientTestBase
         Loading.m_WaitTimeout = m_SavedTimeout;
     }
 
+    protected override void Dispose(bool disposing)
+    {
+        base.Dispose(disposing);
+        if (disposing) m_Hold.Dispose();
+    }
+
     // A route that answers only when the test ends (or 20 s later).
     private void Hang(string method, string path, string data) =>
         Server.On(method, path, _ =>
         {
             m_Hold.Wait(TimeSpan.FromSeconds(20));
-            return new FakeServer.Reply(200, FakeServer.Envelope(200, "", data));
+            return new LoopbackWebServer.Reply(200, Envelope.Of(200, "", data));
         });
 
     private void GoHome()
@@ -117,7 +125,7 @@ public sealed class HomeLoaderFakeServerTests : ClientTestBase
     [Fact]
     public void ARefusedScenarioExplainsItselfAndGoesHomeDirectly()
     {
-        Server.On("POST", "/scenario/new", 200, FakeServer.Envelope("00033", "No patients for this case"));
+        Server.On("POST", "/scenario/new", 200, Envelope.Of(QoStatusCode.FailToEvaluateTriageAccuracy, "No patients for this case"));
         App.Scenes.Register(QoConfig.SCENE_MOTOR_POWER, _ => { });
         SignIn();
         Loading.LoadScene(QoConfig.SCENE_MOTOR_POWER);

@@ -1,5 +1,6 @@
 using Qo.Engine;
 using Qo.Model;
+using Qo.TestKit;
 using Qo.Tests.Server;
 
 namespace Qo.Tests.Shell;
@@ -22,7 +23,7 @@ public sealed class HomePageTests : ClientTestBase
 
     private readonly Records m_Records = new();
 
-    public HomePageTests() => Server.On("PUT", "/scenario/status", 200, FakeServer.Envelope(200, "", "{}"));
+    public HomePageTests() => Server.On("PUT", "/scenario/status", 200, Envelope.Of(200, "", "{}"));
 
     private Home_new OpenHome()
     {

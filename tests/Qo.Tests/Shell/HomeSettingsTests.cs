@@ -156,7 +156,7 @@ public sealed class HomeSettingsTests(DevServerFixture dev) : HomeTestBase(dev)
         WaitIdle();
         ConfirmAlert();
         Assert.False(s.m_ChangePwUI.activeSelf);
-        Assert.Equal(200, Call(cb => Api.Login(email, "another12", cb)).statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)Call(cb => Api.Login(email, "another12", cb)).statusCode);
     }
 
     [Fact]

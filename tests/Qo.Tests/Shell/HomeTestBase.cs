@@ -37,18 +37,18 @@ public abstract class HomeTestBase : ClientTestBase, IClassFixture<DevServerFixt
     {
         string email = "home" + Guid.NewGuid().ToString("N")[..10] + "@test.com";
         var signup = Call(cb => Api.Signup(email, PASSWORD, 0, cb));
-        Assert.Equal(200, signup.statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)signup.statusCode);
         Me.Instance.Token = (string)signup.data!["token"]!;
         Me.Instance.Update(QoJson.Deserialize<User>(signup.data["user"]!.ToJsonString())!);
         var outbox = Call(cb => Http.Get(Dev.OutboxAddress(email), null,
             (request, response) => Api.HandleHttpResponse(request, response, cb)));
         string code = outbox.data!["mails"]!.AsArray().Last(m => (string?)m!["kind"] == "certification")!["code"]!.GetValue<string>();
-        Assert.Equal(200, Call(cb => Api.CertificateEmailTest(email, code, cb)).statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)Call(cb => Api.CertificateEmailTest(email, code, cb)).statusCode);
         var confirm = Call(cb => Api.CertificationEmail(email, cb));
-        Assert.Equal(200, confirm.statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)confirm.statusCode);
         Me.Instance.Token = (string)confirm.data!["token"]!;
         Me.Instance.NickName = "n" + Guid.NewGuid().ToString("N")[..8];
-        Assert.Equal(200, Call(cb => Me.Instance.DataUpdate(true, cb)).statusCode);
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)Call(cb => Me.Instance.DataUpdate(true, cb)).statusCode);
         Alerts.Clear();
         Trail.Clear();
         return email;

@@ -1,7 +1,9 @@
 using Qo.Engine.Input;
 using Qo.Engine.Ui;
 using Qo.Model;
+using Qo.TestKit;
 using Qo.Tests.Server;
+using Qo.Web;
 
 namespace Qo.Tests.Shell;
 
@@ -18,7 +20,7 @@ public sealed class JoinTests : ClientTestBase
     {
         ShellScenes.Register(App);
         App.Scenes.Register(QoConfig.SCENE_VERSION_CHECK, _ => { });
-        ShellTexts.Load();
+        ShippedTexts.Load();
         Shared.SetData(QoConfig.VERSION_CHECK, new QoAssetsInfo { job_list = ["Job.Nurse", "Job.Paramedic", "Job.Etc"] });
         App.Scenes.LoadScene(QoConfig.SCENE_LOGIN);
         Test.Frames(2);
@@ -89,7 +91,7 @@ public sealed class JoinTests : ClientTestBase
         Test.WaitFor<AlertPopup>().OnClickYes();
         m_Join.m_MarketingCheckUI.isOn = false;
         Assert.Equal(0, m_Join.m_MarketingTime);
-        Server.On("POST", "/user/signup", 200, FakeServer.Envelope(200, "",
+        Server.On("POST", "/user/signup", 200, Envelope.Of(200, "",
             "{\"user\":{\"email\":\"" + EMAIL + "\"},\"token\":\"t-1\",\"cert_key\":\"k-1\"}"));
         m_Join.Signup();
         WaitStep(1);
@@ -100,12 +102,12 @@ public sealed class JoinTests : ClientTestBase
     }
 
     [Theory]
-    [InlineData(38, true)]
-    [InlineData(5, false)]
-    public void RefusedAccountShowsTheServersText(int status, bool asAlert)
+    [InlineData(QoStatusCode.FailSocialLogin, true)]
+    [InlineData(QoStatusCode.FailToEncryption, false)]
+    public void RefusedAccountShowsTheServersText(QoStatusCode status, bool asAlert)
     {
         FillAccount();
-        Server.On("POST", "/user/signup", 200, FakeServer.Envelope(status.ToString("000", System.Globalization.CultureInfo.InvariantCulture), "taken"));
+        Server.On("POST", "/user/signup", 200, Envelope.Of(status, "taken"));
         m_Join.Signup();
         WaitIdle();
         Test.Frames(2);
@@ -119,7 +121,7 @@ public sealed class JoinTests : ClientTestBase
     public void OnlyAResendShowsTheResentNotice()
     {
         AtStep(1);
-        Server.On("GET", CERTIFY, 200, FakeServer.Envelope(200, "", "{\"cert_key\":\"k-2\"}"));
+        Server.On("GET", CERTIFY, 200, Envelope.Of(200, "", "{\"cert_key\":\"k-2\"}"));
         m_Join.RequestEmail(false);
         WaitIdle();
         Test.Frames(2);
@@ -134,26 +136,26 @@ public sealed class JoinTests : ClientTestBase
     public void AlreadyCertifiedAccountAskingForAMailGoesToTheProfile()
     {
         AtStep(1);
-        Server.On("GET", CERTIFY, 200, FakeServer.Envelope("011", "already"));
+        Server.On("GET", CERTIFY, 200, Envelope.Of(QoStatusCode.AlreadyCertificatedAccount, "already"));
         m_Join.RequestEmail(true);
         WaitStep(2);
     }
 
     [Theory]
-    [InlineData(200, 2)]
-    [InlineData(17, 2)]
-    [InlineData(10, 1)]
-    [InlineData(9, 1)]
-    public void ConfirmationMovesOnOnlyWhenTheServerAgrees(int status, int step)
+    [InlineData(QoStatusCode.Sucess, 2)]
+    [InlineData(QoStatusCode.AlreadyCompletedCertification, 2)]
+    [InlineData(QoStatusCode.NonCertificatedAccount, 1)]
+    [InlineData(QoStatusCode.NonExistentAccount, 1)]
+    public void ConfirmationMovesOnOnlyWhenTheServerAgrees(QoStatusCode status, int step)
     {
         AtStep(1);
-        string data = status == 200 ? "{\"token\":\"t-2\"}" : "{}";
-        Server.On("GET", CONFIRM, 200, FakeServer.Envelope(status.ToString("000", System.Globalization.CultureInfo.InvariantCulture), "not yet", data));
+        string data = status == QoStatusCode.Sucess ? "{\"token\":\"t-2\"}" : "{}";
+        Server.On("GET", CONFIRM, 200, Envelope.Of(status, "not yet", data));
         m_Join.CertificationEmail();
         WaitIdle();
         Test.Frames(30);
         Assert.Equal(step, m_Join.CurrentStep);
-        if (status == 200) Assert.Equal("t-2", Shared.GetClientToken());
+        if (status == QoStatusCode.Sucess) Assert.Equal("t-2", Shared.GetClientToken());
         if (step == 1) Assert.Equal("not yet", Test.WaitFor<AlertPopup>().m_Text!.text);
     }
 
@@ -221,7 +223,7 @@ public sealed class JoinTests : ClientTestBase
         Assert.False(m_Join.m_JobDropdownContents.gameObject.activeSelf);
         Assert.True(m_Join.m_NextBtn[2]!.interactable);
 
-        Server.On("PUT", "/user/update", 200, FakeServer.Envelope("022", "nickname taken"));
+        Server.On("PUT", "/user/update", 200, Envelope.Of(QoStatusCode.DuplicateNickname, "nickname taken"));
         m_Join.UpdateUserInfo();
         WaitIdle();
         Assert.Equal(2, m_Join.CurrentStep);
@@ -240,7 +242,7 @@ public sealed class JoinTests : ClientTestBase
         Enter(m_Join.m_NicknameUI!, "nurse");
         Enter(m_Join.m_SchoolUI!, "Hospital");
         m_Join.SetJob("Job.Nurse");
-        Server.On("PUT", "/user/update", 200, FakeServer.Envelope(200));
+        Server.On("PUT", "/user/update", 200, Envelope.Of(200));
         m_Join.UpdateUserInfo();
         Test.WaitForScene(QoConfig.SCENE_VERSION_CHECK);
         Assert.Contains(Analytics.ServiceEvents, e => e.Name == AnalyticsManagerDefines.ID_SIGN_UP + "_" + AnalyticsManagerDefines.LEVEL_COMPLETE);

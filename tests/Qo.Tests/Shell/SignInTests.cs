@@ -1,9 +1,9 @@
-using System.Net;
-using System.Net.Sockets;
 using Assets.Parlowen;
 using Qo.Engine;
 using Qo.Model;
+using Qo.TestKit;
 using Qo.Tests.Server;
+using Qo.Web;
 
 namespace Qo.Tests.Shell;
 
@@ -17,7 +17,7 @@ public sealed class SignInTests : ClientTestBase
         ShellScenes.Register(App);
         // Leaving "1_Login" is what these tests look at; the version check itself has its own tests.
         App.Scenes.Register(QoConfig.SCENE_VERSION_CHECK, _ => { });
-        ShellTexts.Load();
+        ShippedTexts.Load();
         QoUi.MainCanvas("Boot");
     }
 
@@ -97,7 +97,7 @@ public sealed class SignInTests : ClientTestBase
     {
         Shared.SetClientToken("old-token");
         Shared.SetPlayerPrefabString(QoConfig.SAVED_SCENARIO, "{}");
-        Server.On("GET", "/user/signin", 200, FakeServer.Envelope("00003", "expired"));
+        Server.On("GET", "/user/signin", 200, Envelope.Of(QoStatusCode.FailToGetSalt, "expired"));
         var intro = Open();
         WaitIntroButtons(intro);
         Assert.Equal("old-token", Server.Single("GET", "/user/signin").Header("Authorization"));
@@ -111,11 +111,7 @@ public sealed class SignInTests : ClientTestBase
     public void TokenSignInWithoutAnyAnswerStillLeavesTheOpeningPageUsable()
     {
         // A port nobody listens on: the exchange fails without a reply.
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        Qo.Web.Api.HOST = $"http://127.0.0.1:{port}/";
+        Qo.Web.Api.HOST = RefusedUrl;
         Shared.SetClientToken("old-token");
 
         var intro = Open();
@@ -162,7 +158,7 @@ public sealed class SignInTests : ClientTestBase
     {
         Assert.Equal(step, Login.RouteOf(certificated, nickname));
         Shared.SetClientToken("old-token");
-        Server.On("GET", "/user/signin", 200, FakeServer.Envelope(200, "", SignInData(certificated, nickname)));
+        Server.On("GET", "/user/signin", 200, Envelope.Of(200, "", SignInData(certificated, nickname)));
         Open();
         if (step < 0)
         {
@@ -197,17 +193,17 @@ public sealed class SignInTests : ClientTestBase
     }
 
     [Theory]
-    [InlineData(12, false)]
-    [InlineData(9, true)]
-    [InlineData(400, true)]
-    public void SignInErrorsGoUnderTheFieldConcerned(int status, bool underEmail)
+    [InlineData(QoStatusCode.WrongPassword, false)]
+    [InlineData(QoStatusCode.NonExistentAccount, true)]
+    [InlineData(QoStatusCode.FailValidation, true)]
+    public void SignInErrorsGoUnderTheFieldConcerned(QoStatusCode status, bool underEmail)
     {
         var login = OpenSignInForm();
         Enter(login.m_EmailUI!, EMAIL);
         Assert.False(login.m_LoginBtn!.interactable);
         Enter(login.m_PwUI!, "secret1");
         Assert.True(login.m_LoginBtn.interactable);
-        Server.On("POST", "/user/signin", status == 400 ? 400 : 200, FakeServer.Envelope(status.ToString("000", System.Globalization.CultureInfo.InvariantCulture), "no luck"));
+        Server.On("POST", "/user/signin", status == QoStatusCode.FailValidation ? 400 : 200, Envelope.Of(status, "no luck"));
         login.TryLogin();
         WaitIdle();
         var failed = underEmail ? login.m_EmailUI! : login.m_PwUI!;
@@ -225,7 +221,7 @@ public sealed class SignInTests : ClientTestBase
         var login = OpenSignInForm();
         Enter(login.m_EmailUI!, EMAIL);
         Enter(login.m_PwUI!, "secret1");
-        Server.On("POST", "/user/signin", 200, FakeServer.Envelope(200, "", SignInData(true, "nurse")));
+        Server.On("POST", "/user/signin", 200, Envelope.Of(200, "", SignInData(true, "nurse")));
         login.TryLogin();
         Test.WaitForScene(QoConfig.SCENE_VERSION_CHECK);
         Assert.Equal("", Shared.GetPlayerPrefabString(QoConfig.SAVED_SCENARIO));
@@ -252,7 +248,7 @@ public sealed class SignInTests : ClientTestBase
         Assert.True(login.m_LoginPage!.gameObject.activeSelf);
         Enter(login.m_PwEmailInput!, EMAIL);
         Assert.True(login.m_PWSendEmailBtn!.interactable);
-        Server.On("GET", "/user/password/certification/email/learner%40example.com", 200, FakeServer.Envelope(200));
+        Server.On("GET", "/user/password/certification/email/learner%40example.com", 200, Envelope.Of(200));
         login.SendPwEmail(false);
         WaitIdle();
         Test.Frames(30);
@@ -266,7 +262,7 @@ public sealed class SignInTests : ClientTestBase
             login.m_PwConfirmNumUI.CheckValue();
             Assert.Equal(enabled, login.m_PwConfirmNumBtn!.interactable);
         }
-        Server.On("POST", "/user/password/temp/verify", 200, FakeServer.Envelope(200));
+        Server.On("POST", "/user/password/temp/verify", 200, Envelope.Of(200));
         login.SendPwConfirmNumber();
         WaitIdle();
         Test.Frames(30);
@@ -274,7 +270,7 @@ public sealed class SignInTests : ClientTestBase
         Assert.Equal("ab12", Server.Single("POST", "/user/password/temp/verify").Field("tmp_pw"));
 
         Enter(login.m_ChangePWInput!, "newsecret");
-        Server.On("POST", "/user/password/set", 200, FakeServer.Envelope(200));
+        Server.On("POST", "/user/password/set", 200, Envelope.Of(200));
         login.ChangePW();
         WaitIdle();
         var done = Test.WaitFor<AlertPopup>(a => a.m_Text!.text == "Your password has been changed.");
@@ -287,14 +283,14 @@ public sealed class SignInTests : ClientTestBase
     }
 
     [Theory]
-    [InlineData(19, "code")]
-    [InlineData(9, "email")]
-    public void WrongCodeOrUnknownAccountShowUnderTheirField(int status, string where)
+    [InlineData(QoStatusCode.CertificationNumberError, "code")]
+    [InlineData(QoStatusCode.NonExistentAccount, "email")]
+    public void WrongCodeOrUnknownAccountShowUnderTheirField(QoStatusCode status, string where)
     {
         var login = OpenSignInForm();
         Enter(login.m_PwEmailInput!, EMAIL);
         login.m_PwConfirmNumUI!.m_Input!.text = "ab12";
-        Server.On("POST", "/user/password/temp/verify", 200, FakeServer.Envelope(status.ToString("000", System.Globalization.CultureInfo.InvariantCulture), "nope"));
+        Server.On("POST", "/user/password/temp/verify", 200, Envelope.Of(status, "nope"));
         login.SendPwConfirmNumber();
         WaitIdle();
         var field = where == "code" ? login.m_PwConfirmNumUI : login.m_PwEmailInput!;
@@ -306,10 +302,10 @@ public sealed class SignInTests : ClientTestBase
     {
         var login = OpenSignInForm();
         Enter(login.m_ChangePWInput!, "newsecret");
-        Server.On("POST", "/user/password/set", 400, FakeServer.Envelope(400, "bad"));
+        Server.On("POST", "/user/password/set", 400, Envelope.Of(QoStatusCode.FailValidation, "bad"));
         login.ChangePW();
         WaitIdle();
-        Assert.Equal("The password needs at least 6 characters.", login.m_ChangePWInput!.m_AlertText!.text);
+        Assert.Equal("Your password must be at least 6 characters.", login.m_ChangePWInput!.m_AlertText!.text);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Qo.Model;
+using Qo.TestKit;
 using Qo.Tests.Server;
 
 namespace Qo.Tests.Shell;
@@ -13,7 +14,7 @@ public sealed class StartUpTests : ClientTestBase
     public StartUpTests()
     {
         ShellScenes.Register(App);
-        ShellTexts.Load();
+        ShippedTexts.Load();
         QoConfig.WWW_ASSET_SERVER = Server.BaseUrl.TrimEnd('/');
         // The text load chooses the language, which sets the server address from these.
         QoConfig.WWW_HOST = Server.BaseUrl;
@@ -35,7 +36,7 @@ public sealed class StartUpTests : ClientTestBase
         string record = "{\"target_version\":\"" + QoVersionCheck.ClientVersionOf(App.Device.AppVersion) + "\",\"localization_url\":\"id\"," +
             "\"localization_sheets\":[],\"list\":[{\"name\":\"common\",\"version\":1,\"size\":1500}]}";
         Server.On("GET", folder + QoVersionCheck.VERSION_CHECK_JSON, 200, record);
-        Server.On("GET", "/en/user/signin", 200, FakeServer.Envelope(200, "",
+        Server.On("GET", "/en/user/signin", 200, Envelope.Of(200, "",
             "{\"user\":{\"email\":\"learner@example.com\",\"nickname\":\"nurse\"},\"token\":\"tok-2\",\"certificated\":true}"));
         Server.On("GET", folder + "common", 200, "COMMON");
         Shared.SetClientToken("tok-1");
@@ -44,7 +45,7 @@ public sealed class StartUpTests : ClientTestBase
         Test.WaitForScene(QoConfig.SCENE_LOGIN);
         Test.WaitUntil(() => App.Scenes.ActiveScene.name == QoConfig.SCENE_VERSION_CHECK, "the second pass");
         var prompt = Test.WaitFor<AlertPopup>(a => a.m_YesBtn != null && a.m_YesBtn.interactable);
-        Assert.StartsWith("1.5 MB", prompt.m_Text!.text, StringComparison.Ordinal);
+        Assert.Equal("New training content (1.5 KB) will be downloaded.", prompt.m_Text!.text);
         prompt.OnClickYes();
         Test.WaitForScene(QoConfig.SCENE_HOME);
 

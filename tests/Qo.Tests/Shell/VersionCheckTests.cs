@@ -1,5 +1,6 @@
 using System.Text;
 using Qo.Model;
+using Qo.TestKit;
 using Qo.Tests.Server;
 
 namespace Qo.Tests.Shell;
@@ -28,7 +29,7 @@ public sealed class VersionCheckTests : ClientTestBase
         QoConfig.WWW_ASSET_SERVER = Server.BaseUrl.TrimEnd('/');
         QoConfig.WWW_TEST_ASSET_SERVER = "";
         Assets.Parlowen.LocalizationManager.SheetSource = m_Sheets;
-        ShellTexts.Load();
+        ShippedTexts.Load();
     }
 
     protected override void Restore()
@@ -150,17 +151,17 @@ public sealed class VersionCheckTests : ClientTestBase
         SignIn(token: "tok 1");
         Me.Instance.Token = "tok 1";
         File.WriteAllBytes(Path.Combine(DataFolder, "ppe_video_data"), [1]);
-        Server.On("GET", FOLDER + "triage", _ => new FakeServer.Reply(200, "TRIAGE"));
+        Server.On("GET", FOLDER + "triage", _ => new LoopbackWebServer.Reply(200, "TRIAGE"));
         Server.On("GET", FOLDER + "common", _ =>
         {
             // The record must not be on disk before the last bundle is.
             Assert.False(File.Exists(Path.Combine(DataFolder, QoVersionCheck.VERSION_CHECK_JSON)));
-            return new FakeServer.Reply(200, "COMMON");
+            return new LoopbackWebServer.Reply(200, "COMMON");
         });
 
         var check = Open();
         var prompt = WaitAlert();
-        Assert.Equal("2.5 MB of training content will be downloaded.\nA Wi-Fi connection is recommended.", prompt.m_Text!.text);
+        Assert.Equal("New training content (2.5 KB) will be downloaded.", prompt.m_Text!.text);
         Assert.Empty(Server.Requests);
         prompt.OnClickYes();
         Test.WaitForScene(QoConfig.SCENE_HOME);
@@ -170,7 +171,7 @@ public sealed class VersionCheckTests : ClientTestBase
         Assert.Equal(record, File.ReadAllText(Path.Combine(DataFolder, QoVersionCheck.VERSION_CHECK_JSON)));
         Assert.False(File.Exists(Path.Combine(DataFolder, "ppe_video_data")));
         Assert.Empty(m_Sheets.Read);
-        Assert.Equal("Downloading training content (2/2)", check.m_DescUI!.text);
+        Assert.Equal("Downloading content (2/2)", check.m_DescUI!.text);
     }
 
     [Fact]
@@ -278,7 +279,7 @@ public sealed class VersionCheckTests : ClientTestBase
     [Fact]
     public void NewerApplicationSwitchesToTheTestServerOnlyOnce()
     {
-        using var testServer = new FakeServer();
+        using var testServer = new LoopbackWebServer();
         QoConfig.WWW_TEST_ASSET_SERVER = testServer.BaseUrl.TrimEnd('/');
         Server.On("GET", RECORD_ROUTE, 200, Record("0.9.0"));
         testServer.On("GET", RECORD_ROUTE, 200, Record("0.9.5"));
@@ -294,7 +295,7 @@ public sealed class VersionCheckTests : ClientTestBase
     [Fact]
     public void NewerApplicationGoesOnWithTheTestServersRecord()
     {
-        using var testServer = new FakeServer();
+        using var testServer = new LoopbackWebServer();
         QoConfig.WWW_TEST_ASSET_SERVER = testServer.BaseUrl.TrimEnd('/');
         Server.On("GET", RECORD_ROUTE, 200, Record("0.9.0"));
         testServer.On("GET", RECORD_ROUTE, 200, Record());

@@ -6,7 +6,7 @@ using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 using Qo.Model;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>The asset lists, injury texts and carry-team template of the downloaded "triage" bundle.</summary>
 /// <remarks>Templates are built once, on the first load, into an inactive holder that survives scene changes; the

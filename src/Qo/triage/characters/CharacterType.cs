@@ -1,4 +1,4 @@
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>The kind of figure an authoring rig dresses.</summary>
 public enum CharacterType

@@ -1,6 +1,6 @@
 using Qo.Engine;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>A placeholder of the model-preparation scenes: its operations do nothing visible.</summary>
 public sealed class DetailCharacterCreateManager : Behaviour

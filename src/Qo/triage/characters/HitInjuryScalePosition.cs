@@ -3,7 +3,7 @@ using Qo.Engine;
 using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>Authoring rig: places wound decal 1 where the artist taps the model.</summary>
 public sealed class HitInjuryScalePosition : Behaviour

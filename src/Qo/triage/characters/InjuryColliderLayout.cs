@@ -3,7 +3,7 @@ using System.Numerics;
 using Qo.Engine;
 using Qo.Engine.Scene3D;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>Places the close-up model's injury colliders and its two chest needle sockets on its skeleton.</summary>
 /// <remarks>Collider slot s sits at the joint (or joint pair midpoint) of the first part code whose slot in

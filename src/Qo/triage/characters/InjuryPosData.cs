@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>Where a wound decal sits on a model's texture: its tiling and offset.</summary>
 public struct InjuryPosData

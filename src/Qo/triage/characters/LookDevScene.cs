@@ -6,7 +6,7 @@ using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 using Qo.Model;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>Look development: sample patients through the real appearance and wound code, close up and as map models.</summary>
 /// <remarks>"LookDev" shows six varied patients close up with their map models behind; "LookDevCrowd" shows twenty map

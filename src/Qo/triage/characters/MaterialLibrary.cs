@@ -1,6 +1,6 @@
 using Qo.Engine.Rendering;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>Materials by resource path ("Materials/Stats/AdultMale/AdultMaleSkinFace"), filled by the content loader for the authoring rigs.</summary>
 public static class MaterialLibrary

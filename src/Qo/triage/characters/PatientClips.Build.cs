@@ -3,7 +3,7 @@ using System.Numerics;
 using Qo.Engine;
 using Qo.Engine.Animation;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 public static partial class PatientClips
 {

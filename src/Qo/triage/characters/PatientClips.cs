@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>The patients' clip library: map poses, close-up starting poses, walking, the stretcher and the face layer, keyed on the joint names.</summary>
 /// <remarks>Poses are joint turns in degrees from the T-pose bind (Y up, facing +Z, the patient's left at +X). Breathing is a one-second loop:

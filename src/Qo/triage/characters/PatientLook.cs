@@ -1,7 +1,7 @@
 using Qo.Engine;
 using Qo.Engine.Scene3D;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>The colour ramps and formulas shared by the patient appearance builders of the triage, neurological and procedure trainers.</summary>
 public static class PatientLook

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.RegularExpressions;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 public sealed partial class QoResourceManager
 {

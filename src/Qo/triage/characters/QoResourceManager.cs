@@ -4,7 +4,7 @@ using Qo.Engine.Audio;
 using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>Holds what the triage characters are made from: the two models' asset lists, their injury position tables and the carry team.</summary>
 public sealed partial class QoResourceManager : Behaviour

@@ -4,7 +4,7 @@ using Qo.Engine;
 using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>Authoring rig for the one-material map model: cloth material, style and three hand-set decal slots.</summary>
 public sealed class SimpleTextureManager : Behaviour

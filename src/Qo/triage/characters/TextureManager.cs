@@ -3,7 +3,7 @@ using Qo.Engine;
 using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>Authoring rig: drives a whole close-up character from its own values every frame, on the shared materials.</summary>
 public sealed class TextureManager : Behaviour

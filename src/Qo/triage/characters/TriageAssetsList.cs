@@ -3,7 +3,7 @@ using Qo.Engine.Audio;
 using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>What one patient model ("AdultMale" or "AdultFemale") is made from: models, materials, wound pictures, swap meshes and breath sounds.</summary>
 public sealed class TriageAssetsList

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Qo.Engine.Bundles;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>A <see cref="TriageAssetsList"/> as the "triage" bundle stores it: the same fields, each naming the entry that holds it.</summary>
 /// <remarks>Swap parts are node names under the <see cref="partsModel"/> template; an empty text means the list has no such asset.</remarks>

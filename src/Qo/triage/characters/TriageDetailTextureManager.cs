@@ -2,7 +2,7 @@ using Qo.Engine;
 using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>The close-up model's look: materials per cloth part, age and weight blend shapes, skin and hair colours, hair and cloth swaps.</summary>
 public class TriageDetailTextureManager : TriageTextureManager

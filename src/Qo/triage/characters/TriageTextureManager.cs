@@ -5,7 +5,7 @@ using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 using Qo.Model;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>The map model's look: body material by cloth part, size by age, weight blend, cloth style, wound decals and the fade-in.</summary>
 public class TriageTextureManager : Behaviour

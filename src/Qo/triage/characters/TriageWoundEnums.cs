@@ -1,4 +1,4 @@
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 // Top-level twins of the wound model's enumerations, shared with the authoring rigs and the procedure trainers' wound component.
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Qo.Engine.Rendering;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 public sealed partial class TriageWoundManager
 {

@@ -5,7 +5,7 @@ using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 using Qo.Model;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>Draws a close-up patient's injuries and treatments (bandage, gauze, tourniquet, cut clothes, carotid mark) through shader properties.</summary>
 public sealed partial class TriageWoundManager : Behaviour

@@ -3,7 +3,7 @@ using System.Numerics;
 using Qo.Engine;
 using Qo.Engine.Rendering;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 public sealed partial class WoundManager
 {

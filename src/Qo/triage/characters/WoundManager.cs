@@ -5,7 +5,7 @@ using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 using Qo.Engine.Ui;
 
-namespace Qo.TriageSim;
+namespace Qo.TriageSim.Characters;
 
 /// <summary>Authoring rig: the wound model of a close-up character with three hand-set slots and an on-screen legend.</summary>
 public sealed partial class WoundManager : Behaviour, IScreenDrawer

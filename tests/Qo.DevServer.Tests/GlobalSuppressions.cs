@@ -1,0 +1,3 @@
+using System.Diagnostics.CodeAnalysis;
+
+[assembly: SuppressMessage("Design", "CA1001", Scope = "type", Target = "~T:Qo.DevServer.Tests.ServerFixture", Justification = "xunit ends a fixture through IAsyncLifetime.DisposeAsync, which stops the host.")]
