@@ -125,7 +125,8 @@ internal sealed class DesktopHost : IDisposable
             {
                 Console.Out.WriteLine($"{m_Options.Scene}, {frame.Count} frames at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
                 foreach (var s in new[] { frame, update, draw }) Console.Out.WriteLine(s.Summary());
-                return 0;
+                Console.Out.WriteLine(FrameStats.PeakMemorySummary());
+                return m_Options.ExportPath is { } export ? ExportGeometry(export) : 0;
             }
         }
     }
@@ -155,6 +156,23 @@ internal sealed class DesktopHost : IDisposable
         }
         Log.Info($"screenshot {image.Width}x{image.Height} written to {path}");
         return 0;
+    }
+
+    private int ExportGeometry(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using var file = File.Create(path);
+            FrameGeometry.Write(m_DrawList, file);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the frame's geometry could not be written to '{path}': {e.Message}");
+            return 1;
+        }
     }
 
     private void GatherTexts()
