@@ -82,6 +82,8 @@ internal static class Program
             double f = Median(fresh), w = Median(warmStarts), b = Median(bareStarts);
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"start to the opening page's first frame: fresh {f:0} ms ({f / b:0.0}x), warm {w:0} ms ({w / b:0.0}x), bare window {b:0} ms"));
+            var idle = Enumerable.Range(0, Math.Min(rounds, 3)).Select(_ => runner.IdleCores(warm, "2_Home", TimeSpan.FromSeconds(3), TimeSpan.FromSeconds(5))).ToArray();
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"idle at home (window, nothing moving): {Median(idle):0.00} cores"));
             Console.Out.WriteLine("the bare reference draws the exported meshes of each scene's last frame with raylib's default shader and settings; a scene without 3D is an empty window");
             return 0;
         }

@@ -41,6 +41,54 @@ internal sealed partial class Runner(string desktop, string self)
         return !r.Output.Contains($"no scene named '{scene}'", StringComparison.Ordinal);
     }
 
+    /// <summary>Cores the application uses on a page with nothing moving: CPU time over wall time once the page has settled.</summary>
+    public double IdleCores(string home, string scene, TimeSpan settle, TimeSpan window)
+    {
+        var info = new ProcessStartInfo(desktop) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in (string[])["--scene", scene, "--lang", "en"]) info.ArgumentList.Add(a);
+        SetHome(info, home);
+        using var opened = new ManualResetEventSlim();
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"{desktop} did not start");
+        void Watch(object _, DataReceivedEventArgs e)
+        {
+            if (e.Data?.Contains($"scene opened: {scene}", StringComparison.Ordinal) == true) opened.Set();
+        }
+        process.OutputDataReceived += Watch;
+        process.ErrorDataReceived += Watch;
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            if (!opened.Wait(TimeSpan.FromMinutes(2))) throw new TimeoutException($"{scene} did not open within two minutes");
+            Thread.Sleep(settle);
+            double cpu0 = CpuSeconds(process.Id);
+            var clock = Stopwatch.StartNew();
+            Thread.Sleep(window);
+            return (CpuSeconds(process.Id) - cpu0) / clock.Elapsed.TotalSeconds;
+        }
+        finally
+        {
+            process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+    }
+
+    // utime and stime, fields 14 and 15 of /proc/PID/stat, in clock ticks of 1/100 s; the name in field 2 may hold spaces.
+    private static double CpuSeconds(int pid)
+    {
+        string stat = File.ReadAllText($"/proc/{pid}/stat");
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (long.Parse(fields[11], CultureInfo.InvariantCulture) + long.Parse(fields[12], CultureInfo.InvariantCulture)) / 100.0;
+    }
+
+    private static void SetHome(ProcessStartInfo info, string home)
+    {
+        // Everything the application keeps (content, accounts, preferences) goes under this home, so fresh means fresh.
+        info.Environment["HOME"] = home;
+        info.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
+        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+    }
+
     private static Timing Parse(string output)
     {
         var f = FrameLine().Match(output);
@@ -56,10 +104,7 @@ internal sealed partial class Runner(string desktop, string self)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (string a in args) info.ArgumentList.Add(a);
-        // Everything the application keeps (content, accounts, preferences) goes under this home, so fresh means fresh.
-        info.Environment["HOME"] = home;
-        info.Environment["XDG_DATA_HOME"] = Path.Combine(home, ".local", "share");
-        info.Environment["XDG_CONFIG_HOME"] = Path.Combine(home, ".config");
+        SetHome(info, home);
         var output = new System.Text.StringBuilder();
         double first = double.NaN;
         var clock = Stopwatch.StartNew();
