@@ -18,6 +18,7 @@ using Qo.DevServer.Data;
 using Qo.DevServer.Records;
 using Qo.DevServer.Scenarios;
 using Qo.DevServer.Web;
+using Qo.Model;
 
 namespace Qo.DevServer;
 
@@ -121,6 +122,8 @@ public sealed class DevServerHost : IAsyncDisposable
                 await Write(ctx, 403, "Loopback only").ConfigureAwait(false);
                 return;
             }
+            // Records the server cannot read are named in this server's own log.
+            using var problems = QoJson.ReportProblemsWithin(problem => s.Log.LogWarning("{Problem}", problem));
             try
             {
                 await next(ctx).ConfigureAwait(false);

@@ -1,5 +1,6 @@
 using Assets.Parlowen;
 using Qo.Engine;
+using Qo.Model;
 
 namespace Qo;
 
@@ -19,6 +20,7 @@ public static class QoComposition
     public static void Configure(App app)
     {
         app.MakeCurrent();
+        QoJson.ReportProblemsTo(Log.Warning);
         LocalizationManager.Reset();
         ConfigureBuiltIns(app);
         Action<App>[] steps;

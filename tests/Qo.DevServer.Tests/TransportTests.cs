@@ -1,3 +1,5 @@
+using Qo.Web;
+
 namespace Qo.DevServer.Tests;
 
 public sealed class TransportTests(ServerFixture server) : IClassFixture<ServerFixture>
@@ -26,6 +28,25 @@ public sealed class TransportTests(ServerFixture server) : IClassFixture<ServerF
         await Assert.ThrowsAnyAsync<IOException>(() => second.StartAsync(options));
         Assert.Equal("200", (await server.FormAsync(HttpMethod.Get, "user/signin", (await server.NewLearnerAsync()).Token)).Status);
         File.Delete(options.DatabasePath);
+    }
+
+    [Fact]
+    public async Task ARecordTheServerCannotReadIsNamedInItsOwnLogNotTheApplications()
+    {
+        var (_, token) = await server.NewLearnerAsync();
+        var application = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        Qo.Model.QoJson.ReportProblemsTo(application.Enqueue);
+        try
+        {
+            var reply = await server.SendAsync(HttpMethod.Post, "scenario/new", token, json: "{\"scenario_type\": tri");
+            Assert.Equal(Qo.Web.QoStatusCode.FailValidation.WireText(), reply.Status);
+        }
+        finally
+        {
+            Qo.Model.QoJson.ReportProblemsTo(null);
+        }
+        Assert.Contains(server.Log.Lines, l => l.StartsWith("JSON: cannot read RequestScenarioClass", StringComparison.Ordinal));
+        Assert.Empty(application);
     }
 
     [Fact]

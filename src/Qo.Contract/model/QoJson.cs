@@ -2,7 +2,6 @@ using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using System.Text.Json.Serialization.Metadata;
-using Qo.Engine;
 
 namespace Qo.Model;
 
@@ -12,6 +11,34 @@ namespace Qo.Model;
 public static partial class QoJson
 {
     private static readonly JsonSerializerOptions s_Options = CreateOptions();
+
+    // Why a text could not be read goes to the log of whichever side is reading it. The application names
+    // its log once; the local training server names its own for the span of each request, since the two can
+    // share one process (the desktop host embeds the server).
+    private static Action<string>? s_Problems;
+    private static readonly AsyncLocal<Action<string>?> s_ScopedProblems = new();
+
+    public static void ReportProblemsTo(Action<string>? report) => s_Problems = report;
+
+    // The scope follows the awaits of the work that opened it and ends with it, so requests served at the
+    // same time each report to their own server.
+    public static ProblemScope ReportProblemsWithin(Action<string> report)
+    {
+        var scope = new ProblemScope(s_ScopedProblems.Value);
+        s_ScopedProblems.Value = report;
+        return scope;
+    }
+
+    public readonly struct ProblemScope : IDisposable
+    {
+        private readonly Action<string>? m_Outer;
+
+        internal ProblemScope(Action<string>? outer) => m_Outer = outer;
+
+        public void Dispose() => s_ScopedProblems.Value = m_Outer;
+    }
+
+    private static void Problem(string message) => (s_ScopedProblems.Value ?? s_Problems)?.Invoke(message);
 
     public static string Serialize<T>(T value)
     {
@@ -23,7 +50,7 @@ public static partial class QoJson
     {
         if (string.IsNullOrWhiteSpace(json))
         {
-            Log.Warning($"JSON: empty text for {typeof(T).Name}");
+            Problem($"JSON: empty text for {typeof(T).Name}");
             return null;
         }
         try
@@ -33,7 +60,7 @@ public static partial class QoJson
         catch (Exception e) when (e is JsonException or InvalidOperationException or NotSupportedException)
         {
             // Only the reason and position: the text itself may carry a sign-in token.
-            Log.Warning($"JSON: cannot read {typeof(T).Name}: {e.Message}");
+            Problem($"JSON: cannot read {typeof(T).Name}: {e.Message}");
             return null;
         }
     }
