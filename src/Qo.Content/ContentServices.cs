@@ -1,3 +1,4 @@
+using Qo.Engine.Bundles;
 using Qo.TriageSim;
 
 namespace Qo.Content;
@@ -7,10 +8,22 @@ public static class ContentServices
 {
     private static int s_Installed;
 
+    // The avatar alone, as the "ppe" bundle carries it, for scenes opened before any bundle is downloaded.
+    private static readonly Lazy<byte[]> s_Avatar = new(() =>
+    {
+        var w = new BundleWriter(Qo.PPE.PPE_ContentsData.BUNDLE, 1);
+        foreach (var (name, kind, bytes) in Ppe.PpeAvatar.Entries()) w.Add(name, kind, bytes);
+        return w.ToArray();
+    });
+
     /// <summary>Adds the registration once per process; each configured app gets its own generated source.</summary>
     public static void Install()
     {
         if (Interlocked.Exchange(ref s_Installed, 1) != 0) return;
-        QoComposition.AddRegistration(app => app.SetService<ITriageAssetSource>(new GeneratedTriageAssets()));
+        QoComposition.AddRegistration(app =>
+        {
+            app.SetService<ITriageAssetSource>(new GeneratedTriageAssets());
+            app.SetService(new Qo.PPE.AvatarSource(() => AssetBundle.LoadFromMemory(s_Avatar.Value, "generated avatar")));
+        });
     }
 }

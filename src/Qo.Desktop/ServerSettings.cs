@@ -14,7 +14,7 @@ internal sealed record ServerSettings(string? Server, string? Assets)
     public bool NeedsLocalServer => Server is null;
 
     public static bool IsWebAddress(string? text) =>
-        Uri.TryCreate(text, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) && uri.Query.Length == 0;
+        Qo.Engine.WebAddress.TryParse(text, out var uri) && uri.Query.Length == 0;
 
     /// <summary>The settings file: $QO_DESKTOP_SETTINGS, else qo/settings.json under the user's configuration folder.</summary>
     public static string DefaultFile()

@@ -56,8 +56,28 @@ public static partial class Log
     /// <summary>Writes an error line.</summary>
     public static void Error(string message) => Write(LogLevel.Error, message);
 
-    /// <summary>Writes an error line for an exception.</summary>
-    public static void Exception(Exception e, string context) => Write(LogLevel.Error, $"{context}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+    /// <summary>Writes an error line for an exception, its inner exceptions and their stack traces.</summary>
+    public static void Exception(Exception e, string context) => Write(LogLevel.Error, $"{context}: {e}");
+
+    /// <summary>The exception's type and message, then those of each inner exception (every one of an aggregate), without stack traces.</summary>
+    public static string Describe(Exception e)
+    {
+        var text = new System.Text.StringBuilder();
+        Append(e, 0);
+        return text.ToString();
+
+        void Append(Exception x, int depth)
+        {
+            if (depth > 0) text.Append(" <- ");
+            text.Append(x.GetType().Name).Append(": ").Append(x.Message);
+            // The causes give the reason a network failure happened; a cycle or a very deep chain is cut.
+            if (depth >= 8) return;
+            if (x is AggregateException aggregate)
+                foreach (var inner in aggregate.InnerExceptions) Append(inner, depth + 1);
+            else if (x.InnerException is { } cause)
+                Append(cause, depth + 1);
+        }
+    }
 
     /// <summary>Writes a line at a level.</summary>
     public static void Write(LogLevel level, string message)

@@ -7,6 +7,10 @@ namespace Qo;
 /// <summary>The application's composition root: resets run-wide state and registers scenes, templates and services on an app.</summary>
 public static class QoComposition
 {
+    // The run's web clients: created once per process so that connection pools outlive the apps of a test
+    // run; an app whose exchanges need other time-outs gets its own set registered after Configure.
+    public static Web.QoHttpClients Http { get; } = new();
+
     /// <summary>Scenes and templates are registered by these steps, in order; each subsystem adds its own.</summary>
     private static readonly List<Action<App>> s_Registrations = [];
 
@@ -22,6 +26,7 @@ public static class QoComposition
         app.MakeCurrent();
         QoJson.ReportProblemsTo(Log.Warning);
         LocalizationManager.Reset();
+        Http.RegisterOn(app);
         ConfigureBuiltIns(app);
         Action<App>[] steps;
         lock (s_Registrations) steps = [.. s_Registrations];
@@ -40,5 +45,6 @@ public static class QoComposition
         QoUiKit.Register(app);
         TriageSim.LookDevScene.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
+        Qo.PPE.AvatarLookDevScene.Register(app);
     }
 }

@@ -56,6 +56,7 @@ internal static class PpeBundle
         // Drawn side by side: each picture has its own canvas.
         var drawn = pictures.ToArray().AsParallel().AsOrdered().Select(p => (p.Key + PNG, BundleEntryKind.Png, p.Value())).ToList();
         w.AddRange(drawn);
+        w.AddRange(PpeAvatar.Entries());
         return w;
     }
 

@@ -19,27 +19,39 @@ public sealed partial class Animator
 
     private void EnterState(LayerRun run, AnimatorState state)
     {
+        if (state.Behaviours.Count == 0) return;
         var info = run.Info(state, run.Time, this);
-        foreach (var b in state.Behaviours) Guarded(() => b.OnStateEnter(this, info, LayerIndex(run)));
+        foreach (var b in state.Behaviours)
+        {
+            try
+            {
+                b.OnStateEnter(this, info, LayerIndex(run));
+            }
+            catch (Exception e)
+            {
+                BehaviourFailed(e);
+            }
+        }
     }
 
     private void ExitState(LayerRun run, AnimatorState state, float time)
     {
+        if (state.Behaviours.Count == 0) return;
         var info = run.Info(state, time, this);
-        foreach (var b in state.Behaviours) Guarded(() => b.OnStateExit(this, info, LayerIndex(run)));
+        foreach (var b in state.Behaviours)
+        {
+            try
+            {
+                b.OnStateExit(this, info, LayerIndex(run));
+            }
+            catch (Exception e)
+            {
+                BehaviourFailed(e);
+            }
+        }
     }
 
-    private void Guarded(Action a)
-    {
-        try
-        {
-            a();
-        }
-        catch (Exception e)
-        {
-            Log.Error($"animator on {name}: state behaviour failed: {e}");
-        }
-    }
+    private void BehaviourFailed(Exception e) => Log.Error($"animator on {name}: state behaviour failed: {e}");
 
     private void StartTransition(LayerRun run, AnimatorState dest, float seconds)
     {
@@ -130,8 +142,21 @@ public sealed partial class Animator
             float before = run.Time;
             run.Time += dt * StateSpeed(cur);
             FireEvents(run, cur, before, run.Time);
-            var info = run.Info(cur, run.Time, this);
-            foreach (var b in cur.Behaviours) Guarded(() => b.OnStateUpdate(this, info, LayerIndex(run)));
+            if (cur.Behaviours.Count > 0)
+            {
+                var info = run.Info(cur, run.Time, this);
+                foreach (var b in cur.Behaviours)
+                {
+                    try
+                    {
+                        b.OnStateUpdate(this, info, LayerIndex(run));
+                    }
+                    catch (Exception e)
+                    {
+                        BehaviourFailed(e);
+                    }
+                }
+            }
         }
         if (run.Previous is { } done && run.FadeElapsed >= run.FadeDuration)
         {
@@ -181,7 +206,14 @@ public sealed partial class Animator
             };
             if (args is null) continue;
             received = true;
-            Guarded(() => method.Invoke(b, args));
+            try
+            {
+                method.Invoke(b, args);
+            }
+            catch (Exception ex)
+            {
+                BehaviourFailed(ex);
+            }
         }
         if (!received) Log.Warning($"animation event '{e.functionName}' on {name} has no receiver");
     }
@@ -194,7 +226,8 @@ public sealed partial class Animator
             float w = i == 0 ? 1 : run.Weight;
             if (w <= 0 || run.Current is null) continue;
             float fade = run.Previous is null || run.FadeDuration <= 0 ? 1 : Math.Clamp(run.FadeElapsed / run.FadeDuration, 0, 1);
-            var pose = new Dictionary<string, (Quaternion? r, Vector3? p)>(StringComparer.Ordinal);
+            var pose = t_Pose ??= new Dictionary<string, (Quaternion? r, Vector3? p)>(StringComparer.Ordinal);
+            pose.Clear();
             if (run.Previous is not null) Sample(run.Previous, run.PrevTime, pose, 1);
             Sample(run.Current, run.Time, pose, fade);
             foreach (var (boneName, (r, p)) in pose)
@@ -207,6 +240,9 @@ public sealed partial class Animator
             ApplyFloats(run.Current, run.Time, w);
         }
     }
+
+    // One pose buffer per thread: sampling and writing a pose runs no scene code, so animators never share it at once.
+    [ThreadStatic] private static Dictionary<string, (Quaternion? r, Vector3? p)>? t_Pose;
 
     private float ClipTime(AnimatorState s, float time)
     {
@@ -258,10 +294,21 @@ public sealed partial class Animator
 /// <summary>Evaluates every active animator once a frame, between updates and late updates.</summary>
 public sealed class AnimatorSystem : IPostUpdateSystem
 {
+    // Animation events run scene code that may enable or destroy animators while the pass runs.
+    private readonly List<Animator> m_Pass = [];
+
     /// <inheritdoc />
     public void PostUpdate(App app)
     {
-        foreach (var a in app.FindObjectsOfType<Animator>())
-            if (a.isActiveAndEnabled && a.runtimeAnimatorController is not null) a.Evaluate();
+        app.CopyLive(m_Pass);
+        try
+        {
+            foreach (var a in m_Pass)
+                if (a.isActiveAndEnabled && a.runtimeAnimatorController is not null) a.Evaluate();
+        }
+        finally
+        {
+            m_Pass.Clear();
+        }
     }
 }

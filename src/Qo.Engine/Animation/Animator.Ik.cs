@@ -61,10 +61,18 @@ public sealed partial class Animator
 
     private void SolveIk()
     {
-        foreach (var h in gameObject.GetComponents<IAnimatorIKHandler>())
+        var components = gameObject.m_Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            if (h is Behaviour { isActiveAndEnabled: false }) continue;
-            Guarded(() => h.OnAnimatorIK(0));
+            if (components[i] is not IAnimatorIKHandler h || components[i].IsDestroyed || h is Behaviour { isActiveAndEnabled: false }) continue;
+            try
+            {
+                h.OnAnimatorIK(0);
+            }
+            catch (Exception e)
+            {
+                BehaviourFailed(e);
+            }
         }
         foreach (var (goal, g) in m_Goals)
         {

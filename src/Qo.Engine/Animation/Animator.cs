@@ -201,7 +201,12 @@ public sealed partial class Animator : Behaviour
 
     internal static Vector3 MirrorPosition(Vector3 p) => new(-p.X, p.Y, p.Z);
 
-    internal static string MirrorName(string bone) =>
+    // Mirrored states sample every frame; the swapped names are made once per bone name.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, string> s_MirrorNames = new(StringComparer.Ordinal);
+
+    internal static string MirrorName(string bone) => s_MirrorNames.GetOrAdd(bone, MakeMirrorName);
+
+    private static string MakeMirrorName(string bone) =>
         bone.Contains("Left", StringComparison.Ordinal) ? bone.Replace("Left", "Right", StringComparison.Ordinal)
         : bone.Contains("Right", StringComparison.Ordinal) ? bone.Replace("Right", "Left", StringComparison.Ordinal)
         : bone;

@@ -64,6 +64,7 @@ public sealed class SilentAudioDevice : IAudioDevice
     private const int HISTORY = 256;
     private readonly Dictionary<int, (float left, bool loop, float volume)> m_Voices = [];
     private readonly List<(int voice, AudioClip clip)> m_Started = [];
+    private readonly List<int> m_Ids = [];
     private int m_Next = 1;
 
     /// <inheritdoc />
@@ -100,12 +101,15 @@ public sealed class SilentAudioDevice : IAudioDevice
     /// <inheritdoc />
     public void Update(float realDeltaSeconds)
     {
-        foreach (var id in m_Voices.Keys.ToList())
+        if (m_Voices.Count == 0) return;
+        m_Ids.AddRange(m_Voices.Keys);
+        foreach (var id in m_Ids)
         {
             var v = m_Voices[id];
             float left = v.left - realDeltaSeconds;
             if (left <= 0 && !v.loop) m_Voices.Remove(id);
             else m_Voices[id] = v with { left = left };
         }
+        m_Ids.Clear();
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using Qo.Engine.Audio;
 using Qo.Engine.Input;
 using Qo.Engine.Rendering;
@@ -7,63 +6,6 @@ using Qo.Engine.Storage;
 
 namespace Qo.Engine;
 
-/// <summary>Where an app keeps its files and which devices it uses; tests point every folder at a fresh place.</summary>
-public sealed class AppOptions
-{
-    /// <summary>Folder of downloaded and generated files (the persistent data folder).</summary>
-    public string? PersistentDataPath { get; init; }
-    /// <summary>Folder of the preferences file.</summary>
-    public string? PreferencesPath { get; init; }
-    /// <summary>Folder of the protected key store.</summary>
-    public string? SecureStorePath { get; init; }
-    /// <summary>Text measurer (fixed-advance measurer when null).</summary>
-    public ITextMeasurer? TextMeasurer { get; init; }
-    /// <summary>Sound output (silent device when null).</summary>
-    public IAudioDevice? Audio { get; init; }
-    /// <summary>Unix clock (system clock when null).</summary>
-    public IUnixClock? UnixClock { get; init; }
-    /// <summary>A monotonic clock in seconds used only to measure slow frames and loads (none headless).</summary>
-    public Func<double>? PerfClock { get; init; }
-    /// <summary>Screen size in pixels at start.</summary>
-    public (int width, int height) ScreenSize { get; init; } = (1280, 720);
-    /// <summary>The application and device description (the running process's when null).</summary>
-    public DeviceInfo? Device { get; init; }
-}
-
-/// <summary>An engine system that runs passes of its own inside the frame (the UI event system, physics, ...).</summary>
-public interface IEngineSystem
-{
-    /// <summary>Runs after input is read and completions delivered, before fixed updates and updates.</summary>
-    void EarlyUpdate(App app);
-
-    /// <summary>Runs after late updates.</summary>
-    void LateSystemUpdate(App app);
-}
-
-/// <summary>A system stepped on every fixed step, after the fixed updates of the behaviours (trigger volumes).</summary>
-public interface IFixedStepSystem
-{
-    /// <summary>Runs one fixed step.</summary>
-    void FixedStep(App app);
-}
-
-/// <summary>A system run after updates, routines and delayed calls and before late updates (animation evaluation).</summary>
-public interface IPostUpdateSystem
-{
-    /// <summary>Runs once a frame between updates and late updates.</summary>
-    void PostUpdate(App app);
-}
-
-/// <summary>Something that adds draw commands for the screen, given an object tree traversal by the app.</summary>
-public interface IDrawCollector
-{
-    /// <summary>Order among collectors (3D first, then screen-space overlays).</summary>
-    int Order { get; }
-
-    /// <summary>Adds this frame's commands.</summary>
-    void Collect(App app, DrawList list);
-}
-
 /// <summary>One running application: scene tree, clocks, input, storage, services and the frame loop.</summary>
 /// <remarks>
 /// <para>The app of the current thread is <see cref="Current"/>; a host (desktop or headless test) creates one, calls
@@ -71,7 +13,7 @@ public interface IDrawCollector
 /// different threads (tests in parallel); everything of one app runs on the thread that created it.</para>
 /// <para>Work from other threads reaches the app through <see cref="MainThread"/>, drained at the start of each frame.</para>
 /// </remarks>
-public sealed class App : IDisposable
+public sealed partial class App : IDisposable
 {
     [ThreadStatic] private static App? t_Current;
 
@@ -84,8 +26,6 @@ public sealed class App : IDisposable
     private readonly List<IPostUpdateSystem> m_PostUpdateSystems = [];
     private readonly Dictionary<Type, object> m_Services = [];
     private readonly Func<double>? m_PerfClock;
-    private List<Behaviour> m_Behaviours = [];
-    private bool m_BehavioursDirty = true;
     private float m_FixedAccumulator;
 
     /// <summary>Creates an app and makes it current on this thread.</summary>
@@ -176,7 +116,12 @@ public sealed class App : IDisposable
     public void AddPostUpdateSystem(IPostUpdateSystem system) => m_PostUpdateSystems.Add(system);
 
     /// <summary>The first system of a type, or null.</summary>
-    public T? GetSystem<T>() where T : class, IEngineSystem => m_Systems.OfType<T>().FirstOrDefault();
+    public T? GetSystem<T>() where T : class, IEngineSystem
+    {
+        foreach (var s in m_Systems)
+            if (s is T t) return t;
+        return null;
+    }
 
     /// <summary>Adds a draw collector.</summary>
     public void AddDrawCollector(IDrawCollector collector)
@@ -203,7 +148,19 @@ public sealed class App : IDisposable
         Input.BeginFrame();
         Audio.Update(Clocks.RealDelta);
         MainThread.RunPending();
-        foreach (var s in m_Systems.ToList()) Guard(() => s.EarlyUpdate(this), s.GetType().Name);
+        // Indexed so a system added by another's pass runs from this frame on.
+        for (int i = 0; i < m_Systems.Count; i++)
+        {
+            var s = m_Systems[i];
+            try
+            {
+                s.EarlyUpdate(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, s.GetType().Name);
+            }
+        }
 
         m_FixedAccumulator += Clocks.GameDelta;
         int fixedRuns = 0;
@@ -211,21 +168,50 @@ public sealed class App : IDisposable
         {
             m_FixedAccumulator -= Clocks.FixedDelta;
             fixedRuns++;
-            foreach (var b in LiveBehaviours()) Lifecycle.Call(b, b.FixedUpdate, "FixedUpdate");
-            foreach (var s in m_FixedSystems) Guard(() => s.FixedStep(this), s.GetType().Name);
+            RunPass(Hook.FixedUpdate);
+            foreach (var s in m_FixedSystems)
+            {
+                try
+                {
+                    s.FixedStep(this);
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, s.GetType().Name);
+                }
+            }
         }
         if (fixedRuns == 8) m_FixedAccumulator = 0;
 
         RunStarts();
-        foreach (var b in LiveBehaviours())
-            if (b.m_Started) Lifecycle.Call(b, b.Update, "Update");
+        RunPass(Hook.Update);
         StepRoutines(RoutinePhase.Update);
         RunDelayed();
-        foreach (var s in m_PostUpdateSystems) Guard(() => s.PostUpdate(this), s.GetType().Name);
+        foreach (var s in m_PostUpdateSystems)
+        {
+            try
+            {
+                s.PostUpdate(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, s.GetType().Name);
+            }
+        }
         RunStarts();
-        foreach (var b in LiveBehaviours())
-            if (b.m_Started) Lifecycle.Call(b, b.LateUpdate, "LateUpdate");
-        foreach (var s in m_Systems.ToList()) Guard(() => s.LateSystemUpdate(this), s.GetType().Name);
+        RunPass(Hook.LateUpdate);
+        for (int i = 0; i < m_Systems.Count; i++)
+        {
+            var s = m_Systems[i];
+            try
+            {
+                s.LateSystemUpdate(this);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, s.GetType().Name);
+            }
+        }
 
         Scenes.AdvanceLoads();
         Scenes.PerformLoads();
@@ -246,7 +232,17 @@ public sealed class App : IDisposable
         list.Reset();
         list.ScreenWidth = screenWidth;
         list.ScreenHeight = screenHeight;
-        foreach (var c in m_Collectors) Guard(() => c.Collect(this, list), c.GetType().Name);
+        foreach (var c in m_Collectors)
+        {
+            try
+            {
+                c.Collect(this, list);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, c.GetType().Name);
+            }
+        }
     }
 
     /// <summary>Sends the application to the background or back; pause hooks run.</summary>
@@ -254,7 +250,7 @@ public sealed class App : IDisposable
     {
         if (IsPaused == paused) return;
         IsPaused = paused;
-        foreach (var b in LiveBehaviours()) Lifecycle.Call(b, () => b.OnApplicationPause(paused), "OnApplicationPause");
+        RunPass(paused ? Hook.Pause : Hook.Resume);
     }
 
     /// <summary>Asks the application to end; quit hooks run once.</summary>
@@ -262,7 +258,7 @@ public sealed class App : IDisposable
     {
         if (QuitRequested) return;
         QuitRequested = true;
-        foreach (var b in LiveBehaviours()) Lifecycle.Call(b, b.OnApplicationQuit, "OnApplicationQuit");
+        RunPass(Hook.Quit);
         Prefs.Save();
     }
 
@@ -274,8 +270,6 @@ public sealed class App : IDisposable
     }
 
     internal double PerfSeconds() => m_PerfClock?.Invoke() ?? 0;
-
-    internal void MarkBehavioursDirty() => m_BehavioursDirty = true;
 
     internal void NotifyActiveChanged(GameObject go, bool active) => ActiveChanged?.Invoke(go, active);
 
@@ -331,113 +325,5 @@ public sealed class App : IDisposable
 
     internal GameObject[] FindAllWithTag(string tag) => [.. AllObjects(false).Where(g => g.CompareTag(tag))];
 
-    private List<Behaviour> LiveBehaviours()
-    {
-        if (m_BehavioursDirty)
-        {
-            m_Behaviours = [.. FindObjectsOfType<Behaviour>(false).Where(b => b.m_EnabledCalled)];
-            m_BehavioursDirty = false;
-        }
-        return [.. m_Behaviours.Where(b => !b.IsDestroyed && b.m_EnabledCalled)];
-    }
-
-    private void RunStarts()
-    {
-        foreach (var b in LiveBehaviours())
-        {
-            if (b.m_Started || !b.isActiveAndEnabled) continue;
-            b.m_Started = true;
-            Lifecycle.Call(b, b.Start, "Start");
-        }
-    }
-
-    private void StepRoutines(RoutinePhase phase)
-    {
-        foreach (var r in Routines.ToList())
-            if (phase == RoutinePhase.Update || r.WaitsForEndOfFrame)
-                if (!r.Step(phase)) Routines.Remove(r);
-        Routines.RemoveAll(r => r.IsDone);
-    }
-
-    private void RunDelayed()
-    {
-        double now = Clocks.GameTime + 1e-9;
-        foreach (var call in DelayedCalls.Where(c => !c.Cancelled && c.Due <= now).OrderBy(c => c.Due).ToList())
-        {
-            if (call.Cancelled) continue;
-            var owner = call.Owner;
-            if (!owner.isActiveAndEnabled)
-            {
-                call.Cancelled = true;
-                continue;
-            }
-            if (call.Repeat > 0) call.Due += call.Repeat;
-            else
-            {
-                call.Cancelled = true;
-                owner.m_Invokes.Remove(call);
-            }
-            Lifecycle.Call(owner, () => call.Method.Invoke(owner, null), $"Invoke {call.MethodName}");
-        }
-        DelayedCalls.RemoveAll(c => c.Cancelled);
-
-        foreach (var d in m_DelayedDestroys.Where(d => d.due <= now).ToList())
-        {
-            m_DelayedDestroys.Remove(d);
-            EngineObject.Destroy(d.obj);
-        }
-    }
-
     internal void ScheduleDestroy(EngineObject obj, float delay) => m_DelayedDestroys.Add((obj, Clocks.GameTime + delay));
-
-    private static void Guard(Action a, string what)
-    {
-        try
-        {
-            a();
-        }
-        catch (Exception e)
-        {
-            Log.Exception(e, what);
-        }
-    }
-}
-
-/// <summary>Work handed to the main thread from any thread, run at the start of the next frame.</summary>
-/// <remarks>Thread-safe to post; actions run on the app's thread in posting order; one that throws is logged.</remarks>
-public sealed class MainThreadQueue
-{
-    private readonly ConcurrentQueue<Action> m_Queue = new();
-    private int m_InFlight;
-
-    /// <summary>Queues an action.</summary>
-    public void Post(Action action) => m_Queue.Enqueue(action);
-
-    /// <summary>Counts work started elsewhere whose completion will be posted (for test waits).</summary>
-    public void BeginWork() => Interlocked.Increment(ref m_InFlight);
-
-    /// <summary>Marks work as completed (its completion should be posted first).</summary>
-    public void EndWork() => Interlocked.Decrement(ref m_InFlight);
-
-    /// <summary>Work started and not yet completed.</summary>
-    public int InFlight => Volatile.Read(ref m_InFlight);
-
-    /// <summary>Actions waiting to run.</summary>
-    public int Pending => m_Queue.Count;
-
-    internal void RunPending()
-    {
-        int n = m_Queue.Count;
-        while (n-- > 0 && m_Queue.TryDequeue(out var a))
-        {
-            try
-            {
-                a();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, "main-thread completion");
-            }
-        }
-    }
 }

@@ -172,7 +172,7 @@ public sealed class GameObject : EngineObject
     }
 
     /// <summary>The components of the object in order (transform first).</summary>
-    public IReadOnlyList<Component> Components => m_Components;
+    public ListView<Component> Components => new(m_Components);
 
     /// <summary>The first active object with this name in any loaded scene (a "a/b" path searches below root "a").</summary>
     public static GameObject? Find(string name) => App.Current.Find(name);

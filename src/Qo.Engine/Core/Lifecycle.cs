@@ -15,6 +15,35 @@ internal static class Lifecycle
         }
     }
 
+    /// <summary>Runs one per-frame or application hook without creating a delegate for it.</summary>
+    public static void Run(Behaviour b, Hook hook)
+    {
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Start: b.Start(); break;
+                case Hook.FixedUpdate: b.FixedUpdate(); break;
+                case Hook.Update: b.Update(); break;
+                case Hook.LateUpdate: b.LateUpdate(); break;
+                case Hook.Pause: b.OnApplicationPause(true); break;
+                case Hook.Resume: b.OnApplicationPause(false); break;
+                case Hook.Quit: b.OnApplicationQuit(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{HookName(hook)} of '{b.name}' ({b.GetType().Name})");
+        }
+    }
+
+    private static string HookName(Hook hook) => hook switch
+    {
+        Hook.Pause or Hook.Resume => "OnApplicationPause",
+        Hook.Quit => "OnApplicationQuit",
+        _ => hook.ToString(),
+    };
+
     public static void OnComponentAdded(Component c)
     {
         if (c is not Behaviour b || !c.gameObject.activeInHierarchy) return;

@@ -26,7 +26,7 @@ public class Transform : Component
     }
 
     /// <summary>The children in sibling order (live objects only).</summary>
-    public IReadOnlyList<Transform> Children => m_Children;
+    public ListView<Transform> Children => new(m_Children);
 
     /// <summary>Number of children.</summary>
     public int childCount => m_Children.Count;
@@ -160,6 +160,7 @@ public class Transform : Component
         parent = newParent;
         if (newParent is null) app.Scenes.AddRoot(gameObject, app.Scenes.ActiveScene);
         else newParent.m_Children.Add(this);
+        app.MarkBehavioursDirty();
         if (worldPositionStays)
         {
             position = wp;

@@ -39,7 +39,9 @@ public sealed class InputState
         public bool ReleasedThisFrame;
     }
 
-    private readonly SortedDictionary<int, Finger> m_Fingers = [];
+    // Sorted by id, read by index: an idle frame walks the fingers without an enumerator.
+    private readonly SortedList<int, Finger> m_Fingers = [];
+    private readonly List<int> m_Gone = [];
     private readonly HashSet<Key> m_Down = [];
     private readonly HashSet<Key> m_PressedPending = [];
     private readonly HashSet<Key> m_Pressed = [];
@@ -104,10 +106,13 @@ public sealed class InputState
     /// <summary>Turns pending input into this frame's state; called by the app once per frame.</summary>
     public void BeginFrame()
     {
-        var touches = new List<Touch>();
-        var gone = new List<int>();
-        foreach (var (id, f) in m_Fingers)
+        // A frame with no finger down publishes the shared empty list, so an idle frame allocates nothing.
+        List<Touch>? touches = null;
+        var gone = m_Gone;
+        for (int i = 0; i < m_Fingers.Count; i++)
         {
+            int id = m_Fingers.Keys[i];
+            var f = m_Fingers.Values[i];
             f.LastFramePosition = f.FramePosition;
             f.FramePosition = f.Position;
             f.PressedThisFrame = f.PressedPending;
@@ -116,13 +121,14 @@ public sealed class InputState
             f.WasDown = f.FrameDown;
             f.FrameDown = f.Down || (f.PressedThisFrame && f.ReleasedThisFrame);
             var delta = f.FramePosition - f.LastFramePosition;
-            if (f.PressedThisFrame) touches.Add(new Touch(id, f.FramePosition, Vector2.Zero, TouchPhase.Began));
-            else if (f.ReleasedThisFrame) touches.Add(new Touch(id, f.FramePosition, delta, TouchPhase.Ended));
-            else if (f.Down) touches.Add(new Touch(id, f.FramePosition, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
+            if (f.PressedThisFrame) (touches ??= []).Add(new Touch(id, f.FramePosition, Vector2.Zero, TouchPhase.Began));
+            else if (f.ReleasedThisFrame) (touches ??= []).Add(new Touch(id, f.FramePosition, delta, TouchPhase.Ended));
+            else if (f.Down) (touches ??= []).Add(new Touch(id, f.FramePosition, delta, delta == Vector2.Zero ? TouchPhase.Stationary : TouchPhase.Moved));
             if (id != 0 && !f.Down && !f.ReleasedThisFrame && !f.PressedThisFrame) gone.Add(id);
         }
         foreach (var id in gone) m_Fingers.Remove(id);
-        Touches = touches;
+        gone.Clear();
+        Touches = touches ?? (IReadOnlyList<Touch>)[];
 
         m_Pressed.Clear();
         m_Released.Clear();
@@ -130,7 +136,7 @@ public sealed class InputState
         foreach (var k in m_ReleasedPending) m_Released.Add(k);
         m_PressedPending.Clear();
         m_ReleasedPending.Clear();
-        TypedText = string.Concat(m_TextPending);
+        TypedText = m_TextPending.Count == 0 ? "" : string.Concat(m_TextPending);
         m_TextPending.Clear();
         WheelDelta = m_WheelPending;
         m_WheelPending = 0;
@@ -162,4 +168,12 @@ public sealed class InputState
 
     /// <summary>Ids of the fingers known this frame (down, or released this frame).</summary>
     public IEnumerable<int> FingerIds => m_Fingers.Keys;
+
+    /// <summary>Copies the ids of <see cref="FingerIds"/> into a list (cleared first) without allocating.</summary>
+    public void CopyFingerIds(List<int> into)
+    {
+        into.Clear();
+        var ids = m_Fingers.Keys;
+        for (int i = 0; i < ids.Count; i++) into.Add(ids[i]);
+    }
 }

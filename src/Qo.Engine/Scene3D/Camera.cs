@@ -18,7 +18,16 @@ public enum CameraClearFlags
 public sealed class Camera : Behaviour
 {
     /// <summary>The first enabled camera on an object tagged "MainCamera", or null.</summary>
-    public static Camera? main => App.Current.FindObjectsOfType<Camera>().FirstOrDefault(c => c.isActiveAndEnabled && c.CompareTag("MainCamera"));
+    public static Camera? main
+    {
+        get
+        {
+            var live = App.Current.Live<Camera>();
+            for (int i = 0; i < live.Count; i++)
+                if (live[i].isActiveAndEnabled && live[i].CompareTag("MainCamera")) return live[i];
+            return null;
+        }
+    }
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView { get; set; } = 60f;
@@ -116,12 +125,30 @@ public sealed class Scene3DCollector : IDrawCollector
     /// <inheritdoc />
     public int Order => 0;
 
+    private readonly List<Camera> m_Cameras = [];
+    private readonly List<Renderer> m_Renderers = [];
+
     /// <inheritdoc />
     public void Collect(App app, DrawList list)
     {
-        var cameras = app.FindObjectsOfType<Camera>().Where(c => c.isActiveAndEnabled).OrderBy(c => c.depth).ToList();
+        var cameras = m_Cameras;
+        cameras.Clear();
+        var liveCameras = app.Live<Camera>();
+        for (int i = 0; i < liveCameras.Count; i++)
+        {
+            var c = liveCameras[i];
+            if (!c.isActiveAndEnabled) continue;
+            // Lowest depth first; cameras of equal depth in scene order.
+            int at = cameras.Count;
+            while (at > 0 && cameras[at - 1].depth > c.depth) at--;
+            cameras.Insert(at, c);
+        }
         if (cameras.Count == 0) return;
-        var renderers = app.FindObjectsOfType<Renderer>().Where(r => r.isActiveAndEnabled && r.sharedMaterial is not null).ToList();
+        var renderers = m_Renderers;
+        renderers.Clear();
+        var liveRenderers = app.Live<Renderer>();
+        for (int i = 0; i < liveRenderers.Count; i++)
+            if (liveRenderers[i].isActiveAndEnabled && liveRenderers[i].sharedMaterial is not null) renderers.Add(liveRenderers[i]);
         foreach (var cam in cameras)
         {
             var vp = cam.rect;

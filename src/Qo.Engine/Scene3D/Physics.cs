@@ -10,12 +10,17 @@ public static class Physics
     {
         hit = default;
         bool any = false;
-        foreach (var h in RaycastAll(ray, maxDistance, layerMask, hitTriggers))
+        var live = App.Current.Live<Collider>();
+        for (int i = 0; i < live.Count; i++)
+        {
+            var c = live[i];
+            if (!Hittable(c, layerMask, hitTriggers) || !c.Raycast(ray, maxDistance, out var h)) continue;
             if (!any || h.distance < hit.distance)
             {
                 hit = h;
                 any = true;
             }
+        }
         return any;
     }
 
@@ -23,14 +28,18 @@ public static class Physics
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity, int layerMask = ~0, bool hitTriggers = true)
     {
         var hits = new List<RaycastHit>();
-        foreach (var c in App.Current.FindObjectsOfType<Collider>())
+        var live = App.Current.Live<Collider>();
+        for (int i = 0; i < live.Count; i++)
         {
-            if (!c.isActiveAndEnabled || (!hitTriggers && c.isTrigger) || (layerMask & (1 << c.gameObject.layer)) == 0) continue;
-            if (c.Raycast(ray, maxDistance, out var h)) hits.Add(h);
+            var c = live[i];
+            if (Hittable(c, layerMask, hitTriggers) && c.Raycast(ray, maxDistance, out var h)) hits.Add(h);
         }
         hits.Sort((a, b) => a.distance.CompareTo(b.distance));
         return [.. hits];
     }
+
+    private static bool Hittable(Collider c, int layerMask, bool hitTriggers) =>
+        c.isActiveAndEnabled && (hitTriggers || !c.isTrigger) && (layerMask & (1 << c.gameObject.layer)) != 0;
 
     /// <summary>Whether two world boxes overlap.</summary>
     internal static bool Overlaps((Vector3 min, Vector3 max) a, (Vector3 min, Vector3 max) b) =>
@@ -40,26 +49,42 @@ public static class Physics
 /// <summary>Reports trigger entry and exit on the fixed step: a trigger collider and any other collider whose world boxes overlap.</summary>
 public sealed class TriggerSystem : IFixedStepSystem
 {
-    private readonly HashSet<(Collider trigger, Collider other)> m_Touching = [];
+    private HashSet<(Collider trigger, Collider other)> m_Touching = [];
+    private HashSet<(Collider trigger, Collider other)> m_Now = [];
+    private readonly List<Collider> m_Live = [];
+    private readonly List<(Collider trigger, Collider other)> m_Changed = [];
 
     /// <inheritdoc />
     public void FixedStep(App app)
     {
-        var live = app.FindObjectsOfType<Collider>().Where(c => c.isActiveAndEnabled).ToList();
-        var now = new HashSet<(Collider, Collider)>();
-        foreach (var trigger in live.Where(c => c.isTrigger))
+        var live = m_Live;
+        live.Clear();
+        var colliders = app.Live<Collider>();
+        for (int i = 0; i < colliders.Count; i++)
+            if (colliders[i].isActiveAndEnabled) live.Add(colliders[i]);
+        var now = m_Now;
+        now.Clear();
+        foreach (var trigger in live)
         {
+            if (!trigger.isTrigger) continue;
             var tb = trigger.bounds;
             foreach (var other in live)
                 if (!ReferenceEquals(other, trigger) && other.gameObject != trigger.gameObject && Physics.Overlaps(tb, other.bounds))
                     now.Add((trigger, other));
         }
-        foreach (var pair in now.Where(p => !m_Touching.Contains(p)).ToList())
-            Notify(pair, enter: true);
-        foreach (var pair in m_Touching.Where(p => !now.Contains(p)).ToList())
-            Notify(pair, enter: false);
-        m_Touching.Clear();
-        m_Touching.UnionWith(now);
+        live.Clear();
+        // The handlers run after the sets are swapped, so one that moves colliders sees a consistent state next step.
+        var touching = m_Touching;
+        m_Touching = now;
+        m_Now = touching;
+        foreach (var pair in now)
+            if (!touching.Contains(pair)) m_Changed.Add(pair);
+        int entered = m_Changed.Count;
+        foreach (var pair in touching)
+            if (!now.Contains(pair)) m_Changed.Add(pair);
+        for (int i = 0; i < m_Changed.Count; i++) Notify(m_Changed[i], enter: i < entered);
+        m_Changed.Clear();
+        touching.Clear();
     }
 
     private static void Notify((Collider trigger, Collider other) pair, bool enter)
@@ -72,8 +97,10 @@ public sealed class TriggerSystem : IFixedStepSystem
     private static void Send(Collider self, Collider other, bool enter)
     {
         if (self.IsDestroyed) return;
-        foreach (var h in self.gameObject.GetComponents<ITriggerHandler>())
+        var components = self.gameObject.m_Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is not ITriggerHandler h || components[i].IsDestroyed) continue;
             if (h is Behaviour { isActiveAndEnabled: false } && enter) continue;
             if (enter) h.OnTriggerEnter(other);
             else h.OnTriggerExit(other);

@@ -8,6 +8,7 @@ public abstract class Renderer : Behaviour
 {
     private Material? m_Material;
     private bool m_OwnsMaterial;
+    private Material[] m_MoreMaterials = [];
 
     /// <summary>The material shared with other renderers until <see cref="material"/> is read.</summary>
     public Material? sharedMaterial
@@ -36,6 +37,19 @@ public abstract class Renderer : Behaviour
         {
             m_Material = value;
             m_OwnsMaterial = true;
+        }
+    }
+
+    /// <summary>Every material slot, the first being <see cref="sharedMaterial"/>; setting copies the array.</summary>
+    /// <remarks>A mesh is drawn in one part, with the first slot; the other slots are kept for those who read them.</remarks>
+    public Material[] sharedMaterials
+    {
+        get => m_Material is null ? [] : [m_Material, .. m_MoreMaterials];
+        set
+        {
+            m_Material = value.Length > 0 ? value[0] : null;
+            m_OwnsMaterial = false;
+            m_MoreMaterials = value.Length > 1 ? value[1..] : [];
         }
     }
 

@@ -11,6 +11,8 @@ public sealed class SkinnedMeshRenderer : Renderer
     private Mesh? m_SharedMesh;
     private float[] m_Weights = [];
     private Matrix4x4[] m_LastPose = [];
+    // The pose of this frame is computed here and swapped with the last one, so a frame allocates no pose.
+    private Matrix4x4[] m_Pose = [];
     private Matrix4x4 m_LastRoot;
     private Mesh? m_Deformed;
     private int m_BaseVersion = -1;
@@ -76,6 +78,7 @@ public sealed class SkinnedMeshRenderer : Renderer
         base.ResetForClone();
         m_Weights = (float[])m_Weights.Clone();
         m_LastPose = [];
+        m_Pose = [];
         m_Deformed = null;
         m_WeightsDirty = true;
     }
@@ -98,27 +101,41 @@ public sealed class SkinnedMeshRenderer : Renderer
         bool skinned = mesh.BoneWeights.Length == mesh.Vertices.Length && mesh.BindPoses.Length > 0 && bones.Length == mesh.BindPoses.Length;
         var root = transform.localToWorldMatrix;
         if (!skinned) world = root;
-        bool anyShape = m_Weights.Any(w => w != 0);
+        bool anyShape = !AllZero(m_Weights);
         if (!skinned && !anyShape) return mesh;
 
         var pose = skinned ? CurrentPose(mesh, root) : [];
         bool poseChanged = !pose.AsSpan().SequenceEqual(m_LastPose) || (!skinned && root != m_LastRoot);
+        if (!poseChanged && skinned) pose = m_LastPose;
         if (m_Deformed is not null && !m_WeightsDirty && !poseChanged && m_BaseVersion == mesh.Version) return m_Deformed;
 
         m_Deformed ??= mesh.CloneGeometry();
         BlendInto(mesh, m_Deformed);
         if (skinned) SkinInPlace(mesh, m_Deformed, pose);
         m_Deformed.MarkChanged();
-        m_LastPose = pose;
+        if (!ReferenceEquals(pose, m_LastPose))
+        {
+            // The old pose's array takes the next frame's pose.
+            m_Pose = m_LastPose.Length == pose.Length ? m_LastPose : [];
+            m_LastPose = pose;
+        }
         m_LastRoot = root;
         m_BaseVersion = mesh.Version;
         m_WeightsDirty = false;
         return m_Deformed;
     }
 
+    private static bool AllZero(float[] values)
+    {
+        foreach (float v in values)
+            if (v != 0) return false;
+        return true;
+    }
+
     private Matrix4x4[] CurrentPose(Mesh mesh, Matrix4x4 root)
     {
-        var pose = new Matrix4x4[mesh.BindPoses.Length];
+        if (m_Pose.Length != mesh.BindPoses.Length || ReferenceEquals(m_Pose, m_LastPose)) m_Pose = new Matrix4x4[mesh.BindPoses.Length];
+        var pose = m_Pose;
         for (int b = 0; b < pose.Length; b++)
         {
             var bone = bones[b];

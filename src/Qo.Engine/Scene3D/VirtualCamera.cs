@@ -66,10 +66,14 @@ public sealed class CameraBrain : Behaviour
     protected internal override void LateUpdate()
     {
         var cam = GetComponent<Camera>();
-        var next = App.Current.FindObjectsOfType<VirtualCamera>()
-            .Where(v => v.isActiveAndEnabled)
-            .OrderByDescending(v => v.priority).ThenByDescending(v => v.ActivationOrder)
-            .FirstOrDefault();
+        VirtualCamera? next = null;
+        var live = gameObject.App.Live<VirtualCamera>();
+        for (int i = 0; i < live.Count; i++)
+        {
+            var v = live[i];
+            if (!v.isActiveAndEnabled) continue;
+            if (next is null || v.priority > next.priority || (v.priority == next.priority && v.ActivationOrder > next.ActivationOrder)) next = v;
+        }
         if (next is null)
         {
             m_Live = null;

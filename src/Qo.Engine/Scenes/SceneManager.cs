@@ -95,6 +95,7 @@ public sealed class SceneManager
     {
         go.OwnerScene = scene;
         scene.m_Roots.Add(go);
+        m_App.MarkBehavioursDirty();
     }
 
     internal void RemoveRoot(GameObject go)

@@ -198,11 +198,16 @@ public sealed class RectTransform : Transform
     {
         get
         {
-            var c = GetScreenCorners();
+            var r = rect;
+            var m = LocalToScreen;
+            var a = Vector2.Transform(new Vector2(r.xMin, r.yMin), m);
+            var b = Vector2.Transform(new Vector2(r.xMin, r.yMax), m);
+            var c = Vector2.Transform(new Vector2(r.xMax, r.yMax), m);
+            var d = Vector2.Transform(new Vector2(r.xMax, r.yMin), m);
+            var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+            var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
             float h = gameObject.App.ScreenHeight;
-            float x0 = c.Min(p => p.X), x1 = c.Max(p => p.X);
-            float y0 = c.Min(p => p.Y), y1 = c.Max(p => p.Y);
-            return new RectF(x0, h - y1, x1 - x0, y1 - y0);
+            return new RectF(min.X, h - max.Y, max.X - min.X, max.Y - min.Y);
         }
     }
 

@@ -9,28 +9,43 @@ public sealed class UiDrawCollector : IDrawCollector
     /// <inheritdoc />
     public int Order => 100;
 
+    private readonly List<Canvas> m_Roots = [];
+
     /// <summary>The root canvases in drawing order (lowest sorting order first, then scene order).</summary>
     public static List<Canvas> RootCanvases(App app)
     {
-        var list = new List<(Canvas c, int i)>();
-        int i = 0;
-        foreach (var c in app.FindObjectsOfType<Canvas>())
+        var list = new List<Canvas>();
+        RootCanvases(app, list);
+        return list;
+    }
+
+    /// <summary>Fills a list with the root canvases in drawing order (cleared first).</summary>
+    public static void RootCanvases(App app, List<Canvas> into)
+    {
+        into.Clear();
+        var live = app.Live<Canvas>();
+        for (int i = 0; i < live.Count; i++)
         {
+            var c = live[i];
             if (c.transform.parent is not null && c.transform.parent.GetComponentInParent<Canvas>() is not null) continue;
-            list.Add((c, i++));
+            // Stable by sorting order: equal orders keep scene order.
+            int at = into.Count;
+            while (at > 0 && into[at - 1].sortingOrder > c.sortingOrder) at--;
+            into.Insert(at, c);
         }
-        return [.. list.OrderBy(p => p.c.sortingOrder).ThenBy(p => p.i).Select(p => p.c)];
     }
 
     /// <summary>Applies every layout below a root, parents first; on one object self-sizing layouts run first.</summary>
     public static void ApplyLayouts(GameObject go)
     {
         if (!go.activeSelf || go.IsDestroyed) return;
-        foreach (var c in go.Components.ToList())
-            if (c is ILayoutSelfController l && c is Behaviour { enabled: true }) l.ApplyLayout();
-        foreach (var c in go.Components.ToList())
-            if (c is IUiLayout l && c is not ILayoutSelfController && c is Behaviour { enabled: true }) l.ApplyLayout();
-        foreach (var child in go.transform.Children.ToList()) ApplyLayouts(child.gameObject);
+        var components = go.m_Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is ILayoutSelfController l && components[i] is Behaviour { enabled: true }) l.ApplyLayout();
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is IUiLayout l && components[i] is not ILayoutSelfController && components[i] is Behaviour { enabled: true }) l.ApplyLayout();
+        var children = go.transform.m_Children;
+        for (int i = 0; i < children.Count; i++) ApplyLayouts(children[i].gameObject);
     }
 
     /// <inheritdoc />
@@ -38,7 +53,8 @@ public sealed class UiDrawCollector : IDrawCollector
     {
         var ctx = new UiDrawContext(app, list);
         app.GetSystem<LayoutRebuilder>()?.Run(app);
-        foreach (var canvas in RootCanvases(app))
+        RootCanvases(app, m_Roots);
+        foreach (var canvas in m_Roots)
         {
             ctx.Canvas = canvas;
             ctx.Alpha = 1f;
@@ -72,7 +88,8 @@ public sealed class UiDrawCollector : IDrawCollector
             if (!UiClipping.HidesOwnGraphic(go))
                 foreach (var c in go.Components)
                     if (c is IUiDrawable d && c is Behaviour { enabled: true }) d.DrawUi(ctx);
-            foreach (var child in go.transform.Children.ToList()) Draw(child.gameObject, ctx);
+            var children = go.transform.m_Children;
+            for (int i = 0; i < children.Count; i++) Draw(children[i].gameObject, ctx);
         }
         if (pushed) ctx.List.Add(new PopClipCommand());
         ctx.Alpha = alpha;
@@ -96,7 +113,8 @@ public sealed class ScreenDrawCollector : IDrawCollector
     /// <inheritdoc />
     public void Collect(App app, DrawList list)
     {
-        foreach (var d in app.FindObjectsOfType<IScreenDrawer>())
-            if (d is Behaviour { isActiveAndEnabled: true }) d.DrawScreen(list);
+        var live = app.Live<IScreenDrawer>();
+        for (int i = 0; i < live.Count; i++)
+            if (live[i] is Behaviour { isActiveAndEnabled: true }) live[i].DrawScreen(list);
     }
 }

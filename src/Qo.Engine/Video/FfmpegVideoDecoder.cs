@@ -62,8 +62,7 @@ public sealed class FfmpegVideoDecoder : IVideoDecoder
     public static string? ToInput(string? address)
     {
         if (string.IsNullOrEmpty(address)) return null;
-        if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
-            return uri.AbsoluteUri;
+        if (WebAddress.TryParse(address, out var uri)) return uri.AbsoluteUri;
         if (Path.IsPathRooted(address) && File.Exists(address)) return "file:" + Path.GetFullPath(address);
         return null;
     }

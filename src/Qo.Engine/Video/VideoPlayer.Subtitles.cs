@@ -2,11 +2,8 @@ namespace Qo.Engine.Video;
 
 public sealed partial class VideoPlayer
 {
-    // One client for every subtitle fetch of the run.
-    private static readonly HttpClient s_Http = new() { Timeout = TimeSpan.FromSeconds(20) };
-
     private SubtitleTrack? m_Subtitles;
-    private int m_SubtitleGeneration;
+    private BackgroundWorkHandle? m_SubtitleFetch;
 
     /// <summary>The subtitle showing at the playback position (an empty text when none).</summary>
     public string SubtitleText { get; private set; } = "";
@@ -19,15 +16,20 @@ public sealed partial class VideoPlayer
     {
         StopSubtitles();
         if (string.IsNullOrEmpty(address)) return;
-        int generation = m_SubtitleGeneration;
-        var queue = gameObject.App.MainThread;
-        queue.BeginWork();
-        _ = FetchSubtitlesAsync(address, text => queue.Post(() =>
-        {
-            if (generation != m_SubtitleGeneration || IsDestroyed) return;
-            if (text is null) return;
-            m_Subtitles = SubtitleTrack.Parse(text);
-        }), queue);
+        var web = gameObject.App.GetService<SubtitleWebSource>();
+        m_SubtitleFetch = gameObject.App.MainThread.Run(
+            token => FetchSubtitlesAsync(address, web, token),
+            text =>
+            {
+                m_SubtitleFetch = null;
+                if (IsDestroyed || text is null) return;
+                m_Subtitles = SubtitleTrack.Parse(text);
+            },
+            e =>
+            {
+                m_SubtitleFetch = null;
+                Log.Warning($"subtitles not loaded from {WithoutQuery(address)}: {Log.Describe(e)}");
+            });
     }
 
     /// <summary>Removes the subtitles; the text becomes empty.</summary>
@@ -40,7 +42,8 @@ public sealed partial class VideoPlayer
 
     private void StopSubtitles()
     {
-        m_SubtitleGeneration++;
+        m_SubtitleFetch?.Cancel();
+        m_SubtitleFetch = null;
         m_Subtitles = null;
         SubtitleText = "";
     }
@@ -53,28 +56,27 @@ public sealed partial class VideoPlayer
         Raise(VideoEvent.SubtitleChange);
     }
 
-    private static async Task FetchSubtitlesAsync(string address, Action<string?> done, MainThreadQueue queue)
+    // Null when there is nothing to read (the reason is logged); a failure to read throws.
+    private static async Task<string?> FetchSubtitlesAsync(string address, SubtitleWebSource? web, CancellationToken cancel)
     {
-        string? text = null;
-        try
+        if (WebAddress.TryParse(address, out var uri))
         {
-            if (Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+            if (web is null)
             {
-                using var response = await s_Http.GetAsync(uri).ConfigureAwait(false);
-                if (response.IsSuccessStatusCode) text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
-                else Log.Warning($"subtitles not loaded: HTTP {(int)response.StatusCode} from {WithoutQuery(address)}");
+                Log.Warning($"subtitles not loaded: no web client for {WithoutQuery(address)}");
+                return null;
             }
-            else if (Path.IsPathRooted(address) && File.Exists(address))
-                text = await File.ReadAllTextAsync(address).ConfigureAwait(false);
-            else
-                Log.Warning($"subtitles not loaded: {WithoutQuery(address)} is neither a web address nor a file");
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            timeout.CancelAfter(web.Timeout);
+            using var response = await web.Client.GetAsync(uri, timeout.Token).ConfigureAwait(false);
+            if (response.IsSuccessStatusCode) return await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false);
+            Log.Warning($"subtitles not loaded: HTTP {(int)response.StatusCode} from {WithoutQuery(address)}");
+            return null;
         }
-        catch (Exception e)
-        {
-            Log.Warning($"subtitles not loaded from {WithoutQuery(address)}: {e.GetType().Name}");
-        }
-        done(text);
-        queue.EndWork();
+        if (Path.IsPathRooted(address) && File.Exists(address))
+            return await File.ReadAllTextAsync(address, cancel).ConfigureAwait(false);
+        Log.Warning($"subtitles not loaded: {WithoutQuery(address)} is neither a web address nor a file");
+        return null;
     }
 
     // Subtitle addresses carry the sign-in token in their query: it never reaches a log line.

@@ -179,14 +179,61 @@ public static class LocalizationManager
 
     private static void ReadGoogleSheet(string name, SheetReply reply)
     {
-        if (reply.Succeeded)
-            LoadSheet(CsvTable.Parse(reply.Csv));
+        // An error page served as a success is no worksheet either.
+        var sheet = reply.Succeeded ? CsvTable.Parse(reply.Csv) : null;
+        if (sheet != null && sheet.ColumnIndex("Key") < 0)
+        {
+            sheet = null;
+            reply = SheetReply.Fail("the reply has no \"Key\" column");
+        }
+        if (sheet != null)
+            LoadSheet(sheet);
         else
         {
-            Log.Warning($"Localization worksheet \"{name}\" could not be read: {reply.Error}");
+            Log.Warning($"Localization worksheet \"{name}\" could not be read: {reply.Error}; the built-in texts stand in");
             isRead.Remove(name);
+            UseBuiltInTexts();
         }
         ReadLocalizeSheet(m_ReadCount + 1);
+    }
+
+    // Fills every key the table lacks with the texts shipped inside the application; texts read from the
+    // worksheets are kept. Returns how many texts were added.
+    public static int UseBuiltInTexts()
+    {
+        int added = 0;
+        foreach (var sheet in BuiltInSheets())
+        {
+            int keyColumn = sheet.ColumnIndex("Key");
+            if (keyColumn < 0) continue;
+            for (int i = 0; i < sheet.Header.Count; i++)
+            {
+                string language = sheet.Header[i];
+                if (i == keyColumn || language.Length == 0) continue;
+                if (!Dictionary.TryGetValue(language, out var table))
+                    Dictionary[language] = table = new Dictionary<string, string>(StringComparer.Ordinal);
+                for (int row = 0; row < sheet.RowCount; row++)
+                {
+                    string key = sheet[row, "Key"] ?? "";
+                    if (key.Length == 0 || table.ContainsKey(key) || !sheet.TryGetCell(row, language, out string cell)) continue;
+                    table[key] = ChangeText(cell);
+                    added++;
+                }
+            }
+        }
+        return added;
+    }
+
+    private static IEnumerable<CsvTable> BuiltInSheets()
+    {
+        var assembly = typeof(LocalizationManager).Assembly;
+        foreach (string resource in assembly.GetManifestResourceNames().Where(n => n.StartsWith("BuiltInTexts/", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
+        {
+            using var stream = assembly.GetManifestResourceStream(resource);
+            if (stream is null) continue;
+            using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
+            yield return CsvTable.Parse(reader.ReadToEnd());
+        }
     }
 
     private static void RaiseLocalizationChanged(string old, string language)

@@ -7,9 +7,6 @@ namespace Qo;
 // Reads one worksheet of a public spreadsheet as CSV over HTTP; the reply is handed to the main thread.
 public sealed class PublicSheetReader : ISheetSource
 {
-    // One client for the run: sockets are pooled across worksheets and quiz sheets.
-    private static readonly HttpClient s_Http = new() { Timeout = Timeout.InfiniteTimeSpan };
-
     private readonly HttpClient m_Http;
     private readonly MainThreadQueue m_MainThread;
 
@@ -18,18 +15,25 @@ public sealed class PublicSheetReader : ISheetSource
         m_MainThread = mainThread;
         Host = host ?? "";
         AddressTemplate = addressTemplate ?? "";
-        m_Http = http ?? s_Http;
+        m_Http = http ?? QoComposition.Http.Sheets;
+        FetchTimeout = QoComposition.Http.Settings.SheetTimeout;
     }
 
     public string Host { get; }
 
     public string AddressTemplate { get; }
 
-    public TimeSpan FetchTimeout { get; init; } = TimeSpan.FromSeconds(20);
+    public TimeSpan FetchTimeout { get; init; }
 
     // Every run reads its texts through the configured host.
-    public static void Register(App app) =>
-        LocalizationManager.SheetSource = new PublicSheetReader(app.MainThread, QoConfig.WWW_SHEET_HOST, QoConfig.WWW_SHEET_ADDRESS);
+    public static void Register(App app)
+    {
+        var http = Web.QoHttpClients.Of(app);
+        LocalizationManager.SheetSource = new PublicSheetReader(app.MainThread, QoConfig.WWW_SHEET_HOST, QoConfig.WWW_SHEET_ADDRESS, http.Sheets)
+        {
+            FetchTimeout = http.Settings.SheetTimeout,
+        };
+    }
 
     // The identifier and name are escaped, so a worksheet called "../x" or "a?b" stays one path segment.
     public string AddressOf(string spreadsheetId, string worksheetName) =>
@@ -41,35 +45,25 @@ public sealed class PublicSheetReader : ISheetSource
     public void ReadWorksheet(string spreadsheetId, string worksheetName, Action<SheetReply> onDone)
     {
         string address = AddressOf(spreadsheetId, worksheetName);
-        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        if (!WebAddress.TryParse(address, out var uri))
         {
             m_MainThread.Post(() => onDone(SheetReply.Fail($"worksheet address is not a web address: {address}")));
             return;
         }
-        m_MainThread.BeginWork();
-        _ = FetchAsync(uri, onDone);
+        m_MainThread.Run(token => FetchAsync(uri, token), onDone, e => onDone(SheetReply.Fail(FailureText(e, uri))));
     }
 
-    private async Task FetchAsync(Uri uri, Action<SheetReply> onDone)
+    private async Task<SheetReply> FetchAsync(Uri uri, CancellationToken cancel)
     {
-        SheetReply reply;
-        try
-        {
-            using var timeout = new CancellationTokenSource(FetchTimeout);
-            using var response = await m_Http.GetAsync(uri, timeout.Token).ConfigureAwait(false);
-            reply = response.StatusCode == HttpStatusCode.OK
-                ? SheetReply.Ok(await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false))
-                : SheetReply.Fail($"HTTP {(int)response.StatusCode} from {uri}");
-        }
-        catch (OperationCanceledException)
-        {
-            reply = SheetReply.Fail($"no answer within {FetchTimeout.TotalSeconds:0} s from {uri}");
-        }
-        catch (Exception e)
-        {
-            reply = SheetReply.Fail($"{e.Message} ({uri})");
-        }
-        m_MainThread.Post(() => onDone(reply));
-        m_MainThread.EndWork();
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        timeout.CancelAfter(FetchTimeout);
+        using var response = await m_Http.GetAsync(uri, timeout.Token).ConfigureAwait(false);
+        return response.StatusCode == HttpStatusCode.OK
+            ? SheetReply.Ok(await response.Content.ReadAsStringAsync(timeout.Token).ConfigureAwait(false))
+            : SheetReply.Fail($"HTTP {(int)response.StatusCode} from {uri}");
     }
+
+    private string FailureText(Exception e, Uri uri) => e is OperationCanceledException
+        ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"no answer within {FetchTimeout.TotalSeconds:0} s from {uri}")
+        : $"{Log.Describe(e)} ({uri})";
 }

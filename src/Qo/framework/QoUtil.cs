@@ -50,18 +50,15 @@ public static partial class QoUtil
         return value;
     }
 
+    // Passwords go through here: a text that has no exact UTF-8 form (a lone surrogate) fails instead of
+    // being sent changed or in the clear.
     public static string ToBase64Encoded(string? text)
     {
         if (string.IsNullOrEmpty(text)) return "";
-        try
-        {
-            return Convert.ToBase64String(System.Text.Encoding.UTF8.GetBytes(text));
-        }
-        catch (Exception)
-        {
-            return text;
-        }
+        return Convert.ToBase64String(s_StrictUtf8.GetBytes(text));
     }
+
+    private static readonly System.Text.UTF8Encoding s_StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public static string ToBase64Decoded(string? text)
     {

@@ -16,10 +16,7 @@ public sealed partial class QoVideoPlayer
         return QoConfig.WWW_ASSET_SERVER.TrimEnd('/');
     }
 
-    public static bool IsWebAddress(string? address) =>
-        (address ?? "").Trim() is var a
-        && (a.StartsWith("http://", StringComparison.OrdinalIgnoreCase) || a.StartsWith("https://", StringComparison.OrdinalIgnoreCase))
-        && Uri.TryCreate(a, UriKind.Absolute, out var uri) && uri.Host.Length > 0;
+    public static bool IsWebAddress(string? address) => WebAddress.Is(address);
 
     // Every path segment of the base name is escaped, so a name cannot end the path or add to the query.
     private static string EscapePath(string? name) =>

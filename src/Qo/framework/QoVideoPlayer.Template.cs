@@ -77,6 +77,7 @@ public sealed partial class QoVideoPlayer
         page.m_PlayButtonImage = glyphImage;
         page.m_PlaySprite = new Sprite(PlayGlyph(false), name: "play");
         page.m_PauseSprite = new Sprite(PlayGlyph(true), name: "pause");
+        glyphImage.sprite = page.m_PlaySprite;
         page.m_SubtitleText = subtitle;
         page.m_SubtitleBG = subtitleBg;
         page._bufferedSliderRect = bufferedRect;

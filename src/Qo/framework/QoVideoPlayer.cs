@@ -18,6 +18,8 @@ public sealed partial class QoVideoPlayer : Behaviour
 {
     public const string VIDEO_URL = "{0}/ppe_video/{1}.mp4?token={2}";
     public const string SUBTITLE_URL = "{0}/ppe_video/{1}_{2}.srt?token={3}";
+    public const string ERROR_KEY = "Video.Error.CannotPlay";
+    public const string NO_DECODER_KEY = "Video.Error.NoDecoder";
     private static readonly CompositeFormat s_VideoUrl = CompositeFormat.Parse(VIDEO_URL);
     private static readonly CompositeFormat s_SubtitleUrl = CompositeFormat.Parse(SUBTITLE_URL);
 
@@ -61,6 +63,7 @@ public sealed partial class QoVideoPlayer : Behaviour
             m_SubtitleBG.enabled = false;
         }
         if (m_SubtitleText != null) m_SubtitleText.text = "";
+        SetPlaying(PlayerPlays);
     }
 
     protected override void OnDisable() => m_MediaPlayer?.DisableSubtitles();
@@ -102,12 +105,24 @@ public sealed partial class QoVideoPlayer : Behaviour
         ShowVideo();
     }
 
+    // After a failure (or with nothing open) play tries the address again.
     public void Play()
     {
-        m_MediaPlayer?.Play();
-        ShowThumbnail(false);
-        SetPlaying(true);
+        var player = m_MediaPlayer;
+        if (player == null) return;
+        if ((player.LastError != null || player.VideoPath.Length == 0) && m_CurrentUrl.Length > 0)
+        {
+            ShowError("");
+            player.Open(m_CurrentUrl, autoPlay: true);
+            player.EnableSubtitles(m_SubtitleUrl);
+        }
+        else player.Play();
+        if (player.HasMediaInfo) ShowThumbnail(false);
+        SetPlaying(PlayerPlays);
     }
+
+    // Playing or about to (opened with autoplay, first frame on its way); never a video that failed.
+    private bool PlayerPlays => m_MediaPlayer is { } p && p.VideoPath.Length > 0 && p.LastError == null && p.IsPlaying;
 
     public void Pause()
     {
@@ -172,6 +187,8 @@ public sealed partial class QoVideoPlayer : Behaviour
     protected override void LateUpdate()
     {
         var player = m_MediaPlayer;
+        // The control shows what the player does, whatever asked it (end of the video, a failure, a seek).
+        if (player != null && !m_IsSeeking) SetPlaying(PlayerPlays);
         if (player == null || !player.HasMediaInfo || player.Duration <= 0) return;
         float p = (float)Math.Clamp(player.CurrentTime / player.Duration, 0, 1);
         if (!m_IsSeeking && _videoSeekSlider != null) _videoSeekSlider.value = p;
@@ -226,13 +243,15 @@ public sealed partial class QoVideoPlayer : Behaviour
                 ShowThumbnail(false);
                 break;
             case VideoEvent.Error:
-                ShowError(player.LastError ?? "");
+                Log.Warning($"video cannot play: {player.LastError}");
+                SetPlaying(false);
+                ShowError(LocalizationManager.Localize(player.LastError == FfmpegVideoDecoder.MISSING_FFMPEG ? NO_DECODER_KEY : ERROR_KEY));
                 break;
         }
     }
 
-    // A video that cannot play at all (no decoder installed, address refused) says so on the subtitle line;
-    // a stall is not an error and only shows the still.
+    // A video that cannot play at all (no decoder installed, address refused) says so on the subtitle line in
+    // the learner's language (the decoder's own words go to the log); a stall is not an error and only shows the still.
     private void ShowError(string message)
     {
         CancelInvoke(nameof(SetSubtitle));

@@ -10,11 +10,16 @@ public class PPE_ClickAction : Behaviour
 {
     public delegate void OnClick();
 
+    public const float CAPTION_WIDTH = 380f;
+    private const float CAPTION_GAP = 16f;
+
     public Text? m_Text;
     public Camera? m_UICamera;
     public OnClick? m_Callback;
     // The caption's box, hidden with an empty caption.
     public GameObject? m_CaptionBox;
+    // The figure the prompts point at; captions go beside it.
+    public RectTransform? m_Figure;
 
     public void SetCallback(OnClick? callback) => m_Callback = callback;
 
@@ -34,6 +39,25 @@ public class PPE_ClickAction : Behaviour
         }
         (m_CaptionBox ?? m_Text?.gameObject)?.SetActive(!string.IsNullOrEmpty(des));
         gameObject.SetActive(true);
+        PlaceCaption(m_CaptionBox, m_Figure, vec2);
+    }
+
+    // A caption over the figure would hide the part to touch (often the face) and, above the head, the page
+    // title: it goes level with the target, outside the figure on the target's side, and upright.
+    public static void PlaceCaption(GameObject? caption, RectTransform? figure, Vector2 target)
+    {
+        if (caption == null || figure == null || caption.transform is not RectTransform box) return;
+        var f = figure.GetScreenCorners();
+        float left = MathF.Min(f[0].X, f[2].X), right = MathF.Max(f[0].X, f[2].X);
+        float bottom = MathF.Min(f[0].Y, f[2].Y), top = MathF.Max(f[0].Y, f[2].Y);
+        var c = box.GetScreenCorners();
+        float width = Vector2.Distance(c[0], c[3]), height = Vector2.Distance(c[0], c[1]);
+        float scale = box.rect.width > 0 ? width / box.rect.width : 1f;
+        float gap = CAPTION_GAP * scale;
+        float x = target.X < (left + right) / 2 ? left - gap - width / 2 : right + gap + width / 2;
+        float y = Math.Clamp(target.Y, bottom + height / 2, MathF.Max(bottom + height / 2, top - height / 2));
+        box.position = new Vector3(x, y, 0);
+        box.rotation = Quaternion.Identity;
     }
 
     public void ClickButton() => m_Callback?.Invoke();

@@ -23,6 +23,10 @@ public class PPE_DragAction : Behaviour
     public Transform? m_HandIcon;
     public Transform? m_GuideIcon;
     public OnClick? m_Callback;
+    // What to do, beside the figure; hidden with an empty instruction.
+    public Text? m_Text;
+    public GameObject? m_CaptionBox;
+    public RectTransform? m_Figure;
 
     // The slider tells the prompt when it is pressed and let go.
     public sealed class DragSlider : Slider
@@ -44,15 +48,15 @@ public class PPE_DragAction : Behaviour
 
     public void SetCallback(OnClick? callback) => m_Callback = callback;
 
-    public void ShowDragAction(Transform from, Transform to)
+    public void ShowDragAction(Transform from, Transform to, string instruction = "")
     {
         var a = from.position;
         var b = to.position;
-        ShowDragAction(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
+        ShowDragAction(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y), instruction);
     }
 
     // Points are screen pixels, y up: the prompt's parent is an overlay canvas in screen pixels.
-    public void ShowDragAction(Vector2 a, Vector2 b)
+    public void ShowDragAction(Vector2 a, Vector2 b, string instruction = "")
     {
         var rect = m_Rect ?? (RectTransform)transform;
         var mid = (a + b) / 2f;
@@ -63,10 +67,13 @@ public class PPE_DragAction : Behaviour
         // Two points close together (the ends of a nose clip) would leave the handle no room to travel: the
         // prompt keeps a length it can be pulled along, centred between them.
         rect.sizeDelta = new Vector2(Math.Max(Vector2.Distance(a, b) / scale, MIN_LENGTH), rect.sizeDelta.Y);
+        // The chevrons turn with the track, so they point from the first point to the second.
         Upright(m_HandIcon, angle);
-        Upright(m_GuideIcon, angle);
         DragEnd();
+        if (m_Text) m_Text!.text = instruction ?? "";
+        m_CaptionBox?.SetActive(!string.IsNullOrEmpty(instruction));
         gameObject.SetActive(true);
+        PPE_ClickAction.PlaceCaption(m_CaptionBox, m_Figure, mid);
     }
 
     // The prompt's turn about the view axis, in (-180, 180].

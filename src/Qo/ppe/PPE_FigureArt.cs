@@ -157,6 +157,35 @@ public static partial class PPE_FigureArt
         return model;
     }
 
+    public const string SILHOUETTE = "Silhouette";
+
+    // Head, trunk, arms with hands, legs with feet, wide enough for the loosest gown: the figure as drawn.
+    private static readonly RectF[] s_Silhouette =
+    [
+        R(0, 380, 170, 220),
+        R(0, 140, 300, 380),
+        R(-150, 90, 96, 350),
+        R(150, 90, 96, 350),
+        R(0, -240, 250, 450),
+    ];
+
+    // Areas over the whole visible figure that take no taps: a tool meant for the figure as a whole lands
+    // wherever the learner drops it, whichever garments the part areas still cover.
+    public static List<TouchArea2D> AddSilhouette(PPE_Model model)
+    {
+        var parent = QoUi.Node(SILHOUETTE, model.transform);
+        QoUi.Stretch(parent);
+        parent.transform.SetAsFirstSibling();
+        var areas = new List<TouchArea2D>();
+        foreach (var r in s_Silhouette)
+        {
+            var area = Area(parent.transform, SILHOUETTE, r, null);
+            area.raycastTarget = false;
+            areas.Add(area);
+        }
+        return areas;
+    }
+
     // Every layer picture covers the whole frame, so it is stretched over the figure as it is.
     private static void LayerImage(GameObject layer, Texture picture, string name)
     {

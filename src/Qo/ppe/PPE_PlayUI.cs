@@ -53,12 +53,12 @@ public abstract class PPE_PlayUI : PPE_StepAction
     }
 
     // Swipe between two touch areas of the figure; indices come from content and are checked here.
-    protected bool ShowDrag(int[] colliders)
+    protected bool ShowDrag(int[] colliders, string key)
     {
         var from = colliders.Length > 0 ? m_Model?.Collider(colliders[0]) : null;
         var to = colliders.Length > 1 ? m_Model?.Collider(colliders[1]) : null;
         if (from == null || to == null || m_DragAction == null) return false;
-        m_DragAction.ShowDragAction(from.transform, to.transform);
+        m_DragAction.ShowDragAction(from.transform, to.transform, string.IsNullOrEmpty(key) ? "" : LocalizationManager.Localize(key));
         return true;
     }
 

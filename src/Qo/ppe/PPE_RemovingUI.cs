@@ -10,6 +10,8 @@ namespace Qo.PPE;
 public class PPE_RemovingUI : PPE_PlayUI
 {
     public const float HANDRUB_SECONDS = 2f;
+    public const string DROP_HINT_KEY = "PPE.Removing.DropOnFigure";
+    public const float DROP_HINT_SECONDS = 2f;
 
     public List<PPE_SocketItem> m_Sockets = [];
     public List<PPE_RemovingData> m_RemovingData = [];
@@ -27,6 +29,7 @@ public class PPE_RemovingUI : PPE_PlayUI
     public PPE_ResultManager? m_ResultManager;
 
     private PPE_RemovingFlow? m_Flow;
+    private HashSet<string> m_FigureAreaNames = new(StringComparer.Ordinal);
 
     public void SetResultManager(PPE_ResultManager manager)
     {
@@ -56,6 +59,8 @@ public class PPE_RemovingUI : PPE_PlayUI
             m_PPE_Localized = LocalizedName(data);
             if (m_Title) m_Title!.text = LocalizationManager.Localize("PPE.Removing.Title", m_PPE_Localized);
             m_Sockets = BuildFigureAndSockets(data, SocketPointDown);
+            PPE_FigureArt.AddSilhouette(m_Model!);
+            m_FigureAreaNames = [.. m_Model!.gameObject.GetComponentsInChildren<TouchArea2D>(true).Select(a => a.name)];
             m_RemovingData = data.removingData;
             foreach (var area in m_Model!.m_Colliders) area.enabled = false;
             m_UseColliders = [];
@@ -146,7 +151,7 @@ public class PPE_RemovingUI : PPE_PlayUI
         {
             case PPE_RemovingType.Drag:
                 HidePrompts();
-                ShowDrag(action.targetColliderIdx);
+                ShowDrag(action.targetColliderIdx, action.localizeKey);
                 break;
             case PPE_RemovingType.ColiderClick:
                 var target = action.targetColliderIdx.Length > 0 ? m_Model?.Collider(action.targetColliderIdx[0]) : null;
@@ -193,7 +198,13 @@ public class PPE_RemovingUI : PPE_PlayUI
 
     public void SocketPointUp(string[] names)
     {
-        if (names.Length == 0 || m_CurrentToolData == null) return;
+        if (m_CurrentToolData == null || m_CurrentToolData.toolType == PPE_ToolType.Tool) return;
+        // Only the figure's own areas count; a drop beside it is told where to go.
+        if (!names.Any(m_FigureAreaNames.Contains))
+        {
+            QoUtil.ShowToastPopup(LocalizationManager.Localize(DROP_HINT_KEY), DROP_HINT_SECONDS);
+            return;
+        }
         switch (m_CurrentToolData.toolType)
         {
             case PPE_ToolType.InfectantRemoval:

@@ -19,7 +19,10 @@ public static partial class PPE_Screens
 
     // ---- the figure screen of the wearing and removing steps
 
-    private static T BuildPlay<T>(Transform parent, string name) where T : PPE_PlayUI, new()
+    // What the removing step adds its own parts to.
+    private readonly record struct PlayParts(Transform Frame, CanvasGroup Dim, GameObject BasicUI);
+
+    private static T BuildPlay<T>(Transform parent, string name, out PlayParts parts) where T : PPE_PlayUI, new()
     {
         var go = Step(parent, name);
         var step = go.AddComponent<T>();
@@ -27,7 +30,7 @@ public static partial class PPE_Screens
         var t = go.transform;
         var dim = QoUi.Panel(t, "InfectantDim", QoStyle.Ink, 0, raycast: true);
         Stretch(dim.gameObject);
-        dim.gameObject.AddComponent<CanvasGroup>();
+        var dimGroup = dim.gameObject.AddComponent<CanvasGroup>();
         dim.gameObject.SetActive(false);
 
         var frame = QoUi.Node("ModelFrame", t);
@@ -53,20 +56,22 @@ public static partial class PPE_Screens
         step.m_SocketContents = slots.transform;
         step.m_SocketPrefab = SOCKET_ITEM;
 
-        step.m_DragAction = BuildDragAction(t);
-        step.m_ClickAction = BuildClickAction(t);
+        var figure = QoUi.Rect(frame);
+        step.m_DragAction = BuildDragAction(t, figure);
+        step.m_ClickAction = BuildClickAction(t, figure);
         step.m_SocketDragItem = BuildDragItem(t);
         step.m_TipPopup = BuildTipPopup(t);
         var result = BuildResultPage(t, step.m_TipPopup);
         if (step is PPE_WearingUI wearing) wearing.m_ResultUI = result;
         if (step is PPE_RemovingUI removing) removing.m_ResultUI = result;
         step.m_ResultPopup = BuildStepPopup(t);
+        parts = new PlayParts(frame.transform, dimGroup, basic);
         return step;
     }
 
     private static void Stretch(GameObject go) => QoUi.Stretch(go, -400, -400, -400, -400);
 
-    private static PPE_DragAction BuildDragAction(Transform parent)
+    private static PPE_DragAction BuildDragAction(Transform parent, RectTransform figure)
     {
         var go = QoUi.Node("DragAction", parent);
         QoUi.Place(go, s_Centre, s_Centre, Vector2.Zero, new Vector2(300, 96));
@@ -91,11 +96,13 @@ public static partial class PPE_Screens
         drag.m_DragSlider = slider;
         drag.m_HandIcon = handle.transform;
         drag.m_GuideIcon = guide.transform;
+        drag.m_Figure = figure;
+        (drag.m_CaptionBox, drag.m_Text) = Caption(go.transform);
         go.SetActive(false);
         return drag;
     }
 
-    private static PPE_ClickAction BuildClickAction(Transform parent)
+    private static PPE_ClickAction BuildClickAction(Transform parent, RectTransform figure)
     {
         var go = QoUi.Node("ClickAction", parent);
         QoUi.Place(go, s_Centre, s_Centre, Vector2.Zero, new Vector2(120, 120));
@@ -105,13 +112,22 @@ public static partial class PPE_Screens
         var dot = QoUi.Panel(ring.transform, "Dot", Color.white, QoStyle.RadiusPill);
         QoUi.Stretch(dot.gameObject, 38, 38, 38, 38);
         ring.OnClick.AddListener(click.ClickButton);
-        var caption = QoUi.Card(go.transform, "Caption", QoStyle.RadiusPill, QoStyle.CardShadow, QoStyle.Ink.WithAlpha(0.9f));
-        caption.raycastTarget = false;
-        QoUi.Place(caption.gameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, 16), new Vector2(620, 72));
-        click.m_Text = QoUi.Label(caption.transform, "Text", "", QoStyle.FontCaption, Color.white);
-        click.m_CaptionBox = caption.gameObject;
+        click.m_Figure = figure;
+        (click.m_CaptionBox, click.m_Text) = Caption(go.transform);
         go.SetActive(false);
         return click;
+    }
+
+    // The instruction of a prompt: a dark box as tall as its lines, put beside the figure by the prompt.
+    private static (GameObject box, Text text) Caption(Transform prompt)
+    {
+        var caption = QoUi.Card(prompt, "Caption", QoStyle.RadiusControl, QoStyle.CardShadow, QoStyle.Ink.WithAlpha(0.9f));
+        caption.raycastTarget = false;
+        QoUi.Place(caption.gameObject, s_Centre, s_Centre, Vector2.Zero, new Vector2(PPE_ClickAction.CAPTION_WIDTH, 72));
+        Column(caption.gameObject, 0, Pad(QoStyle.Space3, QoStyle.Space3, QoStyle.Space2, QoStyle.Space2));
+        FitHeight(caption.gameObject);
+        var text = AtLeast(QoUi.Label(caption.transform, "Text", "", QoStyle.FontCaption, Color.white), 40);
+        return (caption.gameObject, text);
     }
 
     private static PPE_SocketDragItem BuildDragItem(Transform parent)
@@ -151,10 +167,10 @@ public static partial class PPE_Screens
 
     // ---- removing: wiping view, hand rub, waste bin
 
-    private static void BuildRemovingParts(PPE_RemovingUI step)
+    private static void BuildRemovingParts(PPE_RemovingUI step, PlayParts parts)
     {
         var t = step.transform;
-        var frame = t.Find("ModelFrame")!;
+        var frame = parts.Frame;
         var holder = QoUi.Rect(step.m_ModelSpawnPoint!.gameObject);
 
         var view = QoUi.Node("InfectantUI", t);
@@ -162,13 +178,13 @@ public static partial class PPE_Screens
         view.SetActive(false);
         var infectant = view.AddComponent<PPE_InfectantUI>();
         infectant.m_PatientCamera = holder;
-        infectant.m_DarkBackGround = t.Find("InfectantDim")!.gameObject.GetComponent<CanvasGroup>();
+        infectant.m_DarkBackGround = parts.Dim;
         infectant.m_NormalPosition = Vector3.Zero;
         infectant.m_NormalCameraSize = 1f;
         infectant.m_ChestZoomCameraSize = 0.55f;
         // Brought close, the figure moves right so its gloves sit near the middle of the screen, clear of the tissue.
         infectant.m_ChestZoomPosition = new Vector3(WIPE_SHIFT_X, 150, 0);
-        infectant.m_BasicUI = t.Find("BasicUI")!.gameObject;
+        infectant.m_BasicUI = parts.BasicUI;
         // The spots lie over the gloves of the figure brought close, in the figure frame's own space.
         var virusParent = QoUi.Node("VirusParent", frame);
         QoUi.Stretch(virusParent);
@@ -308,25 +324,36 @@ public static partial class PPE_Screens
 
         var summary = QoUi.Card(t, "Summary", QoStyle.RadiusCard, QoStyle.CardShadow);
         QoUi.Place(summary.gameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(QoStyle.Space6, 40), new Vector2(620, 720));
+        // The card grows when the not-saved notice shows below the counts.
+        Column(summary.gameObject, 0, Pad(0, 0, 60, 24), fillWidth: false);
+        FitHeight(summary.gameObject);
         var s = summary.transform;
         var disc = QoUi.Node("ResultIcon", s);
-        QoUi.Place(disc, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -60), new Vector2(300, 300));
+        Size(disc, 300, 300);
         page.m_ResultIcon = QoUi.AddImage(disc, QoConfig.COLOR_PASS, QoStyle.RadiusPill);
         var inner = QoUi.Panel(disc.transform, "Inner", Color.white, QoStyle.RadiusPill);
         QoUi.Stretch(inner.gameObject, 18, 18, 18, 18);
         page.m_ScorePercent = QoUi.Label(inner.transform, "ScorePercent", "", 80, QoStyle.TextStrong, bold: true);
-        page.m_ResultText = Place(QoUi.Label(s, "ResultText", "", QoStyle.FontDisplay, QoConfig.COLOR_PASS, bold: true),
-            new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -380), new Vector2(560, 100));
-        page.m_CollectCount = Count(s, "Collect", "PPE.Result.Correct", QoStyle.Accent, -0.25f);
-        page.m_WrongCount = Count(s, "Wrong", "PPE.Result.Wrong", QoStyle.Danger, 0.25f);
+        Gap(s, 20);
+        page.m_ResultText = QoUi.Label(s, "ResultText", "", QoStyle.FontDisplay, QoConfig.COLOR_PASS, bold: true);
+        Size(page.m_ResultText.gameObject, 560, 100);
+        Gap(s, 20);
+        var counts = QoUi.Node("Counts", s);
+        Size(counts, 570, 130);
+        Row(counts, 50);
+        page.m_CollectCount = Count(counts.transform, "Collect", "PPE.Result.Correct", QoStyle.Accent);
+        page.m_WrongCount = Count(counts.transform, "Wrong", "PPE.Result.Wrong", QoStyle.Danger);
+        Gap(s, 66);
 
         var notSaved = QoUi.Node("NotSaved", s);
-        QoUi.Place(notSaved, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(572, 96));
+        Size(notSaved, 572, 96);
         QoUi.AddImage(notSaved, QoStyle.Danger.WithAlpha(0.1f), QoStyle.RadiusControl);
+        Row(notSaved, QoStyle.Space2, Pad(20, 12, 12, 12), fillWidth: true);
         var message = QoUi.Label(notSaved.transform, "Message", LocalizationManager.Localize(PPE_ResultUI.NOT_SAVED_KEY), QoStyle.FontCaption, QoStyle.Danger, TextAnchor.MiddleLeft, bold: true);
         message.gameObject.AddComponent<LocalizedText>().LocalizationKey = PPE_ResultUI.NOT_SAVED_KEY;
-        QoUi.Stretch(message.gameObject, 20, 0, 200, 0);
-        Button(notSaved.transform, "RetryUpload", "PPE.Result.RetrySave", QoStyle.Look.Secondary, page.RetryUpload, new Vector2(1, 0.5f), new Vector2(-100, 0), new Vector2(180, 72));
+        Share(message);
+        var retry = Button(notSaved.transform, "RetryUpload", "PPE.Result.RetrySave", QoStyle.Look.Secondary, page.RetryUpload, new Vector2(180, 72));
+        retry.gameObject.GetComponent<LayoutElement>()!.flexibleWidth = 0;
         page.m_NotSaved = notSaved;
         notSaved.SetActive(false);
 
@@ -337,9 +364,14 @@ public static partial class PPE_Screens
         page.m_ResultItemContents = content;
         page.m_ResultItemPrefab = RESULT_ITEM;
 
-        Button(t, "ExitButton", "PPE.Result.Exit", QoStyle.Look.Secondary, () => page.ClickExit(false), new Vector2(0.5f, 0), new Vector2(-460, 70), new Vector2(400, QoStyle.ControlHeight));
-        Button(t, "RetryButton", "PPE.Btn.TryAgain", QoStyle.Look.Secondary, () => page.ClickExit(true), new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(400, QoStyle.ControlHeight));
-        page.m_RemoveBtn = Button(t, "GoRemoveButton", "PPE.Btn.GoRemoving", QoStyle.Look.Primary, page.ClickGoRemove, new Vector2(0.5f, 0), new Vector2(460, 70), new Vector2(400, QoStyle.ControlHeight)).gameObject;
+        // The buttons shown stay centred as a group when one is hidden.
+        var buttons = QoUi.Node("Buttons", t);
+        QoUi.Place(buttons, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(1320, QoStyle.ControlHeight));
+        Row(buttons, 60);
+        var size = new Vector2(400, QoStyle.ControlHeight);
+        Button(buttons.transform, "ExitButton", "PPE.Result.Exit", QoStyle.Look.Secondary, () => page.ClickExit(false), size);
+        Button(buttons.transform, "RetryButton", "PPE.Btn.TryAgain", QoStyle.Look.Secondary, () => page.ClickExit(true), size);
+        page.m_RemoveBtn = Button(buttons.transform, "GoRemoveButton", "PPE.Btn.GoRemoving", QoStyle.Look.Primary, page.ClickGoRemove, size).gameObject;
         go.SetActive(false);
         return page;
     }
@@ -355,10 +387,10 @@ public static partial class PPE_Screens
         return go;
     }
 
-    private static Text Count(Transform parent, string name, string key, Color color, float x)
+    private static Text Count(Transform parent, string name, string key, Color color)
     {
         var box = QoUi.Node(name, parent);
-        QoUi.Place(box, new Vector2(0.5f + x, 1), new Vector2(0.5f, 1), new Vector2(0, -500), new Vector2(260, 130));
+        Size(box, 260, 130);
         QoUi.AddImage(box, QoStyle.SurfaceSunken, QoStyle.RadiusControl);
         var label = QoUi.Label(box.transform, "Label", LocalizationManager.Localize(key), QoStyle.FontCaption, QoStyle.TextMuted, TextAnchor.UpperCenter);
         label.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;

@@ -59,28 +59,39 @@ public static partial class PPE_Screens
         var go = Step(parent, "SelectToolUI");
         var tool = go.AddComponent<PPE_SelectToolUI>();
         tool.m_BGIndex = 1;
-        tool.m_Title = Title(go.transform);
-        var listCard = QoUi.Card(go.transform, "ToolCard", QoStyle.RadiusCard, QoStyle.CardShadow);
-        QoUi.Place(listCard.gameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(1800, 420));
+        var page = QoUi.Node("Page", go.transform);
+        QoUi.Stretch(page);
+        Column(page, 0, Pad(60, 60, QoStyle.Space5, 0));
+        tool.m_Title = Title(page.transform);
+        Size(tool.m_Title.gameObject, 1800, 72);
+        Gap(page.transform, 50);
+        var listCard = QoUi.Card(page.transform, "ToolCard", QoStyle.RadiusCard, QoStyle.CardShadow);
+        Size(listCard.gameObject, 1800, 420);
         var list = Scroll(listCard.transform, "ToolList", horizontal: true, out var content, 12);
         QoUi.Stretch(list.gameObject, QoStyle.Space4, QoStyle.Space4, QoStyle.Space4, QoStyle.Space4);
         tool.m_ListContents = content;
         tool.m_ToolListScroll = list;
         tool.m_ToolItemPrefab = TOOL_ITEM;
 
-        var chosenLabel = QoUi.Label(go.transform, "ChosenLabel", LocalizationManager.Localize("PPE.Tool.Selected"), QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true);
+        Gap(page.transform, 30);
+        var chosenLabel = QoUi.Label(page.transform, "ChosenLabel", LocalizationManager.Localize("PPE.Tool.Selected"), QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true);
         chosenLabel.gameObject.AddComponent<LocalizedText>().LocalizationKey = "PPE.Tool.Selected";
-        QoUi.Place(chosenLabel.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(QoStyle.Space6, -620), new Vector2(800, 56));
-        var chipCard = QoUi.Card(go.transform, "ChipCard", QoStyle.RadiusCard, QoStyle.CardShadow, QoStyle.SurfaceSunken);
-        QoUi.Place(chipCard.gameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -690), new Vector2(1790, 180));
+        AtLeast(chosenLabel, 56);
+        Gap(page.transform, 14);
+        var chipCard = QoUi.Card(page.transform, "ChipCard", QoStyle.RadiusCard, QoStyle.CardShadow, QoStyle.SurfaceSunken);
+        Size(chipCard.gameObject, 1800, 180);
         var chips = Scroll(chipCard.transform, "Chosen", horizontal: true, out var chipContent, QoStyle.Space2);
         QoUi.Stretch(chips.gameObject, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3);
         tool.m_SelectedListContents = chipContent;
         tool.m_SelectToolScroll = chips;
         tool.m_SelectedToolItemPrefab = SELECTED_TOOL_ITEM;
 
-        Button(go.transform, "ResetButton", "PPE.Tool.Btn.Reset", QoStyle.Look.Secondary, tool.ClickResetButton, new Vector2(0.5f, 0), new Vector2(-230, 90), new Vector2(420, QoStyle.ControlHeight));
-        Button(go.transform, "CheckButton", "PPE.Tool.Btn.Check", QoStyle.Look.Primary, tool.CheckAnswer, new Vector2(0.5f, 0), new Vector2(230, 90), new Vector2(420, QoStyle.ControlHeight));
+        var buttons = QoUi.Node("Buttons", go.transform);
+        QoUi.Place(buttons, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(880, QoStyle.ControlHeight));
+        Row(buttons, 40);
+        var size = new Vector2(420, QoStyle.ControlHeight);
+        Button(buttons.transform, "ResetButton", "PPE.Tool.Btn.Reset", QoStyle.Look.Secondary, tool.ClickResetButton, size);
+        Button(buttons.transform, "CheckButton", "PPE.Tool.Btn.Check", QoStyle.Look.Primary, tool.CheckAnswer, size);
         tool.m_ResultPopup = BuildStepPopup(go.transform);
         return tool;
     }

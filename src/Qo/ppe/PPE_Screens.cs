@@ -45,9 +45,9 @@ public static partial class PPE_Screens
         QoUi.Stretch(steps);
         play.m_OrderUI = BuildOrder(steps.transform);
         play.m_SelectToolUI = BuildSelectTool(steps.transform);
-        play.m_WearingUI = BuildPlay<PPE_WearingUI>(steps.transform, "WearingUI");
-        play.m_RemovingUI = BuildPlay<PPE_RemovingUI>(steps.transform, "RemovingUI");
-        BuildRemovingParts(play.m_RemovingUI);
+        play.m_WearingUI = BuildPlay<PPE_WearingUI>(steps.transform, "WearingUI", out _);
+        play.m_RemovingUI = BuildPlay<PPE_RemovingUI>(steps.transform, "RemovingUI", out var removingParts);
+        BuildRemovingParts(play.m_RemovingUI, removingParts);
         play.m_PausePopup = BuildPause(root, play);
         return play;
     }
@@ -81,9 +81,17 @@ public static partial class PPE_Screens
 
     private static QoButton Button(Transform parent, string name, string key, QoStyle.Look look, Action onClick, Vector2 anchor, Vector2 offset, Vector2 size)
     {
+        var button = Button(parent, name, key, look, onClick);
+        QoUi.Place(button.gameObject, anchor, anchor, offset, size);
+        return button;
+    }
+
+    // A button for a column or row, which gives it its place; the size is what it asks for there.
+    private static QoButton Button(Transform parent, string name, string key, QoStyle.Look look, Action onClick, Vector2? size = null)
+    {
         var button = QoUi.Button(parent, name, LocalizationManager.Localize(key), look);
         button.m_Text!.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
-        QoUi.Place(button.gameObject, anchor, anchor, offset, size);
+        if (size is { } s) Size(button.gameObject, s.X, s.Y);
         button.OnClick.AddListener(onClick);
         return button;
     }
@@ -101,12 +109,7 @@ public static partial class PPE_Screens
             content.anchorMin = new Vector2(0, 0);
             content.anchorMax = new Vector2(0, 1);
             content.pivot = new Vector2(0, 0.5f);
-            var layout = c.AddComponent<HorizontalLayoutGroup>();
-            layout.spacing = spacing;
-            layout.childForceExpandWidth = false;
-            layout.childForceExpandHeight = true;
-            layout.childControlHeight = true;
-            layout.childControlWidth = false;
+            Group(c.AddComponent<HorizontalLayoutGroup>(), spacing, default, TextAnchor.UpperLeft, controlWidth: false, expandWidth: false, expandHeight: true);
             c.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         }
         else
@@ -114,12 +117,9 @@ public static partial class PPE_Screens
             content.anchorMin = new Vector2(0, 1);
             content.anchorMax = new Vector2(1, 1);
             content.pivot = new Vector2(0.5f, 1);
-            var layout = c.AddComponent<VerticalLayoutGroup>();
-            layout.spacing = spacing;
-            layout.childForceExpandHeight = false;
-            layout.childForceExpandWidth = true;
-            layout.childControlWidth = true;
-            layout.childControlHeight = false;
+            // Rows keep the height they were made with.
+            Group(c.AddComponent<VerticalLayoutGroup>(), spacing, default, TextAnchor.UpperLeft, controlWidth: true, expandWidth: true, expandHeight: false)
+                .childControlHeight = false;
             c.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         }
         content.sizeDelta = Vector2.Zero;
@@ -151,9 +151,12 @@ public static partial class PPE_Screens
         QoUi.Scrim(popup.transform);
         var card = QoUi.Card(popup.transform, "Card", QoStyle.RadiusPopup, QoStyle.PopupShadow);
         QoUi.Place(card.gameObject, s_Centre, s_Centre, Vector2.Zero, new Vector2(560, 460));
-        Button(card.transform, "RetryButton", "PPE.Pause.Retry", QoStyle.Look.Secondary, play.ResetNoticePopup, new Vector2(0.5f, 1), new Vector2(0, -110), new Vector2(420, QoStyle.ControlHeight));
-        Button(card.transform, "ExitButton", "PPE.Pause.Exit", QoStyle.Look.Secondary, play.ExitNoticePopup, new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(420, QoStyle.ControlHeight));
-        Button(card.transform, "ResumeButton", "PPE.Pause.Resume", QoStyle.Look.Primary, () => popup.SetActive(false), new Vector2(0.5f, 1), new Vector2(0, -350), new Vector2(420, QoStyle.ControlHeight));
+        Column(card.gameObject, QoStyle.Space4, Pad(0, 0, 110, 22), fillWidth: false);
+        FitHeight(card.gameObject);
+        var size = new Vector2(420, QoStyle.ControlHeight);
+        Button(card.transform, "RetryButton", "PPE.Pause.Retry", QoStyle.Look.Secondary, play.ResetNoticePopup, size);
+        Button(card.transform, "ExitButton", "PPE.Pause.Exit", QoStyle.Look.Secondary, play.ExitNoticePopup, size);
+        Button(card.transform, "ResumeButton", "PPE.Pause.Resume", QoStyle.Look.Primary, () => popup.SetActive(false), size);
         pause.OnClick.AddListener(() =>
         {
             popup.SetActive(true);
@@ -165,6 +168,7 @@ public static partial class PPE_Screens
 
     // ---- step popup
 
+    // Icon, up to three texts and the buttons in one column; the card grows with a longer message.
     private static StepResultPopup BuildStepPopup(Transform parent)
     {
         var root = QoUi.Node("StepResultPopup", parent);
@@ -172,28 +176,36 @@ public static partial class PPE_Screens
         QoUi.Scrim(root.transform);
         var card = QoUi.Card(root.transform, "Card", QoStyle.RadiusPopup, QoStyle.PopupShadow);
         QoUi.Place(card.gameObject, s_Centre, s_Centre, Vector2.Zero, new Vector2(900, 560));
+        Column(card.gameObject, 4, Pad(40, 40, 40, QoStyle.Space4));
+        FitHeight(card.gameObject);
         var popup = root.AddComponent<StepResultPopup>();
         popup.m_Animator = QoPopupMotion.Attach(root, "Card");
         var c = card.transform;
-        var success = QoUi.Node("SuccessIcon", c);
-        QoUi.Place(success, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(96, 96));
+        var icons = QoUi.Node("Icons", c);
+        Size(icons, 820, 106);
+        var success = QoUi.Node("SuccessIcon", icons.transform);
+        QoUi.Place(success, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(96, 96));
         QoUi.AddImage(success, QoStyle.Success, QoStyle.RadiusPill);
         PPE_FigureArt.Check(success.transform, Color.white, 96);
-        var fail = QoUi.Node("FailIcon", c);
-        QoUi.Place(fail, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(96, 96));
+        var fail = QoUi.Node("FailIcon", icons.transform);
+        QoUi.Place(fail, new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(96, 96));
         QoUi.AddImage(fail, QoStyle.Danger, QoStyle.RadiusPill);
         QoUi.Label(fail.transform, "Mark", "!", 56, Color.white, bold: true);
         popup.m_SuceessIcon = success;
         popup.m_FailIcon = fail;
-        popup.m_TopTopText = Place(QoUi.Label(c, "TopTopText", "", QoStyle.FontBody, QoStyle.TextMuted), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -150), new Vector2(800, 44));
-        popup.m_TopText = Place(QoUi.Label(c, "TopText", "", QoStyle.FontTitle, QoStyle.AccentStrong, bold: true), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -196), new Vector2(820, 110));
-        popup.m_BottmText = Place(QoUi.Label(c, "BottomText", "", QoStyle.FontBody, QoStyle.TextBody), new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -310), new Vector2(820, 100));
+        // The line above the title keeps its room when it is hidden, so the title stays where it is.
+        var topTop = QoUi.Node("TopTopLine", c);
+        Size(topTop, 820, 44);
+        popup.m_TopTopText = QoUi.Label(topTop.transform, "TopTopText", "", QoStyle.FontBody, QoStyle.TextMuted);
+        popup.m_TopText = AtLeast(QoUi.Label(c, "TopText", "", QoStyle.FontTitle, QoStyle.AccentStrong, bold: true), 110);
+        popup.m_BottmText = AtLeast(QoUi.Label(c, "BottomText", "", QoStyle.FontBody, QoStyle.TextBody), 100);
+        Gap(c, 20, flexible: true);
         var row = QoUi.Node("Buttons", c);
-        QoUi.BottomBand(row, QoStyle.Space4, QoStyle.ControlHeight, QoStyle.Space5, QoStyle.Space5);
-        var left = QoUi.Button(row.transform, "LeftBtn", "", QoStyle.Look.Secondary, inset: 8);
-        Half(left, true);
-        var right = QoUi.Button(row.transform, "RightBtn", "", QoStyle.Look.Primary, inset: 8);
-        Half(right, false);
+        Size(row, 820, QoStyle.ControlHeight);
+        // One button shown takes the whole row.
+        Row(row, 0, Pad(8, 8, 0, 0), fillWidth: true);
+        var left = Share(QoUi.Button(row.transform, "LeftBtn", "", QoStyle.Look.Secondary, inset: 8));
+        var right = Share(QoUi.Button(row.transform, "RightBtn", "", QoStyle.Look.Primary, inset: 8));
         popup.m_LeftBtn = left;
         popup.m_RightBtn = right;
         popup.m_LeftBtnText = left.m_Text;
@@ -202,15 +214,6 @@ public static partial class PPE_Screens
         right.OnClick.AddListener(popup.RightClick);
         root.SetActive(false);
         return popup;
-    }
-
-    private static void Half(QoButton button, bool left)
-    {
-        var rt = button.rectTransform;
-        rt.anchorMin = new Vector2(left ? 0 : 0.5f, 0);
-        rt.anchorMax = new Vector2(left ? 0.5f : 1, 1);
-        rt.offsetMin = Vector2.Zero;
-        rt.offsetMax = Vector2.Zero;
     }
 
     // ---- tip popup
@@ -222,24 +225,36 @@ public static partial class PPE_Screens
         QoUi.Scrim(root.transform);
         var card = QoUi.Card(root.transform, "Card", QoStyle.RadiusPopup, QoStyle.PopupShadow);
         QoUi.Place(card.gameObject, s_Centre, s_Centre, Vector2.Zero, new Vector2(1000, 640));
+        Column(card.gameObject, 0, Pad(QoStyle.Space5, QoStyle.Space5, QoStyle.Space5, QoStyle.Space4));
         var tip = root.AddComponent<PPE_TipPopup>();
         tip.m_Animator = QoPopupMotion.Attach(root, "Card");
         var c = card.transform;
-        var badge = QoUi.Node("Badge", c);
-        QoUi.Place(badge, new Vector2(0, 1), new Vector2(0, 1), new Vector2(QoStyle.Space5, -QoStyle.Space5), new Vector2(120, 48));
+        var header = QoUi.Node("Header", c);
+        Size(header, 904, 48);
+        var badge = QoUi.Node("Badge", header.transform);
+        QoUi.Place(badge, new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(120, 48));
         QoUi.AddImage(badge, QoStyle.AccentSoft, QoStyle.RadiusPill);
         QoUi.Label(badge.transform, "Text", "TIP", QoStyle.FontCaption, QoStyle.AccentStrong, bold: true);
-        tip.m_Title = Place(QoUi.Label(c, "Title", "", QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true),
-            new Vector2(0, 1), new Vector2(0, 1), new Vector2(QoStyle.Space5, -120), new Vector2(900, 64));
+        Gap(c, QoStyle.Space3);
+        tip.m_Title = AtLeast(QoUi.Label(c, "Title", "", QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true), 64);
+        Gap(c, QoStyle.Space2);
         var scroll = Scroll(c, "Tips", horizontal: false, out var content, QoStyle.Space2);
-        QoUi.Place(scroll.gameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(900, 300));
+        var tipsSize = scroll.gameObject.AddComponent<LayoutElement>();
+        tipsSize.minHeight = 120;
+        tipsSize.preferredHeight = 300;
+        tipsSize.flexibleHeight = 1;
         tip.m_TipContents = content;
         tip.m_ScollBar = scroll;
         tip.m_TipPrefab = TIP_LINE;
-        var video = QoUi.Button(c, "VideoButton", LocalizationManager.Localize("PPE.Tip.Video"), QoStyle.Look.Secondary, inset: 8);
-        QoUi.Place(video.gameObject, new Vector2(0, 0), new Vector2(0, 0), new Vector2(QoStyle.Space5, QoStyle.Space4), new Vector2(420, QoStyle.ControlHeight));
-        var close = QoUi.Button(c, "CloseButton", LocalizationManager.Localize("PPE.Btn.Confirm"), QoStyle.Look.Primary, inset: 8);
-        QoUi.Place(close.gameObject, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-QoStyle.Space5, QoStyle.Space4), new Vector2(420, QoStyle.ControlHeight));
+        Gap(c, 20);
+        var row = QoUi.Node("Buttons", c);
+        Size(row, 904, QoStyle.ControlHeight);
+        Row(row, 0);
+        var video = QoUi.Button(row.transform, "VideoButton", LocalizationManager.Localize("PPE.Tip.Video"), QoStyle.Look.Secondary, inset: 8);
+        Size(video.gameObject, 420, QoStyle.ControlHeight);
+        Gap(row.transform, 0, flexible: true);
+        var close = QoUi.Button(row.transform, "CloseButton", LocalizationManager.Localize("PPE.Btn.Confirm"), QoStyle.Look.Primary, inset: 8);
+        Size(close.gameObject, 420, QoStyle.ControlHeight);
         tip.m_VideoButton = video;
         video.OnClick.AddListener(tip.ShowVideo);
         close.OnClick.AddListener(tip.ClosePopup);

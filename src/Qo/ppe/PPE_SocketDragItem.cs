@@ -5,8 +5,8 @@ using Qo.Engine.Ui;
 
 namespace Qo.PPE;
 
-// The tool icon that follows the pointer after a slot is pressed; letting go reports the figure's touch
-// areas under the pointer.
+// The tool icon that follows the pointer after a slot is pressed; letting go reports the touch areas under
+// the pointer (none for a drop on nothing).
 // The callback type and its field keep the names the content and scene data use.
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1708", Justification = "field and delegate names are fixed")]
 public class PPE_SocketDragItem : Behaviour
@@ -34,7 +34,8 @@ public class PPE_SocketDragItem : Behaviour
         // The press that showed the icon may have been released in the same frame on a slow device.
         string[] names = TouchArea2D.NamesAt(gameObject.App, PointerYUp());
         gameObject.SetActive(false);
-        if (names.Length > 0) onPointUp?.Invoke(names);
+        // A drop on nothing is reported too, so the step can say where to drop.
+        onPointUp?.Invoke(names);
     }
 
     private void Follow()

@@ -110,7 +110,7 @@ public class PPE_WearingUI : PPE_PlayUI
                 ShowClick(action.targetColliderIdx, action.localizeKey);
                 break;
             case PPE_ActionType.Drag:
-                ShowDrag(action.targetColliderIdx);
+                ShowDrag(action.targetColliderIdx, action.localizeKey);
                 break;
         }
     }

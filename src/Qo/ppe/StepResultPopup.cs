@@ -40,10 +40,12 @@ public class StepResultPopup : Behaviour
     public PPEPopupType CurrentType { get; private set; }
 
     private int m_Shown;
+    private bool m_Closing;
 
     public void ShowPopup(PPEPopupType type, string ppe, OnClick? rightAction, OnClick? leftAction)
     {
         CancelInvoke();
+        m_Closing = false;
         gameObject.SetActive(false);
         onRightClick = rightAction;
         onLeftClick = leftAction;
@@ -95,8 +97,6 @@ public class StepResultPopup : Behaviour
         var leftButton = m_LeftBtnText?.transform.parent?.gameObject;
         leftButton?.SetActive(leftKey != null);
         if (leftKey != null && m_LeftBtnText) m_LeftBtnText!.text = L(leftKey);
-        // One button takes the whole row.
-        if (m_RightBtn) m_RightBtn!.rectTransform.anchorMin = new System.Numerics.Vector2(leftKey != null ? 0.5f : 0f, 0f);
         if (m_RIghtBtnText) m_RIghtBtnText!.text = L(rightKey);
         m_SuceessIcon?.SetActive(icon > 0);
         m_FailIcon?.SetActive(icon < 0);
@@ -116,9 +116,26 @@ public class StepResultPopup : Behaviour
         action?.Invoke();
         // The answer may have opened the next message on this same popup (the next step's start); that one stays.
         if (shown != m_Shown) return;
+        if (!gameObject.activeInHierarchy)
+        {
+            UnAtive();
+            return;
+        }
         if (m_Animator) m_Animator!.Play(CLOSE);
+        m_Closing = true;
         Invoke(nameof(UnAtive), HIDE_DELAY);
     }
 
-    public void UnAtive() => gameObject.SetActive(false);
+    public void UnAtive()
+    {
+        m_Closing = false;
+        gameObject.SetActive(false);
+    }
+
+    // The delayed hide dies with the step that hides this popup (Watch video leaves the page at once); a popup
+    // left half-closed would lie faded over the page when it comes back and take every tap.
+    protected override void OnDisable()
+    {
+        if (m_Closing) UnAtive();
+    }
 }

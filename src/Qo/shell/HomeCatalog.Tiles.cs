@@ -96,6 +96,15 @@ public static partial class HomeCatalog
         var buttons = Buttons(card, ("Home.PPE.Wearing", () => ppe.StartPPE(QoConfig.PPE_DRESS)), ("Home.PPE.Removing", () => ppe.StartPPE(QoConfig.PPE_UNDRESS)));
         ppe.m_WearingBtn = buttons[0];
         ppe.m_RemovingBtn = buttons[1];
+        // Two labels share a narrow card: each keeps one line and gets smaller rather than spilling out.
+        foreach (var label in buttons.Select(b => b.m_Text))
+        {
+            if (label == null) continue;
+            label.horizontalOverflow = HorizontalWrapMode.Overflow;
+            label.resizeTextMaxSize = label.fontSize;
+            label.resizeTextMinSize = QoStyle.FontCaption - 4;
+            label.resizeTextForBestFit = true;
+        }
         return ppe;
     }
 

@@ -120,7 +120,9 @@ public partial class QoVersionCheck
             string url = SERVER_PATH.Contains("/AssetBundles", StringComparison.Ordinal)
                 ? SERVER_PATH + name
                 : SERVER_PATH + name + "?token=" + QoUtil.URLEncode(Me.Instance.Token);
-            var download = AssetDownload.Get(url);
+            // The record's size bounds the body: a server that sends more is not trusted with the disk.
+            long stated = m_ServerData?.list?.FirstOrDefault(e => e != null && e.name == name)?.size ?? 0;
+            var download = AssetDownload.Get(url, stated);
             yield return null;
             while (true)
             {

@@ -15,6 +15,8 @@ public partial class QoVersionCheck : Behaviour
 {
     public const string VERSION_CHECK_JSON = "quorel_assets_version_check.json";
     public const string ERROR_QUIT_MESSAGE = "에셋 다운로드 실패. 앱을 종료하고 다시 시작해주세요.";
+    public const string ERROR_QUIT_MESSAGE_EN = "The training content could not be downloaded. Please close the application and start it again.";
+    public const string RETRY = "Retry";
     public const string UPDATE_MESSAGE_KO = "앱을 최신버전으로 업데이트해주세요.";
     public const string UPDATE_MESSAGE_EN = "Please update the application to the latest version.";
     public const string PLATFORM = "Android";
@@ -84,6 +86,20 @@ public partial class QoVersionCheck : Behaviour
         }
         if (m_Progress) m_Progress!.fillAmount = 1f;
 
+        if (download.IsNetworkError)
+        {
+            // No reply at all (a silent or absent server) is worth another try; a wrong reply is not.
+            Log.Error($"asset-version record: {download.Error}");
+            ShowBusy(false);
+            PrepareStartUpTexts();
+            QoUtil.ShowAlertPopup(LocalizationManager.Localize("NetworkErrorMent"), AlertPopup.AlertType.Yes, RETRY, _ =>
+            {
+                if (!this || m_Stopped) return;
+                ShowBusy(true);
+                StartCoroutine(DownLoadAssetInfo());
+            });
+            yield break;
+        }
         string text = download.IsSuccess ? download.Text : "";
         if (string.IsNullOrEmpty(text))
         {
@@ -171,7 +187,18 @@ public partial class QoVersionCheck : Behaviour
         if (m_LoadingCircleUI) m_LoadingCircleUI!.SetActive(false);
         if (m_ProgressUI) m_ProgressUI!.SetActive(false);
         var app = gameObject.App;
-        QoUtil.ShowAlertPopup(ERROR_QUIT_MESSAGE, AlertPopup.AlertType.Yes, QoConfig.CONFIRM, _ => app.Quit());
+        PrepareStartUpTexts();
+        QoUtil.ShowAlertPopup(ErrorQuitMessage, AlertPopup.AlertType.Yes, QoConfig.CONFIRM, _ => app.Quit());
+    }
+
+    // The start-up failure message in the language of the run.
+    public static string ErrorQuitMessage => LocalizationManager.Language == "Korean" ? ERROR_QUIT_MESSAGE : ERROR_QUIT_MESSAGE_EN;
+
+    // A start that fails before the worksheets are read still labels its popups, in the run's language.
+    private static void PrepareStartUpTexts()
+    {
+        LocalizationManager.UseBuiltInTexts();
+        LocalizationManager.AutoLanguage();
     }
 
     // Entry of a hosting web page: hands a sign-in reply's data to the opening page.

@@ -53,6 +53,33 @@ public class SkinningTests
     }
 
     [Fact]
+    public void A_pose_that_changes_every_frame_and_comes_back_is_skinned_afresh_each_time()
+    {
+        using var host = new HeadlessHost();
+        var (_, smr, _, elbow) = Arm();
+        var up = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        var down = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2);
+        // Straight, up, down, up, straight, straight: each bake reads the pose of its own moment.
+        (Quaternion pose, Vector3 tip)[] frames =
+        [
+            (Quaternion.Identity, new(1.5f, 0, 0)), (up, new(1, 0.5f, 0)), (down, new(1, -0.5f, 0)),
+            (up, new(1, 0.5f, 0)), (Quaternion.Identity, new(1.5f, 0, 0)), (Quaternion.Identity, new(1.5f, 0, 0)),
+        ];
+        foreach (var (pose, tip) in frames)
+        {
+            elbow.localRotation = pose;
+            Near(tip, smr.BakeMesh()!.Vertices[1]);
+        }
+        // A copy poses on its own.
+        var copy = EngineObject.Instantiate(smr);
+        copy.bones[1]!.localRotation = down;
+        elbow.localRotation = up;
+        Near(new(1, 0.5f, 0), smr.BakeMesh()!.Vertices[1]);
+        Near(new(1, -0.5f, 0), copy.BakeMesh()!.Vertices[1]);
+        Near(new(1, 0.5f, 0), smr.BakeMesh()!.Vertices[1]);
+    }
+
+    [Fact]
     public void Blend_weights_run_to_100_and_rebuild_only_on_change()
     {
         using var host = new HeadlessHost();

@@ -1,6 +1,7 @@
 using System.Net;
 using Qo.Engine.Hosting;
 using Qo.Engine.Video;
+using Qo.TestKit;
 
 namespace Qo.Engine.Tests.Video;
 
@@ -70,7 +71,7 @@ public sealed class FfmpegDecodeTests : IDisposable
     [RequiresFfmpegFact]
     public void ARefusedAddressFailsWithoutLoggingItsToken()
     {
-        using var capture = new LogCapture();
+        using var capture = new LogLines();
         using var server = new ClipServer([], "right-token");
         m_Player.Open(server.Address + "?token=wrong-token", autoPlay: true);
         m_Host.WaitUntil(() => m_Player.LastError is not null, "the error", 3000, allowRealWait: true);
@@ -109,29 +110,6 @@ public sealed class FfmpegDecodeTests : IDisposable
 
         Assert.Equal(FfmpegVideoDecoder.MISSING_FFMPEG, m_Player.LastError);
         Assert.Equal([VideoEvent.Error], m_Events);
-    }
-
-    // Every line logged while it lives (from any test: it is only searched for what no other test logs).
-    private sealed class LogCapture : ILogTarget, IDisposable
-    {
-        private readonly List<string> m_Lines = [];
-
-        public LogCapture() => Log.AddTarget(this);
-
-        public IReadOnlyList<string> Lines
-        {
-            get
-            {
-                lock (m_Lines) return [.. m_Lines];
-            }
-        }
-
-        public void Write(LogLevel level, string message)
-        {
-            lock (m_Lines) m_Lines.Add(message);
-        }
-
-        public void Dispose() => Log.RemoveTarget(this);
     }
 
     // Serves one clip at /ppe_video/clip.mp4 to requests carrying the right token, 403 to the others.

@@ -79,6 +79,24 @@ public sealed class PpeBundleTests
     }
 
     [Fact]
+    public void The_trainee_avatar_ships_in_the_bundle_the_same_from_one_generation_to_the_next()
+    {
+        var bundle = s_Bundle.Value;
+        var entries = PpeAvatar.Entries();
+        Assert.All(entries, e => Assert.Equal(e.bytes, bundle.LoadBytes(e.name)));
+        Assert.Equal(entries.Select(e => e.bytes), PpeAvatar.Entries().Select(e => e.bytes));
+
+        using var host = new Qo.Engine.Hosting.HeadlessHost();
+        var dresser = AvatarLookDevScene.Dress(bundle, null);
+        var names = dresser.GetComponentsInChildren<Qo.Engine.Transform>(true).Select(t => t.name).ToHashSet();
+        Assert.Superset(new HashSet<string> { AvatarLookDevScene.SOCKET_GOGGLES, AvatarLookDevScene.SOCKET_MASK, AvatarLookDevScene.SOCKET_RIGHT_HAND, "Head", "RightHand" }, names);
+        Assert.NotNull(dresser.SocketTrashCan);
+        // Every skinned part, worn or kept as a variant, is bound to the avatar's skeleton without a gap.
+        foreach (var part in dresser.GetComponentsInChildren<Qo.Engine.Scene3D.SkinnedMeshRenderer>(true))
+            Assert.All(part.bones, b => Assert.True(b is not null && b.IsChildOf(dresser.transform), $"{part.name} has a bone outside the avatar"));
+    }
+
+    [Fact]
     public void The_version_record_lists_the_ppe_bundle()
     {
         var entry = Assert.Single(s_Content.Value.Record.list, e => e.name == PpeBundle.NAME);

@@ -69,6 +69,27 @@ public sealed class PublicSheetReaderTests : IDisposable
     }
 
     [Theory]
+    [InlineData(null)]
+    [InlineData("<html><body>Service unavailable</body></html>")]
+    public void WorksheetsThatCannotBeReadLeaveTheBuiltInTextsSoEveryScreenHasWords(string? brokenSheet)
+    {
+        if (brokenSheet != null) m_Server.Serve("/sheets/doc-1/absent.csv", brokenSheet);
+        m_Server.Serve("/sheets/doc-1/play.csv", "Key,Korean,English\nConfirm,확인!,Sure");
+        LocalizationManager.SheetSource = Reader();
+        int calls = 0;
+        LocalizationManager.LocalizationSetting("doc-1", ["absent", "play"], () => calls++);
+        m_App.WaitUntil(() => calls > 0, "the callback after the broken worksheet");
+
+        LocalizationManager.Language = "English";
+        Assert.Equal("Sign in", LocalizationManager.Localize("Login.Title"));
+        // What the worksheets did say is kept.
+        Assert.Equal("Sure", LocalizationManager.Localize("Confirm"));
+        LocalizationManager.Language = "Korean";
+        Assert.Equal("확인!", LocalizationManager.Localize("Confirm"));
+        Assert.Equal("로그인", LocalizationManager.Localize("Login.Title"));
+    }
+
+    [Theory]
     [InlineData("doc", "../secret", "/sheets/doc/..%2Fsecret.csv")]
     [InlineData("a b", "x?y#z", "/sheets/a%20b/x%3Fy%23z.csv")]
     [InlineData("doc", "설정", "/sheets/doc/%EC%84%A4%EC%A0%95.csv")]

@@ -78,6 +78,14 @@ public class QoUtilTests
         Assert.Equal(text, QoUtil.ToBase64Decoded(encoded));
     }
 
+    [Fact]
+    public void APasswordWithoutAnExactUtf8FormFailsInsteadOfBeingSentChanged()
+    {
+        // Lone surrogates, built in code: test-case serialisation would replace them.
+        foreach (string text in new[] { "pw" + (char)0xD800, (char)0xDC00 + "abc" })
+            Assert.Throws<System.Text.EncoderFallbackException>(() => QoUtil.ToBase64Encoded(text));
+    }
+
     [Theory]
     [InlineData(null, "")]
     [InlineData("", "")]

@@ -224,17 +224,54 @@ public sealed class QoVideoPlayerTests : IDisposable
         Assert.Empty(m_Decoder.Starts);
     }
 
-    [Fact]
-    public void AVideoThatCannotPlaySaysWhyOnTheSubtitleLine()
+    // The message is the learner's language, the control shows play (nothing plays), and play tries again.
+    [Theory]
+    [InlineData("Korean", FfmpegVideoDecoder.MISSING_FFMPEG, QoVideoPlayer.NO_DECODER_KEY)]
+    [InlineData("English", FfmpegVideoDecoder.MISSING_FFMPEG, QoVideoPlayer.NO_DECODER_KEY)]
+    [InlineData("Korean", "HTTP error 404 Not Found", QoVideoPlayer.ERROR_KEY)]
+    [InlineData("English", "Connection refused", QoVideoPlayer.ERROR_KEY)]
+    public void AVideoThatCannotPlaySaysSoInTheLearnersLanguageAndPlayTriesAgain(string language, string error, string key)
     {
+        LocalizationManager.LoadSheet(CsvTable.Parse(File.ReadAllText(Path.Combine(Ppe.PpeContentFiles.DataFolder, "texts", "common.csv"))));
+        LocalizationManager.Language = language;
         m_Page.SetVideoData(Video("v"), "Title", null);
         m_Page.ShowVideo();
-        m_App.Frames(1);
-        m_Decoder.Error = FfmpegVideoDecoder.MISSING_FFMPEG;
+        m_App.Frames(2);
+        Assert.Same(m_Page.m_PauseSprite, m_Page.m_PlayButtonImage!.sprite);
+        m_Decoder.Error = error;
         m_App.Frames(1);
 
-        Assert.Equal(FfmpegVideoDecoder.MISSING_FFMPEG, m_Page.m_SubtitleText!.text);
+        string shown = m_Page.m_SubtitleText!.text;
+        Assert.Equal(LocalizationManager.Localize(key), shown);
+        Assert.NotEqual(key, shown);
+        Assert.Equal(language == "Korean", shown.Any(c => c is >= '\uAC00' and <= '\uD7A3'));
         Assert.True(m_Page.m_SubtitleBG!.enabled && m_Page.m_SubtitleBG.gameObject.activeSelf);
+        for (int i = 0; i < 5; i++)
+        {
+            m_App.Frames(1);
+            Assert.False(m_Page.IsPlaying());
+            Assert.Same(m_Page.m_PlaySprite, m_Page.m_PlayButtonImage.sprite);
+        }
+
+        m_Decoder.Error = null;
+        m_Page.ClickPlayPauseButton();
+        Assert.Equal(2, m_Decoder.Starts.Count);
+        Assert.Equal("", m_Page.m_SubtitleText.text);
+        m_Decoder.Probe(fps: 10, duration: 1, frames: 10);
+        m_App.Frames(2);
+        Assert.True(m_Page.IsPlaying());
+        Assert.Same(m_Page.m_PauseSprite, m_Page.m_PlayButtonImage.sprite);
+    }
+
+    [Fact]
+    public void TheControlFollowsTheEndOfTheVideo()
+    {
+        Open(frames: 3);
+        m_Decoder.Produce(0, ending: true);
+        m_App.WaitUntil(() => m_Page.m_MediaPlayer!.IsFinished, "the end of the video", 40);
+        m_App.Frames(1);
+        Assert.False(m_Page.IsPlaying());
+        Assert.Same(m_Page.m_PlaySprite, m_Page.m_PlayButtonImage!.sprite);
     }
 
     private VideoPlayer Open(int frames = 10)

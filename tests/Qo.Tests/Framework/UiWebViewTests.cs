@@ -133,6 +133,21 @@ public class UiWebViewTests
     }
 
     [Fact]
+    public void APageThatCannotBeReadSaysWhyInTheLog()
+    {
+        using var silent = new TestKit.HostileWebServer(TestKit.HostileWebServer.Mode.BadStatusLine);
+        using var log = new TestKit.LogLines();
+        using var bench = new UiBench();
+        var view = View(bench);
+
+        view.LoadURL(silent.Host + "/policy");
+        bench.App.WaitUntil(() => view.state != QoWebView.PageState.Loading, "the page reply");
+
+        Assert.Equal(QoWebView.PageState.Failed, view.state);
+        Assert.Contains(log.Lines, l => l.Contains("could not read", StringComparison.Ordinal) && l.Contains("status line", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void EmptyTitleClosesTheViewAndItsParent()
     {
         using var bench = new UiBench();

@@ -167,6 +167,28 @@ public sealed class ScreensBundleArtTests : ScreensPlay
         Assert.True(removing.m_ClickAction!.gameObject.activeInHierarchy, $"{cloth}: no prompt for {step.localizeKey} after a tap on {area}");
     }
 
+    // The shipped figure art with its placed areas: a correct play whose hand rubs and wipe are dropped on
+    // the chest, the face and the hands as drawn scores full marks.
+    [Theory]
+    [InlineData("BasicPPE")]
+    [InlineData("LevelD")]
+    public void Drops_on_the_drawn_chest_face_and_hands_count_in_every_garment_state(string cloth)
+    {
+        Server.On("POST", SAVE, 200, Qo.Tests.Server.FakeServer.Envelope(200, "", """{"_id":"r4"}"""));
+        Open(cloth, PPE_Play.REMOVING);
+        var removing = ToRemoving();
+        Vector2[] places = [Chest, Face, LeftHand];
+        int drops = 0;
+        for (int k = 0; k < removing.m_RemovingData.Count; k++)
+        {
+            var step = removing.m_RemovingData[k];
+            if (step.ifWrongRemoved) WipeAll(removing, places[drops++ % places.Length]);
+            else RemoveStep(removing, k);
+            if (step.handsanitizerScore > 0) Rub(removing, places[drops++ % places.Length]);
+        }
+        Assert.Equal("100%", removing.m_ResultUI!.m_ScorePercent!.text);
+    }
+
     [Fact]
     public void The_wiping_view_shows_the_bundles_virus_tissue_and_bin()
     {

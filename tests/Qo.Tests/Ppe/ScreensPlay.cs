@@ -125,16 +125,27 @@ public abstract class ScreensPlay : ClientTestBase
 
     protected PPE_SocketItem Slot(PPE_RemovingUI removing, PPE_ToolType type) => removing.m_Sockets.First(s => s.m_Data!.toolType == type);
 
-    // Drops a special tool on the figure (any area that takes taps now).
-    protected void DropOnFigure(PPE_RemovingUI removing, PPE_ToolType type)
+    // Places on the figure as drawn, in its own space (centre at the middle, y up).
+    public static readonly Vector2 Chest = new(0, 150);
+    public static readonly Vector2 Face = new(0, 370);
+    public static readonly Vector2 LeftHand = new(-150, -45);
+
+    // A point of the figure's own space on the screen (y down).
+    protected Vector2 OnFigure(PPE_PlayUI step, Vector2 local)
     {
-        var area = removing.m_UseColliders.First(a => a.isActiveAndEnabled);
-        Drag(Slot(removing, type), area);
+        Test.Host.Layout();
+        var frame = ((RectTransform)step.m_Model!.transform).ScreenRectYDown;
+        float scale = frame.width / PPE_FigureArt.WIDTH;
+        return frame.center + new Vector2(local.X, -local.Y) * scale;
     }
 
-    protected void Rub(PPE_RemovingUI removing)
+    // Drops a special tool on the chest of the figure, or on the given place of it.
+    protected void DropOnFigure(PPE_RemovingUI removing, PPE_ToolType type, Vector2? at = null) =>
+        Test.Host.Drag(Centre(Slot(removing, type)), OnFigure(removing, at ?? Chest));
+
+    protected void Rub(PPE_RemovingUI removing, Vector2? at = null)
     {
-        DropOnFigure(removing, PPE_ToolType.Handsanitizer);
+        DropOnFigure(removing, PPE_ToolType.Handsanitizer, at);
         Assert.True(removing.m_HandsanitizerProgress!.gameObject.activeSelf, "the hand rub runs");
         Test.Seconds(2.6f);
         WaitIdle();
@@ -142,9 +153,9 @@ public abstract class ScreensPlay : ClientTestBase
     }
 
     // Rubs every spot away with the tissue, one wipe per stroke.
-    protected void WipeAll(PPE_RemovingUI removing)
+    protected void WipeAll(PPE_RemovingUI removing, Vector2? at = null)
     {
-        DropOnFigure(removing, PPE_ToolType.InfectantRemoval);
+        DropOnFigure(removing, PPE_ToolType.InfectantRemoval, at);
         var view = removing.m_InfectantUI!;
         Test.Seconds(0.6f);
         foreach (var spot in view.m_Virus)

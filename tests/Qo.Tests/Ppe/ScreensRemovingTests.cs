@@ -1,4 +1,6 @@
+using System.Numerics;
 using System.Text.Json.Nodes;
+using Assets.Parlowen;
 using Qo.PPE;
 using Qo.Tests.Server;
 
@@ -51,6 +53,40 @@ public sealed class ScreensRemovingTests : ScreensPlay
         Test.Seconds(2.6f);
         WaitIdle();
         Assert.Single(Server.Requests, r => r.Path == SAVE);
+    }
+
+    // Every garment state leaves chest, face and hands visible: a hand rub or the wipe dropped there lands.
+    [Theory]
+    [InlineData("LevelD")]
+    [InlineData("BasicPPE")]
+    public void DropsAnywhereOnTheVisibleFigureLandInEveryGarmentState(string cloth)
+    {
+        Open(cloth, PPE_Play.REMOVING);
+        var removing = ToRemoving();
+        Vector2[] places = [Chest, Face, LeftHand];
+        int rubs = 0;
+        for (int k = 0; k < removing.m_RemovingData.Count; k++)
+        {
+            var step = removing.m_RemovingData[k];
+            if (step.ifWrongRemoved) WipeAll(removing, places[k % places.Length]);
+            else RemoveStep(removing, k);
+            if (step.handsanitizerScore > 0) Rub(removing, places[rubs++ % places.Length]);
+        }
+        var page = removing.m_ResultUI!;
+        Assert.True(page.gameObject.activeInHierarchy, "the last hand rub ends the play");
+        Assert.Equal("100%", page.m_ScorePercent!.text);
+    }
+
+    [Fact]
+    public void AToolDroppedBesideTheFigureSaysWhereToDropIt()
+    {
+        Open("LevelD", PPE_Play.REMOVING);
+        var removing = ToRemoving();
+        Test.Host.Drag(Centre(Slot(removing, PPE_ToolType.Handsanitizer)), OnFigure(removing, new Vector2(-PPE_FigureArt.WIDTH, 0)));
+        Test.Frames(2);
+        Assert.False(removing.m_HandsanitizerProgress!.gameObject.activeSelf);
+        var toast = Test.Find<AlertPopup>();
+        Assert.Equal(LocalizationManager.Localize(PPE_RemovingUI.DROP_HINT_KEY), toast.m_Text!.text);
     }
 
     [Fact]

@@ -65,6 +65,31 @@ public sealed class ScreensStepsTests : ScreensPlay
         Assert.Equal(0, tools.m_SelectedListContents.childCount);
     }
 
+    // The failure popup was left open, faded out, over the page it came back to, and swallowed every tap.
+    [Theory]
+    [InlineData("LevelD")]
+    [InlineData("BasicPPE")]
+    public void AfterWatchVideoAndTheOrderStepTheToolPageTakesTapsAgain(string cloth)
+    {
+        Open(cloth, PPE_Play.WEARING);
+        Press(ButtonOf(Play.m_OrderUI!, "SkipButton"));
+        var tools = Play.m_SelectToolUI!;
+        Press(ButtonOf(tools, "CheckButton"));
+        Assert.Equal(StepResultPopup.PPEPopupType.ToolFailNotEnough, tools.m_ResultPopup!.CurrentType);
+        Press(tools.m_ResultPopup.m_LeftBtn!);
+        var order = Play.m_OrderUI!;
+        var next = ButtonOf(order, "RightButton");
+        for (int i = 0; i < order.m_OrderLists.Count; i++) Press(next);
+        Assert.True(tools.gameObject.activeInHierarchy, "next past the last order entry comes back to the tools");
+        Assert.False(tools.m_ResultPopup.gameObject.activeSelf, "no popup is left over the page");
+
+        foreach (var tool in Play.m_Data!.selectToolData) Choose(tools, tool);
+        Assert.Equal(Play.m_Data.selectToolData.Count, tools.Chosen.Count);
+        Press(ButtonOf(tools, "CheckButton"));
+        Assert.Equal(StepResultPopup.PPEPopupType.ToolSucceess, tools.m_ResultPopup.CurrentType);
+        Assert.True(tools.m_ResultPopup.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]

@@ -172,7 +172,9 @@ public sealed class AnalyticsTests : ClientTestBase
 
             Manager.SendEventQuitGame(AnalyticsManagerDefines.ID_MOTOR, 4, 0.25f);
 
-            Assert.True(SpinWait.SpinUntil(() => Server.Requests.Count == 2, 5000), "both events posted");
+            // The sends count as work in flight, so waiting for idle waits for both of them.
+            WaitIdle();
+            Assert.Equal(2, Server.Requests.Count);
             var serviceBody = Server.Single("POST", "/events").Body;
             Assert.Contains("\"name\":\"MOTORPOWER_QUIT\"", serviceBody, StringComparison.Ordinal);
             Assert.Contains("{\"name\":\"CORRECT_RATE\",\"value\":25}", serviceBody, StringComparison.Ordinal);

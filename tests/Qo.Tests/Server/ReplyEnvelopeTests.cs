@@ -33,7 +33,8 @@ public sealed class ReplyEnvelopeTests : ClientTestBase
         var got = Exchange(cb => Api.GetStatusList(cb));
 
         Assert.True(callsBack == (got != null), name);
-        Assert.Empty(Alerts);
+        // A reply the client cannot read tells the learner the server failed; nothing is left silent.
+        Assert.Equal(callsBack ? [] : [Api.SERVER_ERROR_ALERT], Alerts.Select(a => a.Message));
         if (got == null) return;
         Assert.Equal(code, got.statusCode);
         Assert.Equal(errMsg, got.errMsg);

@@ -93,6 +93,38 @@ public sealed class VersionCheckTests : ClientTestBase
     }
 
     [Fact]
+    public void ASilentAssetServerGivesTheNetworkMessageWithARetryWithinTheSilenceTimeOut()
+    {
+        using var http = new Web.QoHttpClients(new Web.QoHttpSettings { AssetSilenceTimeout = TimeSpan.FromMilliseconds(300) });
+        http.RegisterOn(App);
+        using var silent = new TestKit.HostileWebServer(TestKit.HostileWebServer.Mode.Silent);
+        QoConfig.WWW_ASSET_SERVER = silent.Host;
+        Assets.Parlowen.LocalizationManager.Dictionary.Clear();
+
+        var check = Open();
+        var alert = Test.WaitFor<AlertPopup>(a => a.m_YesBtn != null && a.m_YesBtn.interactable, maxFrames: 300);
+        Assert.Equal("The network connection is unstable.\nPlease try again in a moment.", alert.m_Text!.text);
+        Assert.Equal("Try again", alert.m_YesBtnText!.text);
+        Assert.False(check.IsStopped);
+
+        alert.OnClickYes();
+        Test.WaitUntil(() => silent.Requests == 2, "the record to be asked for again");
+    }
+
+    [Fact]
+    public void TheStartUpFailureIsInTheRunsLanguageWithALabelledButtonEvenWithoutWorksheets()
+    {
+        Server.On("GET", RECORD_ROUTE, 200, "<html>502 Bad Gateway</html>");
+        Assets.Parlowen.LocalizationManager.Dictionary.Clear();
+        QoUtil.SetLanguage("English");
+
+        Open();
+        var failure = Test.WaitFor<AlertPopup>(a => a.m_YesBtn != null && a.m_YesBtn.interactable);
+        Assert.Equal(QoVersionCheck.ERROR_QUIT_MESSAGE_EN, failure.m_Text!.text);
+        Assert.Equal("OK", failure.m_YesBtnText!.text);
+    }
+
+    [Fact]
     public void FirstPassReadsTheRecordAndTheSheetsThenOpensSignIn()
     {
         string record = Record(("triage", 1, 2000));
@@ -190,7 +222,7 @@ public sealed class VersionCheckTests : ClientTestBase
 
         var check = Open();
         WaitAlert().OnClickYes();
-        var failure = Test.WaitFor<AlertPopup>(a => a.m_Text!.text == QoVersionCheck.ERROR_QUIT_MESSAGE);
+        var failure = Test.WaitFor<AlertPopup>(a => a.m_Text!.text == QoVersionCheck.ErrorQuitMessage);
         Assert.True(check.IsStopped);
         Assert.Equal(2, Server.Requests.Count);
         Assert.False(File.Exists(Path.Combine(DataFolder, QoVersionCheck.VERSION_CHECK_JSON)));
@@ -211,7 +243,7 @@ public sealed class VersionCheckTests : ClientTestBase
         Server.On("GET", FOLDER + "triage", 200, "T");
         var check = Open();
         WaitAlert().OnClickYes();
-        Test.WaitFor<AlertPopup>(a => a.m_Text!.text == QoVersionCheck.ERROR_QUIT_MESSAGE);
+        Test.WaitFor<AlertPopup>(a => a.m_Text!.text == QoVersionCheck.ErrorQuitMessage);
         Assert.True(check.IsStopped);
         Assert.False(File.Exists(Path.Combine(DataFolder, QoVersionCheck.VERSION_CHECK_JSON)));
     }
@@ -223,7 +255,7 @@ public sealed class VersionCheckTests : ClientTestBase
         Shared.SetData(QoConfig.VERSION_CHECK, Parse(record));
         SignIn();
         var check = Open();
-        Test.WaitFor<AlertPopup>(a => a.m_Text!.text == QoVersionCheck.ERROR_QUIT_MESSAGE);
+        Test.WaitFor<AlertPopup>(a => a.m_Text!.text == QoVersionCheck.ErrorQuitMessage);
         Assert.True(check.IsStopped);
         Assert.Empty(Server.Requests);
         Assert.False(File.Exists(Path.Combine(DataFolder, "..", "x")));
@@ -237,7 +269,7 @@ public sealed class VersionCheckTests : ClientTestBase
     {
         Server.On("GET", RECORD_ROUTE, 200, body);
         var check = Open();
-        Test.WaitFor<AlertPopup>(a => a.m_Text!.text == QoVersionCheck.ERROR_QUIT_MESSAGE);
+        Test.WaitFor<AlertPopup>(a => a.m_Text!.text == QoVersionCheck.ErrorQuitMessage);
         Assert.True(check.IsStopped);
         Assert.Null(Shared.GetData(QoConfig.VERSION_CHECK));
         Assert.Empty(m_Sheets.Read);
@@ -251,7 +283,7 @@ public sealed class VersionCheckTests : ClientTestBase
         Server.On("GET", RECORD_ROUTE, 200, Record("0.9.0"));
         testServer.On("GET", RECORD_ROUTE, 200, Record("0.9.5"));
         var check = Open();
-        Test.WaitFor<AlertPopup>(a => a.m_Text!.text == QoVersionCheck.ERROR_QUIT_MESSAGE);
+        Test.WaitFor<AlertPopup>(a => a.m_Text!.text == QoVersionCheck.ErrorQuitMessage);
         Assert.True(check.IsStopped);
         Assert.Single(Server.Requests);
         Assert.Single(testServer.Requests);

@@ -14,6 +14,9 @@ public sealed partial class EventSystem
     }
 
     private readonly Dictionary<int, PointerState> m_Pointers = [];
+    private readonly List<int> m_Ids = [];
+    private readonly List<int> m_Gone = [];
+    private readonly List<Canvas> m_Roots = [];
 
     /// <summary>The event data of a finger while it is tracked (the mouse stays tracked), or null.</summary>
     public PointerEventData? GetPointerData(int pointerId) => m_Pointers.TryGetValue(pointerId, out var p) ? p.data : null;
@@ -22,11 +25,16 @@ public sealed partial class EventSystem
     public void EarlyUpdate(App app)
     {
         var input = app.Input;
-        var ids = input.FingerIds.ToArray();
-        if (ids.Length == 0 && m_Pointers.Count == 0) return;
+        var ids = m_Ids;
+        input.CopyFingerIds(ids);
+        if (ids.Count == 0 && m_Pointers.Count == 0) return;
         // Rectangles are laid out at every draw; lay out again only when this frame's input will act on them.
-        if (input.WheelDelta != 0 || input.Touches.Any(t => t.phase != Input.TouchPhase.Stationary) || MouseMoved(app))
-            foreach (var canvas in UiDrawCollector.RootCanvases(app)) UiDrawCollector.ApplyLayouts(canvas.gameObject);
+        if (input.WheelDelta != 0 || AnyTouchMoves(input) || MouseMoved(app))
+        {
+            UiDrawCollector.RootCanvases(app, m_Roots);
+            foreach (var canvas in m_Roots) UiDrawCollector.ApplyLayouts(canvas.gameObject);
+            m_Roots.Clear();
+        }
 
         foreach (var id in ids)
         {
@@ -51,18 +59,30 @@ public sealed partial class EventSystem
         }
 
         // A finger that is no longer reported (lifted and forgotten) leaves whatever it was over.
-        foreach (var id in m_Pointers.Keys.Where(k => !ids.Contains(k)).ToArray())
+        foreach (var id in m_Pointers.Keys)
+            if (!ids.Contains(id)) m_Gone.Add(id);
+        foreach (var id in m_Gone)
         {
             ExitAll(m_Pointers[id]);
             m_Pointers.Remove(id);
         }
+        m_Gone.Clear();
 
-        var wheel = input.WheelDelta;
-        if (wheel != 0 && m_Pointers.TryGetValue(0, out var mouse))
-        {
-            mouse.data.scrollDelta = new Vector2(0, wheel);
-            Send<IScrollHandler>(mouse.data, ExecuteEvents.GetEventHandler<IScrollHandler>(mouse.data.pointerCurrentRaycast), h => h.OnScroll(mouse.data));
-        }
+        if (input.WheelDelta != 0 && m_Pointers.TryGetValue(0, out var mouse)) Scroll(mouse.data, input.WheelDelta);
+    }
+
+    private static void Scroll(PointerEventData data, float wheel)
+    {
+        data.scrollDelta = new Vector2(0, wheel);
+        Send<IScrollHandler>(data, ExecuteEvents.GetEventHandler<IScrollHandler>(data.pointerCurrentRaycast), h => h.OnScroll(data));
+    }
+
+    private static bool AnyTouchMoves(Input.InputState input)
+    {
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
+            if (touches[i].phase != Input.TouchPhase.Stationary) return true;
+        return false;
     }
 
     private bool MouseMoved(App app)
@@ -98,8 +118,12 @@ public sealed partial class EventSystem
 
     private void Drag(PointerState p)
     {
+        if (EngineObject.IsAlive(p.data.pointerDrag) && p.data.delta != Vector2.Zero) DragMoved(p);
+    }
+
+    private void DragMoved(PointerState p)
+    {
         var data = p.data;
-        if (!EngineObject.IsAlive(data.pointerDrag) || data.delta == Vector2.Zero) return;
         if (!data.dragging)
         {
             if (data.useDragThreshold && Vector2.Distance(data.position, data.pressPosition) < dragThreshold) return;
@@ -154,8 +178,20 @@ public sealed partial class EventSystem
     // Enter and exit go to each object between the hit and the first ancestor it shares with the previous hit.
     private static void Move(PointerState p, GameObject? hit)
     {
+        if (ReferenceEquals(hit, p.data.pointerEnter) && AllAlive(p.hovered)) return;
+        Enter(p, hit);
+    }
+
+    private static bool AllAlive(List<GameObject> objects)
+    {
+        foreach (var go in objects)
+            if (!EngineObject.IsAlive(go)) return false;
+        return true;
+    }
+
+    private static void Enter(PointerState p, GameObject? hit)
+    {
         var data = p.data;
-        if (ReferenceEquals(hit, data.pointerEnter) && p.hovered.All(EngineObject.IsAlive)) return;
         var chain = new List<GameObject>();
         for (var t = hit?.transform; t is not null; t = t.parent) chain.Add(t.gameObject);
         chain.Reverse();

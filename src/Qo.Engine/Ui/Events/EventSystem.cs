@@ -73,11 +73,32 @@ public sealed partial class EventSystem : IEngineSystem
         return hits;
     }
 
+    [ThreadStatic] private static List<UiRaycastHit>? t_Hits;
+    [ThreadStatic] private static List<Canvas>? t_Canvases;
+
     /// <summary>The topmost UI object under a y-up screen point, or null.</summary>
     public static GameObject? Raycast(App app, Vector2 screenYUp)
     {
-        var hits = RaycastAll(app, screenYUp);
-        return hits.Count > 0 ? hits[0].gameObject : null;
+        // The last hit of the last canvas drawn is on top; canvases are tried from the top down.
+        var yDown = new Vector2(screenYUp.X, app.ScreenHeight - screenYUp.Y);
+        var canvases = t_Canvases ??= [];
+        var hits = t_Hits ??= [];
+        UiDrawCollector.RootCanvases(app, canvases);
+        try
+        {
+            for (int i = canvases.Count - 1; i >= 0; i--)
+            {
+                hits.Clear();
+                Collect(canvases[i].gameObject, screenYUp, yDown, false, null, hits);
+                if (hits.Count > 0) return hits[^1].gameObject;
+            }
+            return null;
+        }
+        finally
+        {
+            hits.Clear();
+            canvases.Clear();
+        }
     }
 
     /// <summary>Whether a finger is over a UI element.</summary>
@@ -111,10 +132,12 @@ public sealed partial class EventSystem : IEngineSystem
                     break;
                 }
         }
-        foreach (var child in go.transform.Children.ToArray()) Collect(child.gameObject, yUp, yDown, blocked, clip, hits);
+        var children = go.transform.m_Children;
+        for (int i = 0; i < children.Count; i++) Collect(children[i].gameObject, yUp, yDown, blocked, clip, hits);
     }
 
     private readonly List<Selectable> m_Selectables = [];
+    private readonly List<Selectable> m_SelectablePass = [];
 
     internal void Register(Selectable s)
     {
@@ -126,7 +149,10 @@ public sealed partial class EventSystem : IEngineSystem
     /// <inheritdoc />
     public void LateSystemUpdate(App app)
     {
-        m_Selectables.RemoveAll(s => s.IsDestroyed);
-        foreach (var s in m_Selectables.ToArray()) s.CheckGroups();
+        m_Selectables.RemoveAll(static s => s.IsDestroyed);
+        // A group check may register or remove selectables: the ones present when the pass began are checked.
+        m_SelectablePass.AddRange(m_Selectables);
+        foreach (var s in m_SelectablePass) s.CheckGroups();
+        m_SelectablePass.Clear();
     }
 }

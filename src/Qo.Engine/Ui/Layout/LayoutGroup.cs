@@ -168,29 +168,27 @@ public abstract class LayoutGroup : Behaviour, IUiLayout, ILayoutElement
     private bool Changed()
     {
         if (rectTransform.Size != m_SeenSize) return true;
-        var now = Snapshot();
-        if (now.Count != m_Seen.Count) return true;
-        for (int i = 0; i < now.Count; i++)
-            if (now[i] != m_Seen[i]) return true;
-        return false;
+        int n = 0;
+        foreach (var t in transform.Children)
+        {
+            if (t is not RectTransform rt) continue;
+            if (n >= m_Seen.Count || State(rt) != m_Seen[n]) return true;
+            n++;
+        }
+        return n != m_Seen.Count;
     }
 
     private void Remember()
     {
         m_SeenSize = rectTransform.Size;
         m_Seen.Clear();
-        m_Seen.AddRange(Snapshot());
+        foreach (var t in transform.Children)
+            if (t is RectTransform rt) m_Seen.Add(State(rt));
     }
 
-    private List<ChildState> Snapshot()
+    private static ChildState State(RectTransform rt)
     {
-        var list = new List<ChildState>();
-        foreach (var t in transform.Children)
-        {
-            if (t is not RectTransform rt) continue;
-            var sizes = rt.gameObject.activeSelf ? Sizes.Of(rt) : default;
-            list.Add(new ChildState(t, rt.gameObject.activeSelf && !LayoutUtility.IgnoresLayout(rt), rt.anchorMin, rt.anchorMax, rt.anchoredPosition, rt.sizeDelta, sizes));
-        }
-        return list;
+        var sizes = rt.gameObject.activeSelf ? Sizes.Of(rt) : default;
+        return new ChildState(rt, rt.gameObject.activeSelf && !LayoutUtility.IgnoresLayout(rt), rt.anchorMin, rt.anchorMax, rt.anchoredPosition, rt.sizeDelta, sizes);
     }
 }

@@ -16,6 +16,7 @@ public interface ILayoutSelfController : IUiLayout
 public sealed class LayoutRebuilder : IEngineSystem
 {
     private readonly Dictionary<(RectTransform rect, int axis), (float min, float preferred, float flexible)> m_Sizes = [];
+    private readonly List<Canvas> m_Roots = [];
     private bool m_Dirty = true;
     private bool m_InPass;
     private (int w, int h) m_Screen;
@@ -51,10 +52,12 @@ public sealed class LayoutRebuilder : IEngineSystem
         Generation++;
         try
         {
-            foreach (var canvas in UiDrawCollector.RootCanvases(app)) UiDrawCollector.ApplyLayouts(canvas.gameObject);
+            UiDrawCollector.RootCanvases(app, m_Roots);
+            foreach (var canvas in m_Roots) UiDrawCollector.ApplyLayouts(canvas.gameObject);
         }
         finally
         {
+            m_Roots.Clear();
             m_InPass = false;
             m_Sizes.Clear();
             Generation++;

@@ -34,29 +34,20 @@ public sealed class AnalyticsManager : AnalyticsManagerDefines
     {
         if (m_CheckStarted) return;
         m_CheckStarted = true;
-        var app = App.Current;
         var service = EventService;
-        // Counted as work in flight, so waits that follow it (tests, the frame loop's idle checks) see it coming.
-        app.MainThread.BeginWork();
-        _ = Task.Run(async () =>
-        {
-            string outcome;
-            bool available = false;
-            try
+        App.Current.MainThread.Run(
+            _ => service.CheckDependenciesAsync(),
+            status =>
             {
-                var status = await service.CheckDependenciesAsync().ConfigureAwait(false);
-                available = status == AnalyticsDependencyStatus.Available;
-                outcome = status.ToString();
-            }
-            catch (Exception e)
+                if (status == AnalyticsDependencyStatus.Available) Log.Info("analytics: all dependencies are available");
+                else Log.Error($"analytics: dependencies not available ({status})");
+                FinishDependencyCheck();
+            },
+            e =>
             {
-                outcome = $"{e.GetType().Name}: {e.Message}";
-            }
-            if (available) Log.Info("analytics: all dependencies are available");
-            else Log.Error($"analytics: dependencies not available ({outcome})");
-            app.MainThread.Post(FinishDependencyCheck);
-            app.MainThread.EndWork();
-        });
+                Log.Error($"analytics: dependencies not available ({Log.Describe(e)})");
+                FinishDependencyCheck();
+            });
     }
 
     private void FinishDependencyCheck()

@@ -80,33 +80,33 @@ public sealed class HttpEngineAnalytics(Func<string> address) : IEngineAnalytics
 
 internal static class AnalyticsPost
 {
-    private static readonly HttpClient s_Client = new() { Timeout = TimeSpan.FromSeconds(10) };
-
     internal static AnalyticsDependencyStatus Check(string address)
     {
         if (string.IsNullOrEmpty(address)) return AnalyticsDependencyStatus.UnavailableMissing;
-        return Uri.TryCreate(address, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps)
-            ? AnalyticsDependencyStatus.Available
-            : AnalyticsDependencyStatus.UnavailableInvalid;
+        return WebAddress.Is(address) ? AnalyticsDependencyStatus.Available : AnalyticsDependencyStatus.UnavailableInvalid;
     }
 
-    // Fire and forget on a worker: analytics never hold up or fail the play.
+    // Sent in the background: analytics never hold up or fail the play. Each send counts as work in flight
+    // of the app that made it.
     internal static void Send(string address, string eventName, JsonObject body)
     {
-        if (Check(address) != AnalyticsDependencyStatus.Available) return;
+        if (Check(address) != AnalyticsDependencyStatus.Available || !App.HasCurrent) return;
+        var app = App.Current;
+        var http = Web.QoHttpClients.Of(app);
         string json = body.ToJsonString();
-        _ = Task.Run(async () =>
-        {
-            try
+        app.MainThread.Run(
+            async token =>
             {
+                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(token);
+                timeout.CancelAfter(http.Settings.AnalyticsTimeout);
                 using var content = new StringContent(json, Encoding.UTF8, "application/json");
-                using var reply = await s_Client.PostAsync(address, content).ConfigureAwait(false);
-                if (!reply.IsSuccessStatusCode) Log.Debug($"analytics event {eventName}: HTTP {(int)reply.StatusCode}");
-            }
-            catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+                using var reply = await http.Analytics.PostAsync(address, content, timeout.Token).ConfigureAwait(false);
+                return (int)reply.StatusCode;
+            },
+            status =>
             {
-                Log.Debug($"analytics event {eventName} not sent: {e.Message}");
-            }
-        });
+                if (status is < 200 or >= 300) Log.Debug($"analytics event {eventName}: HTTP {status}");
+            },
+            e => Log.Debug($"analytics event {eventName} not sent: {Log.Describe(e)}"));
     }
 }

@@ -64,8 +64,9 @@ public static partial class Api
 
         if (result == null)
         {
+            // The server answered, but with nothing the client can read: the learner is told, never left waiting.
             Log.Warning($"{request}: HTTP {response.StatusCode} reply is not a result envelope; no reply handler runs");
-            if (noReply != null) HttpUi.ShowYesAlert(LocalizationManager.Localize("NetworkErrorMent"), _ => noReply());
+            HttpUi.ShowYesAlert(SERVER_ERROR_ALERT, _ => noReply?.Invoke());
             return;
         }
         callback?.Invoke(result);

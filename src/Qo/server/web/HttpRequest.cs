@@ -33,16 +33,6 @@ public sealed partial class HttpRequest
     // Longest value a url-encoded form carries; one longer value makes the whole form multipart.
     public const int MAX_URLENCODED_VALUE_LENGTH = 256;
 
-    private static readonly TimeSpan s_RequestTimeout = TimeSpan.FromSeconds(60);
-    private static readonly HttpClient s_Client = new(new SocketsHttpHandler
-    {
-        ConnectTimeout = TimeSpan.FromSeconds(15),
-        PooledConnectionLifetime = TimeSpan.FromMinutes(2),
-    })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
-
     private readonly List<KeyValuePair<string, string>> m_Headers = [];
     private readonly List<KeyValuePair<string, string>> m_Fields = [];
 
@@ -94,43 +84,52 @@ public sealed partial class HttpRequest
     {
         if (State != HTTPRequestStates.Initial) throw new InvalidOperationException($"{this} was already sent");
         var app = App.Current;
+        var http = QoHttpClients.Of(app);
         var message = BuildMessage();
         State = HTTPRequestStates.Processing;
-        app.MainThread.BeginWork();
-        _ = Task.Run(async () =>
+        app.MainThread.Run(
+            token => Exchange(http, message, token),
+            response => Finish(HTTPRequestStates.Finished, response, null),
+            e =>
+            {
+                var (state, reason) = Failure(e);
+                Finish(state, null, reason);
+            });
+    }
+
+    private static async Task<HttpResponse> Exchange(QoHttpClients http, HttpRequestMessage message, CancellationToken cancel)
+    {
+        using (message)
         {
-            HttpResponse? response = null;
-            var state = HTTPRequestStates.Error;
-            string? reason = null;
-            try
-            {
-                using var timeout = new CancellationTokenSource(s_RequestTimeout);
-                using var reply = await s_Client.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
-                var body = await reply.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
-                response = new HttpResponse((int)reply.StatusCode, reply.ReasonPhrase ?? "", body);
-                state = HTTPRequestStates.Finished;
-            }
-            catch (OperationCanceledException)
-            {
-                state = HTTPRequestStates.TimedOut;
-                reason = "no reply in time";
-            }
-            catch (HttpRequestException e)
-            {
-                state = e.InnerException is TimeoutException ? HTTPRequestStates.ConnectionTimedOut : HTTPRequestStates.Error;
-                reason = e.Message;
-            }
-            catch (Exception e)
-            {
-                reason = $"{e.GetType().Name}: {e.Message}";
-            }
-            finally
-            {
-                message.Dispose();
-            }
-            app.MainThread.Post(() => Finish(state, response, reason));
-            app.MainThread.EndWork();
-        });
+            using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+            timeout.CancelAfter(http.Settings.ServerRequestTimeout);
+            using var reply = await http.Server.SendAsync(message, HttpCompletionOption.ResponseContentRead, timeout.Token).ConfigureAwait(false);
+            var body = await reply.Content.ReadAsByteArrayAsync(timeout.Token).ConfigureAwait(false);
+            return new HttpResponse((int)reply.StatusCode, reply.ReasonPhrase ?? "", body);
+        }
+    }
+
+    // Reasons go to the log: whatever the server sent in a bad status line is escaped on the way.
+    internal static (HTTPRequestStates state, string reason) Failure(Exception e) => e switch
+    {
+        OperationCanceledException => (HTTPRequestStates.TimedOut, "no reply in time"),
+        HttpRequestException { InnerException: TimeoutException } => (HTTPRequestStates.ConnectionTimedOut, EscapeForLog(Log.Describe(e))),
+        _ => (HTTPRequestStates.Error, EscapeForLog(Log.Describe(e))),
+    };
+
+    // Control characters and anything outside printable ASCII become \xNN or \uNNNN, so a hostile reply can
+    // neither forge log lines nor write raw bytes into the log.
+    internal static string EscapeForLog(string text)
+    {
+        var escaped = new StringBuilder(text.Length);
+        foreach (char c in text)
+        {
+            if (c is >= ' ' and <= '~' and not '\\') escaped.Append(c);
+            else if (c == '\\') escaped.Append(@"\\");
+            else if (c <= 0xFF) escaped.Append(@"\x").Append(((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+            else escaped.Append(@"\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
+        }
+        return escaped.ToString();
     }
 
     private void Finish(HTTPRequestStates state, HttpResponse? response, string? reason)

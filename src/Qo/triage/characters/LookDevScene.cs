@@ -217,7 +217,8 @@ public sealed class LookDevScene : Behaviour
         return null;
     }
 
-    private static Mesh Quad(float size)
+    /// <summary>A square floor of a size, facing up.</summary>
+    internal static Mesh Quad(float size)
     {
         float h = size / 2;
         return new Mesh

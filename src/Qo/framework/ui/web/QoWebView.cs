@@ -1,4 +1,3 @@
-using System.Net.Http.Headers;
 using System.Text;
 using Qo.Engine;
 using Qo.Engine.Rendering;
@@ -21,11 +20,8 @@ public sealed partial class QoWebView : Behaviour
 
     private const int MAX_PAGE_BYTES = 2 * 1024 * 1024;
 
-    private static readonly HttpClient s_Http = CreateClient();
-
     private readonly Dictionary<string, (string title, string text)> m_Cache = new(StringComparer.Ordinal);
-    private CancellationTokenSource? m_Loading;
-    private int m_Generation;
+    private BackgroundWorkHandle? m_Loading;
     private RectF? m_Frame;
     private bool m_FollowOwnRect;
 
@@ -93,7 +89,6 @@ public sealed partial class QoWebView : Behaviour
 
     public void Stop()
     {
-        m_Generation++;
         m_Loading?.Cancel();
         m_Loading = null;
         if (state == PageState.Loading) SetState(PageState.Empty, "", "");
@@ -117,32 +112,33 @@ public sealed partial class QoWebView : Behaviour
             return true;
         }
         SetState(PageState.Loading, "", "");
-        var app = gameObject.App;
-        int generation = m_Generation;
-        var cancel = m_Loading = new CancellationTokenSource();
-        app.MainThread.BeginWork();
-        _ = Task.Run(async () =>
-        {
-            var (ok, title, text) = await Fetch(uri, cancel.Token).ConfigureAwait(false);
-            app.MainThread.Post(() => OnFetched(generation, uri.AbsoluteUri, ok, title, text));
-            app.MainThread.EndWork();
-        }, CancellationToken.None);
+        var http = Web.QoHttpClients.Of(gameObject.App);
+        string pageAddress = uri.AbsoluteUri;
+        m_Loading = gameObject.App.MainThread.Run(
+            token => Fetch(http, uri, token),
+            page => OnFetched(pageAddress, page),
+            e =>
+            {
+                // Whatever went wrong, the view says the page could not be read, and the log says why.
+                Log.Warning($"The web view could not read {Web.HttpRequest.SafeUrl(pageAddress)}: {Log.Describe(e)}");
+                OnFetched(pageAddress, null);
+            });
         return true;
     }
 
     public bool OpenInBrowser() => SystemBrowser.Open(url);
 
-    private void OnFetched(int generation, string address, bool ok, string title, string text)
+    private void OnFetched(string address, (string title, string text)? page)
     {
-        if (!this || generation != m_Generation) return;
         m_Loading = null;
-        if (!ok)
+        if (!this) return;
+        if (page is not { } read)
         {
             SetState(PageState.Failed, "", "");
             return;
         }
-        m_Cache[address] = (title, text);
-        SetState(PageState.Loaded, title, text);
+        m_Cache[address] = read;
+        SetState(PageState.Loaded, read.title, read.text);
         if (showOnLoaded) Show();
         Loaded?.Invoke(this);
     }
@@ -155,24 +151,27 @@ public sealed partial class QoWebView : Behaviour
         RefreshPanel();
     }
 
-    private static async Task<(bool ok, string title, string text)> Fetch(Uri uri, CancellationToken cancel)
+    // Null for a reply that is not a readable page (the reason is logged); a failed exchange throws.
+    private static async Task<(string title, string text)?> Fetch(Web.QoHttpClients http, Uri uri, CancellationToken cancel)
     {
-        try
+        using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        timeout.CancelAfter(http.Settings.WebPageTimeout);
+        using var reply = await http.WebPages.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
+        string safe = Web.HttpRequest.SafeUrl(uri.AbsoluteUri);
+        if (!reply.IsSuccessStatusCode)
         {
-            using var reply = await s_Http.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
-            if (!reply.IsSuccessStatusCode) return (false, "", "");
-            string media = reply.Content.Headers.ContentType?.MediaType ?? "text/html";
-            if (!media.StartsWith("text/", StringComparison.OrdinalIgnoreCase)) return (false, "", "");
-            var body = await ReadLimited(reply.Content, cancel).ConfigureAwait(false);
-            if (media.Equals("text/plain", StringComparison.OrdinalIgnoreCase)) return (true, "", body.Trim());
-            var (title, text) = WebPageText.FromHtml(body);
-            return (true, title, text);
+            Log.Warning($"The web view could not read {safe}: HTTP {(int)reply.StatusCode}");
+            return null;
         }
-        catch (Exception)
+        string media = reply.Content.Headers.ContentType?.MediaType ?? "text/html";
+        if (!media.StartsWith("text/", StringComparison.OrdinalIgnoreCase))
         {
-            // Whatever went wrong, the view says the page could not be read; the reply always comes.
-            return (false, "", "");
+            Log.Warning($"The web view could not read {safe}: {Web.HttpRequest.EscapeForLog(media)} is not a text page");
+            return null;
         }
+        var body = await ReadLimited(reply.Content, timeout.Token).ConfigureAwait(false);
+        if (media.Equals("text/plain", StringComparison.OrdinalIgnoreCase)) return ("", body.Trim());
+        return WebPageText.FromHtml(body);
     }
 
     private static async Task<string> ReadLimited(HttpContent content, CancellationToken cancel)
@@ -196,18 +195,10 @@ public sealed partial class QoWebView : Behaviour
             }
             catch (ArgumentException)
             {
+                Log.Debug($"The web view reads a page of unknown charset {Web.HttpRequest.EscapeForLog(charset)} as UTF-8");
             }
         }
         return encoding.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
-    }
-
-    private static HttpClient CreateClient()
-    {
-        var handler = new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 5 };
-        var client = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(20) };
-        client.DefaultRequestHeaders.Accept.Add(new MediaTypeWithQualityHeaderValue("text/html"));
-        client.DefaultRequestHeaders.Accept.Add(new MediaTypeWithQualityHeaderValue("text/plain", 0.9));
-        return client;
     }
 
     protected override void OnDisable()

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Qo.Engine;
 
 namespace Qo;
 
@@ -12,16 +13,7 @@ public static class SystemBrowser
     // Replaced by tests so that no real browser starts; returns whether the process could be started.
     internal static Func<ProcessStartInfo, bool> StartProcess { get; set; } = DefaultStart;
 
-    public static bool TryGetWebAddress(string? address, out Uri uri)
-    {
-        uri = null!;
-        if (string.IsNullOrWhiteSpace(address)) return false;
-        if (!Uri.TryCreate(address.Trim(), UriKind.Absolute, out var parsed)) return false;
-        if (parsed.Scheme != Uri.UriSchemeHttp && parsed.Scheme != Uri.UriSchemeHttps) return false;
-        if (string.IsNullOrEmpty(parsed.Host)) return false;
-        uri = parsed;
-        return true;
-    }
+    public static bool TryGetWebAddress(string? address, out Uri uri) => WebAddress.TryParse(address, out uri);
 
     public static bool IsWebAddress(string? address) => TryGetWebAddress(address, out _);
 
