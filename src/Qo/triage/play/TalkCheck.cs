@@ -1,4 +1,3 @@
-using System.Numerics;
 using Assets.Parlowen;
 using Qo.Engine;
 using Qo.Engine.Scenes;
@@ -79,21 +78,7 @@ public sealed class TalkCheck : Behaviour
         var subtitle = QoUi.Label(header.transform, "Subtitle", T("TalkCheck.Subtitle"), QoStyle.FontCaption + 2, QoStyle.TextBody, TextAnchor.UpperLeft);
         QoUi.Stretch(subtitle.gameObject, 2, 0, 400, 66);
 
-        var group = header.AddComponent<QoToggleGroup>();
-        var choices = new List<QoToggle2?>();
-        string[] languages = ["Korean", "English"];
-        for (int i = 0; i < languages.Length; i++)
-        {
-            var chip = QoUi.Toggle(header.transform, "Lang" + languages[i], QoConfig.LANGUAGES[i], QoStyle.Look.Chip, QoStyle.FontCaption + 2, QoStyle.RadiusPill);
-            QoUi.Place(chip.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(languages.Length - 1 - i) * 172, 4), new Vector2(164, 60));
-            string language = languages[i];
-            chip.value = language;
-            chip.m_Group = group;
-            chip.isOn = LocalizationManager.Language == language;
-            chip.onChangeEvent!.AddListener(on => SwitchLanguage(on, language));
-            choices.Add(chip);
-        }
-        group.m_Toggles = [.. choices];
+        UiGallery.LanguageChips(header, SwitchLanguage);
     }
 
     private void BuildSamples(Transform canvas)
