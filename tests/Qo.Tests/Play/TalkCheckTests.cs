@@ -19,7 +19,7 @@ public sealed class TalkCheckTests
             Assert.Equal(4, buttons.Length);
 
             app.Tap(buttons[1]);
-            Assert.True(talk.IsTalking);
+            Assert.True(Talking(talk));
             Assert.Equal(LocalizationManager.Localize("TalkCheck.Long.Q"), talk.m_YourTalk!.text);
             Assert.NotEqual("", talk.m_YourTalk.text);
 
@@ -33,4 +33,6 @@ public sealed class TalkCheckTests
             LocalizationManager.Reset();
         }
     }
+
+    private static bool Talking(TalkUI talk) => talk.m_TalkAnim is { IsDone: false };
 }

@@ -111,8 +111,10 @@ public sealed class TalkUITests : IDisposable
     }
 
     // The callback is cleared before it runs, so a callback that starts the next talk neither recurses nor loses it.
-    [Fact]
-    public void ACallbackThatStartsTheNextTalkRunsOnceAndTheNextTalkPlays()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ACallbackThatStartsTheNextTalkRunsOnceAndTheNextTalkPlays(bool stopped)
     {
         Say("first", "");
         m_Talk.ShowTalk(() =>
@@ -121,11 +123,13 @@ public sealed class TalkUITests : IDisposable
             Say("next", "");
             m_Talk.ShowTalk(() => m_Calls.Add("next"));
         });
-        m_App.Seconds(0.5f);
+        m_App.Seconds(stopped ? 0.5f : 1.8f + MARGIN);
 
-        m_Talk.StopShowTalk();
+        if (stopped) m_Talk.StopShowTalk();
         Assert.Equal(["first"], m_Calls);
-        Assert.True(m_Talk.IsTalking);
+        Assert.True(m_Talk.gameObject.activeSelf);
+        Assert.True(Question);
+        Assert.True(Talking(m_Talk));
         Assert.Equal("next", m_Talk.m_YourTalk!.text);
 
         m_App.Seconds(2f);
@@ -146,7 +150,7 @@ public sealed class TalkUITests : IDisposable
         Assert.Throws<InvalidOperationException>(m_Talk.StopShowTalk);
         m_Talk.StopShowTalk();
         Assert.Equal(1, calls);
-        Assert.False(m_Talk.IsTalking);
+        Assert.False(Talking(m_Talk));
     }
 
     [Fact]
@@ -204,4 +208,6 @@ public sealed class TalkUITests : IDisposable
         Assert.True(text.rectTransform.rect.height >= text.GetPreferredHeight(text.rectTransform.rect.width) - 0.5f);
         Assert.True(bubble.height > 2 * text.GetPreferredHeight(float.MaxValue));
     }
+
+    private static bool Talking(TalkUI talk) => talk.m_TalkAnim is { IsDone: false };
 }

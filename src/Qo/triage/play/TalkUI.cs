@@ -29,8 +29,6 @@ public sealed partial class TalkUI : Behaviour
     internal LayoutElement? m_YourTextLayout;
     internal LayoutElement? m_PatientTextLayout;
 
-    public bool IsTalking => m_TalkAnim is { IsDone: false };
-
     public void ShowTalk(Action? callback)
     {
         StopShowTalk();
