@@ -25,13 +25,7 @@ public sealed partial class TalkUI
 
         var column = QoUi.Node("Bubbles", root.transform);
         QoUi.TopBand(column, COLUMN_TOP, COLUMN_HEIGHT, QoStyle.Space6, QoStyle.Space6);
-        var layout = column.AddComponent<VerticalLayoutGroup>();
-        layout.spacing = QoStyle.Space3;
-        layout.childAlignment = TextAnchor.UpperCenter;
-        layout.childControlWidth = true;
-        layout.childControlHeight = true;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = false;
+        Flow(column.AddComponent<VerticalLayoutGroup>(), QoStyle.Space3, TextAnchor.UpperCenter);
 
         (talk.m_YourTalkGroup, talk.m_YourTalk, talk.m_YourTalkLayout, talk.m_YourTextLayout) =
             Bubble(column.transform, "YourTalk", QoStyle.Accent, QoStyle.TextOnAccent, tailRight: true);
@@ -51,13 +45,7 @@ public sealed partial class TalkUI
         var group = go.AddComponent<CanvasGroup>();
         group.blocksRaycasts = false;
         var bubbleLayout = go.AddComponent<LayoutElement>();
-        var inner = go.AddComponent<VerticalLayoutGroup>();
-        inner.padding = new RectOffset(PAD_X, PAD_X, PAD_Y, PAD_Y + 2);
-        inner.childAlignment = TextAnchor.MiddleLeft;
-        inner.childControlWidth = true;
-        inner.childControlHeight = true;
-        inner.childForceExpandWidth = false;
-        inner.childForceExpandHeight = false;
+        Flow(go.AddComponent<VerticalLayoutGroup>(), 0, TextAnchor.MiddleLeft).padding = new RectOffset(PAD_X, PAD_X, PAD_Y, PAD_Y + 2);
 
         // The tail points down toward the speaker: the learner from the lower right, the patient from the lower left.
         var tail = QoUi.Node("Tail", go.transform);
@@ -76,6 +64,18 @@ public sealed partial class TalkUI
 
         go.SetActive(false);
         return (group, text, bubbleLayout, textLayout);
+    }
+
+    // A group that sizes its children to what they ask for and lets none of them stretch.
+    internal static T Flow<T>(T group, float spacing, TextAnchor alignment, bool expandAcross = false) where T : HorizontalOrVerticalLayoutGroup
+    {
+        group.spacing = spacing;
+        group.childAlignment = alignment;
+        group.childControlWidth = true;
+        group.childControlHeight = true;
+        group.childForceExpandWidth = expandAcross && group is VerticalLayoutGroup;
+        group.childForceExpandHeight = expandAcross && group is HorizontalLayoutGroup;
+        return group;
     }
 
     // Sizes a bubble's text for what it says now: one line as long as the text when it fits, else wrapped at the cap

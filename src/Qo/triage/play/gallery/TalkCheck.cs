@@ -85,13 +85,7 @@ public sealed class TalkCheck : Behaviour
     {
         var row = QoUi.Node("Samples", canvas);
         QoUi.BottomBand(row, QoStyle.Space5, QoStyle.ControlHeight, QoStyle.Space6, QoStyle.Space6);
-        var layout = row.AddComponent<HorizontalLayoutGroup>();
-        layout.spacing = QoStyle.Space2;
-        layout.childAlignment = TextAnchor.MiddleCenter;
-        layout.childControlWidth = true;
-        layout.childControlHeight = true;
-        layout.childForceExpandWidth = false;
-        layout.childForceExpandHeight = true;
+        TalkUI.Flow(row.AddComponent<HorizontalLayoutGroup>(), QoStyle.Space2, TextAnchor.MiddleCenter, expandAcross: true);
         foreach (string sample in s_Samples)
         {
             var button = QoUi.Button(row.transform, sample, T("TalkCheck.Sample." + sample), QoStyle.Look.Secondary);
