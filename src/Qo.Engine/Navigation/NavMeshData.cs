@@ -150,6 +150,12 @@ public sealed class NavMeshData
             if (Vector3.DistanceSquared(before, anchor) > 1e-6f) corners.Add(before);
         }
         if (Vector3.DistanceSquared(last, corners[^1]) > 1e-8f || corners.Count == 1) corners.Add(last);
+        // The pull above looks ahead from cell centres only; drop each corner its neighbours can see past.
+        for (int i = 1; i < corners.Count - 1;)
+        {
+            if (Clear(corners[i - 1], corners[i + 1])) corners.RemoveAt(i);
+            else i++;
+        }
         return complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
     }
 
@@ -298,6 +304,7 @@ public sealed class NavMeshData
         // Kept a little inside the cell, so the point found lies in the cell it was found in.
         float inset = CellSize * 0.01f;
         float x0 = Origin.X + x * CellSize, z0 = Origin.Y + z * CellSize;
+        if (point.X >= x0 && point.X < x0 + CellSize && point.Z >= z0 && point.Z < z0 + CellSize) return new Vector3(point.X, m_Heights[z * Width + x], point.Z);
         return new Vector3(Math.Clamp(point.X, x0 + inset, x0 + CellSize - inset), m_Heights[z * Width + x], Math.Clamp(point.Z, z0 + inset, z0 + CellSize - inset));
     }
 }
