@@ -127,27 +127,40 @@ public sealed class NavMeshData
         if (!SamplePosition(from, sampleDistance, out var start) || !Cell(start, out int startCell)) return NavMeshPathStatus.PathInvalid;
         bool endOnGround = SamplePosition(to, sampleDistance, out var end) && Cell(end, out _);
         int goalCell = endOnGround && Cell(end, out int g) ? g : -1;
+        // Open ground between the ends needs no search.
+        if (goalCell >= 0 && Clear(start, end))
+        {
+            corners.Add(start);
+            corners.Add(end);
+            return NavMeshPathStatus.PathComplete;
+        }
         int reached = Search(startCell, goalCell, to);
         int count = 0;
         for (int c = reached; c >= 0; c = m_Parent[c]) m_CellPath[count++] = c;
         Array.Reverse(m_CellPath, 0, count);
+        count = KeepTurns(count);
         bool complete = reached == goalCell;
         var last = complete ? end : CellCentre(reached);
         corners.Add(start);
-        // Pull the string: keep a cell of the path as a corner only where the straight line from the last corner to
-        // the cell after it leaves the walkable ground.
+        // Pull the string: keep a turn of the path as a corner only where the straight line from the last corner to
+        // the turn after it leaves the walkable ground. Each corner sees the next turn: the start its own cell's centre,
+        // a turn the turn after it along a straight run of cells.
         var anchor = start;
+        if (count >= 2 && !Clear(start, CellCentre(m_CellPath[1])))
+        {
+            anchor = CellCentre(m_CellPath[0]);
+            corners.Add(anchor);
+        }
         for (int i = 1; i < count - 1; i++)
         {
-            var next = CellCentre(m_CellPath[i + 1]);
-            if (Clear(anchor, next)) continue;
+            if (Clear(anchor, CellCentre(m_CellPath[i + 1]))) continue;
             anchor = CellCentre(m_CellPath[i]);
             corners.Add(anchor);
         }
-        if (!Clear(anchor, last) && count >= 2)
+        if (!Clear(anchor, last))
         {
-            var before = CellCentre(m_CellPath[count - 2]);
-            if (Vector3.DistanceSquared(before, anchor) > 1e-6f) corners.Add(before);
+            var goal = CellCentre(m_CellPath[count - 1]);
+            if (Vector3.DistanceSquared(goal, anchor) > 1e-6f) corners.Add(goal);
         }
         if (Vector3.DistanceSquared(last, corners[^1]) > 1e-8f || corners.Count == 1) corners.Add(last);
         // The pull above looks ahead from cell centres only; drop each corner its neighbours can see past.
@@ -157,6 +170,21 @@ public sealed class NavMeshData
             else i++;
         }
         return complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
+    }
+
+    // Keeps the first and last cell of the path and the cells where it changes direction: a straight run of cells
+    // holds no corner, and the pull below then checks a handful of lines instead of one per cell.
+    private int KeepTurns(int count)
+    {
+        if (count <= 2) return count;
+        int kept = 1;
+        for (int i = 1; i < count - 1; i++)
+        {
+            int before = m_CellPath[i] - m_CellPath[i - 1], after = m_CellPath[i + 1] - m_CellPath[i];
+            if (before != after) m_CellPath[kept++] = m_CellPath[i];
+        }
+        m_CellPath[kept++] = m_CellPath[count - 1];
+        return kept;
     }
 
     // A* over the 8-neighbour grid; returns the goal cell, or without a goal or a way to it the closed cell nearest to
@@ -206,7 +234,8 @@ public sealed class NavMeshData
     {
         m_Cost[cell] = cost;
         m_Parent[cell] = parent;
-        m_Estimate[cell] = cost + Heuristic(cell, target);
+        // A hair over the true estimate breaks ties towards the goal, so open ground is not searched in a wide fan.
+        m_Estimate[cell] = cost + Heuristic(cell, target) * 1.001f;
         if (m_Seen[cell] != m_Search)
         {
             m_Seen[cell] = m_Search;
@@ -268,20 +297,47 @@ public sealed class NavMeshData
     /// <summary>Whether the straight line between two world points stays on joined walkable cells.</summary>
     public bool Clear(Vector3 a, Vector3 b)
     {
-        if (!Cell(a, out int prev)) return false;
-        float length = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z));
-        int steps = Math.Max(1, (int)MathF.Ceiling(length / (CellSize * 0.25f)));
-        for (int i = 1; i <= steps; i++)
+        if (!Cell(a, out _) || !Cell(b, out _)) return false;
+        // Walks the cells the line crosses, in order (a grid traversal), stepping diagonally where it passes a corner.
+        float fx = (a.X - Origin.X) / CellSize, fz = (a.Z - Origin.Y) / CellSize;
+        float tx = (b.X - Origin.X) / CellSize, tz = (b.Z - Origin.Y) / CellSize;
+        int x = (int)fx, z = (int)fz, ex = (int)tx, ez = (int)tz;
+        float dx = tx - fx, dz = tz - fz;
+        int sx = Math.Sign(dx), sz = Math.Sign(dz);
+        float stepX = sx != 0 ? MathF.Abs(1 / dx) : float.PositiveInfinity;
+        float stepZ = sz != 0 ? MathF.Abs(1 / dz) : float.PositiveInfinity;
+        float nextX = sx > 0 ? (x + 1 - fx) * stepX : sx < 0 ? (fx - x) * stepX : float.PositiveInfinity;
+        float nextZ = sz > 0 ? (z + 1 - fz) * stepZ : sz < 0 ? (fz - z) * stepZ : float.PositiveInfinity;
+        for (int guard = Width + Depth + 2; (x != ex || z != ez) && guard > 0; guard--)
         {
-            var p = Vector3.Lerp(a, b, (float)i / steps);
-            if (!Cell(p, out int c)) return false;
-            if (c == prev) continue;
-            int px = prev % Width, pz = prev / Width;
-            int dx = c % Width - px, dz = c / Width - pz;
-            if (Math.Abs(dx) > 1 || Math.Abs(dz) > 1 || !Joined(px, pz, dx, dz)) return false;
-            prev = c;
+            // An end on a cell's edge or corner is reached without crossing into the cell it belongs to: one more step.
+            if (MathF.Min(nextX, nextZ) >= 1 - 1e-5f)
+            {
+                int lastX = ex - x, lastZ = ez - z;
+                return Math.Abs(lastX) <= 1 && Math.Abs(lastZ) <= 1 && Joined(x, z, lastX, lastZ);
+            }
+            if (MathF.Abs(nextX - nextZ) < 1e-6f)
+            {
+                if (!Joined(x, z, sx, sz)) return false;
+                x += sx;
+                z += sz;
+                nextX += stepX;
+                nextZ += stepZ;
+            }
+            else if (nextX < nextZ)
+            {
+                if (!Joined(x, z, sx, 0)) return false;
+                x += sx;
+                nextX += stepX;
+            }
+            else
+            {
+                if (!Joined(x, z, 0, sz)) return false;
+                z += sz;
+                nextZ += stepZ;
+            }
         }
-        return true;
+        return x == ex && z == ez;
     }
 
     private bool Cell(Vector3 point, out int cell)
