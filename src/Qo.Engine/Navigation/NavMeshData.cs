@@ -128,7 +128,7 @@ public sealed class NavMeshData
         bool endOnGround = SamplePosition(to, sampleDistance, out var end) && Cell(end, out _);
         int goalCell = endOnGround && Cell(end, out int g) ? g : -1;
         // Open ground between the ends needs no search.
-        if (goalCell >= 0 && Clear(start, end))
+        if (goalCell >= 0 && IsStraightWalkable(start, end))
         {
             corners.Add(start);
             corners.Add(end);
@@ -146,18 +146,18 @@ public sealed class NavMeshData
         // the turn after it leaves the walkable ground. Each corner sees the next turn: the start its own cell's centre,
         // a turn the turn after it along a straight run of cells.
         var anchor = start;
-        if (count >= 2 && !Clear(start, CellCentre(m_CellPath[1])))
+        if (count >= 2 && !IsStraightWalkable(start, CellCentre(m_CellPath[1])))
         {
             anchor = CellCentre(m_CellPath[0]);
             corners.Add(anchor);
         }
         for (int i = 1; i < count - 1; i++)
         {
-            if (Clear(anchor, CellCentre(m_CellPath[i + 1]))) continue;
+            if (IsStraightWalkable(anchor, CellCentre(m_CellPath[i + 1]))) continue;
             anchor = CellCentre(m_CellPath[i]);
             corners.Add(anchor);
         }
-        if (!Clear(anchor, last))
+        if (!IsStraightWalkable(anchor, last))
         {
             var goal = CellCentre(m_CellPath[count - 1]);
             if (Vector3.DistanceSquared(goal, anchor) > 1e-6f) corners.Add(goal);
@@ -166,7 +166,7 @@ public sealed class NavMeshData
         // The pull above looks ahead from cell centres only; drop each corner its neighbours can see past.
         for (int i = 1; i < corners.Count - 1;)
         {
-            if (Clear(corners[i - 1], corners[i + 1])) corners.RemoveAt(i);
+            if (IsStraightWalkable(corners[i - 1], corners[i + 1])) corners.RemoveAt(i);
             else i++;
         }
         return complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
@@ -295,7 +295,7 @@ public sealed class NavMeshData
     }
 
     /// <summary>Whether the straight line between two world points stays on joined walkable cells.</summary>
-    public bool Clear(Vector3 a, Vector3 b)
+    public bool IsStraightWalkable(Vector3 a, Vector3 b)
     {
         if (!Cell(a, out _) || !Cell(b, out _)) return false;
         // Walks the cells the line crosses, in order (a grid traversal), stepping diagonally where it passes a corner.

@@ -94,7 +94,7 @@ public class NavigationTests
         Assert.Equal(NavMeshPathStatus.PathComplete, data.CalculatePath(new Vector3(-5, 0, -5), new Vector3(-5, 0, 5), corners));
         Assert.Equal(new Vector3(-5, 0, -5), corners[0]);
         Assert.Equal(new Vector3(-5, 0, 5), corners[^1]);
-        for (int i = 1; i < corners.Count; i++) Assert.True(data.Clear(corners[i - 1], corners[i]), $"leg {i} leaves the ground: {string.Join(" ", corners)}");
+        for (int i = 1; i < corners.Count; i++) Assert.True(data.IsStraightWalkable(corners[i - 1], corners[i]), $"leg {i} leaves the ground: {string.Join(" ", corners)}");
         Assert.Contains(corners, c => c.X > 5 && MathF.Abs(c.Z) < 2);
         // Round both corners of the wall's end (x = 5.5, z = +-1 with clearance): 2 * sqrt(10.5^2 + 4^2) + 2 = 24.5 when
         // smoothed, about 26.5 along the grid's stair steps.
