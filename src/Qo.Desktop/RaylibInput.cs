@@ -7,7 +7,8 @@ namespace Qo.Desktop;
 
 /// <summary>Feeds the window's mouse, wheel, keys, typed characters and clipboard into the engine's input state.</summary>
 /// <remarks>
-/// The mouse is finger 0, in window pixels with y down as the engine expects. raylib keeps only the button state
+/// The mouse is finger 0, in window pixels with y down as the engine expects; its wheel stands in for a pinch and a
+/// drag with its right button for a two-finger drag. raylib keeps only the button state
 /// at each poll, so where XInput 2 is available the left button follows the X server's raw transitions instead,
 /// which keeps a press and release inside one frame (a touchpad tap, a synthetic click) as a tap.
 /// Key presses come from raylib's queue of pressed keys for the same reason. Call once per frame after
@@ -70,6 +71,7 @@ internal sealed class RaylibInput : IDisposable
         PollPointer(position);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) m_Input.AddWheel(wheel);
+        m_Input.SetSecondaryButton(Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right));
         PollKeys();
         PollText();
         Active |= wheel != 0 || m_Transitions.Count > 0 || m_Typed.Length > 0 || m_KeyActivity;
