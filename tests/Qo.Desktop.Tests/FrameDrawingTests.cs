@@ -82,6 +82,16 @@ public sealed class FrameDrawingTests
         Assert.Equal(FrameChange.None, changes.Compare(list, 0));
         Picture.MarkChanged();
         Assert.Equal(FrameChange.Live, changes.Compare(list, 0));
+
+        // The window's idle test runs every frame: once warm, comparing and keeping a frame allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Collect(10 + i % 2, "안녕");
+            changes.Compare(list, 0);
+            changes.Remember(list, 0);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Theory]
