@@ -104,6 +104,8 @@ internal sealed class DesktopHost : IDisposable
         var frame = new FrameStats("frame");
         var update = new FrameStats("update");
         var draw = new FrameStats("draw");
+        // Bytes the main thread allocates in a frame, from taking input to the end of drawing.
+        var allocated = new FrameStats("allocated per frame");
         double last = Raylib.GetTime();
         double lastDrawn = double.NegativeInfinity, lastInput = last;
         while (true)
@@ -111,6 +113,7 @@ internal sealed class DesktopHost : IDisposable
             if (Raylib.WindowShouldClose() || s_CloseRequested) m_App.Quit();
             if (m_App.QuitRequested) return 0;
             double start = Raylib.GetTime();
+            long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             float dt = m_Options.Mode == RunMode.Screenshot ? SCREENSHOT_FRAME_SECONDS : (float)(start - last);
             last = start;
             m_Fonts.BeginFrame(m_App.Clocks.RealTime + dt);
@@ -139,6 +142,7 @@ internal sealed class DesktopHost : IDisposable
             m_Renderer.Render(m_DrawList);
             Raylib.EndDrawing();
             double end = Raylib.GetTime();
+            allocated.Add(GC.GetAllocatedBytesForCurrentThread() - allocatedBefore);
             update.Add((stepped - start) * 1000);
             draw.Add((end - stepped) * 1000);
             frame.Add((end - start) * 1000);
@@ -151,6 +155,7 @@ internal sealed class DesktopHost : IDisposable
             {
                 Console.Out.WriteLine($"{m_Options.Scene}, {frame.Count} frames at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
                 foreach (var s in new[] { frame, update, draw }) Console.Out.WriteLine(s.Summary());
+                Console.Out.WriteLine(allocated.Summary("B", "0"));
                 Console.Out.WriteLine(FrameStats.PeakMemorySummary());
                 return m_Options.ExportPath is { } export ? ExportGeometry(export) : 0;
             }

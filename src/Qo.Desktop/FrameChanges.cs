@@ -1,4 +1,3 @@
-using Qo.Engine;
 using Qo.Engine.Rendering;
 
 namespace Qo.Desktop;
@@ -16,31 +15,31 @@ internal enum FrameChange
 
 /// <summary>Compares a frame's draw list with the last one drawn.</summary>
 /// <remarks>
-/// Commands are immutable records and compare by value; what they point at can change in place, so textures are
-/// compared by version too, and any 3D counts as live (meshes deform and materials change without a new command).
+/// Commands compare by value, against a copy of the last list drawn (the list's own commands are refilled every
+/// frame); what they point at can change in place, so textures are compared by version too, and any 3D counts as
+/// live (meshes deform and materials change without a new command).
 /// The font atlas's generation stands for glyphs added since.
 /// </remarks>
 internal sealed class FrameChanges
 {
-    private readonly List<DrawCommand> m_Last = [];
+    private readonly DrawList m_Last = new();
     private readonly List<(Texture Texture, int Version)> m_Textures = [];
-    private int m_Width = -1;
-    private int m_Height = -1;
-    private Color m_Clear;
+    private bool m_Remembered;
     private int m_FontGeneration = -1;
 
     public FrameChange Compare(DrawList list, int fontGeneration)
     {
         var commands = list.Commands;
-        bool same = list.ScreenWidth == m_Width && list.ScreenHeight == m_Height && list.Clear == m_Clear
-            && fontGeneration == m_FontGeneration && commands.Count == m_Last.Count;
+        var last = m_Last.Commands;
+        bool same = m_Remembered && list.ScreenWidth == m_Last.ScreenWidth && list.ScreenHeight == m_Last.ScreenHeight
+            && list.Clear == m_Last.Clear && fontGeneration == m_FontGeneration && commands.Count == last.Count;
         for (int i = 0; i < commands.Count; i++)
         {
             var command = commands[i];
             if (command is MeshCommand or Begin3DCommand) return FrameChange.Live;
             // Checked whatever else changed: a playing video keeps its pace beside a moving progress bar.
             if (command is ImageCommand image && ChangedInPlace(image.Texture)) return FrameChange.Live;
-            same = same && command.Equals(m_Last[i]);
+            same = same && command.Equals(last[i]);
         }
         return same ? FrameChange.None : FrameChange.Picture;
     }
@@ -55,16 +54,12 @@ internal sealed class FrameChanges
     /// <summary>Keeps the list as the one on the screen.</summary>
     public void Remember(DrawList list, int fontGeneration)
     {
-        m_Last.Clear();
+        m_Last.CopyFrom(list);
         m_Textures.Clear();
-        foreach (var command in list.Commands)
-        {
-            m_Last.Add(command);
-            if (command is ImageCommand image) m_Textures.Add((image.Texture, image.Texture.Version));
-        }
-        m_Width = list.ScreenWidth;
-        m_Height = list.ScreenHeight;
-        m_Clear = list.Clear;
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
+            if (commands[i] is ImageCommand image) m_Textures.Add((image.Texture, image.Texture.Version));
+        m_Remembered = true;
         m_FontGeneration = fontGeneration;
     }
 }

@@ -2,7 +2,7 @@ using System.Globalization;
 
 namespace Qo.Desktop;
 
-/// <summary>Durations of frames in milliseconds, summarised as median and 95th percentile.</summary>
+/// <summary>Figures of frames (durations in milliseconds, bytes allocated), summarised as median and 95th percentile.</summary>
 internal sealed class FrameStats(string name)
 {
     private readonly List<double> m_Samples = [];
@@ -38,5 +38,7 @@ internal sealed class FrameStats(string name)
         return "peak memory: unknown";
     }
 
-    public string Summary() => string.Create(CultureInfo.InvariantCulture, $"{Name}: median {Percentile(0.5):0.00} ms, p95 {Percentile(0.95):0.00} ms");
+    /// <summary>"name: median M unit, p95 P unit", the figures written in a .NET number format.</summary>
+    public string Summary(string unit = "ms", string format = "0.00") => string.Create(CultureInfo.InvariantCulture,
+        $"{Name}: median {Percentile(0.5).ToString(format, CultureInfo.InvariantCulture)} {unit}, p95 {Percentile(0.95).ToString(format, CultureInfo.InvariantCulture)} {unit}");
 }

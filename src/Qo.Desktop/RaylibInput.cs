@@ -47,6 +47,8 @@ internal sealed class RaylibInput : IDisposable
     private readonly X11RawButtons? m_Raw;
     private readonly StringBuilder m_Typed = new();
     private readonly List<bool> m_Transitions = [];
+    // Made once: a method group passed every frame would be a new delegate every frame.
+    private readonly Action<bool> m_AddTransition;
     private bool m_RawDown;
     private Vector2 m_LastPosition;
     private bool m_KeyActivity;
@@ -54,6 +56,7 @@ internal sealed class RaylibInput : IDisposable
     public RaylibInput(InputState input)
     {
         m_Input = input;
+        m_AddTransition = m_Transitions.Add;
         m_Raw = X11RawButtons.TryOpen();
         input.GetClipboard = () => Raylib.GetClipboardText_() ?? "";
         input.SetClipboard = text => Raylib.SetClipboardText(text ?? "");
@@ -83,7 +86,7 @@ internal sealed class RaylibInput : IDisposable
         if (!Raylib.IsCursorOnScreen() && !m_RawDown && !Raylib.IsMouseButtonDown(MouseButton.Left))
         {
             m_Transitions.Clear();
-            m_Raw?.Drain(m_Transitions.Add);
+            m_Raw?.Drain(m_AddTransition);
             m_Input.RemovePointer(0);
             return;
         }
@@ -93,7 +96,7 @@ internal sealed class RaylibInput : IDisposable
             return;
         }
         m_Transitions.Clear();
-        m_Raw.Drain(m_Transitions.Add);
+        m_Raw.Drain(m_AddTransition);
         bool over = false;
         if (m_Transitions.Count > 0 && m_Raw.TryPointer(out int rootX, out int rootY))
         {

@@ -108,19 +108,20 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private void DrawRect(RectCommand r)
     {
         if (r.Rect.width <= 0 || r.Rect.height <= 0) return;
-        Rotated(r.Rect, r.RotationDegrees, local =>
+        bool turned = BeginRotated(r.Rect, r.RotationDegrees, out var local);
+        float radius = Shapes.ClampRadius(local, r.Radius);
+        float border = Math.Clamp(r.BorderWidth, 0, MathF.Min(local.width, local.height) / 2f);
+        if (border <= 0 || r.Border.a <= 0)
         {
-            float radius = Shapes.ClampRadius(local, r.Radius);
-            float border = Math.Clamp(r.BorderWidth, 0, MathF.Min(local.width, local.height) / 2f);
-            if (border <= 0 || r.Border.a <= 0)
-            {
-                FillRounded(local, radius, r.Fill.ToRaylib());
-                return;
-            }
+            FillRounded(local, radius, r.Fill.ToRaylib());
+        }
+        else
+        {
             var inner = new RectF(local.x + border, local.y + border, local.width - 2 * border, local.height - 2 * border);
             if (r.Fill.a > 0) FillRounded(inner, MathF.Max(0, radius - border), r.Fill.ToRaylib());
             StrokeRounded(local, radius, inner, MathF.Max(0, radius - border), r.Border.ToRaylib());
-        });
+        }
+        if (turned) Rlgl.PopMatrix();
     }
 
     private void DrawShadow(ShadowCommand s)
@@ -148,21 +149,19 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     {
         if (i.Rect.width <= 0 || i.Rect.height <= 0) return;
         if (!m_Textures.TryGet(i.Texture, out var texture)) return;
-        Rotated(i.Rect, i.RotationDegrees, local =>
+        bool turned = BeginRotated(i.Rect, i.RotationDegrees, out var local);
+        float radius = Shapes.ClampRadius(local, i.Radius);
+        if (radius < 0.5f)
         {
-            float radius = Shapes.ClampRadius(local, i.Radius);
-            if (radius < 0.5f)
-            {
-                var source = new Rectangle(i.Source.x * texture.Width, i.Source.y * texture.Height, i.Source.width * texture.Width, i.Source.height * texture.Height);
-                Raylib.DrawTexturePro(texture, source, local.ToRaylib(), Vector2.Zero, 0, i.Tint.ToRaylib());
-                return;
-            }
+            var source = new Rectangle(i.Source.x * texture.Width, i.Source.y * texture.Height, i.Source.width * texture.Width, i.Source.height * texture.Height);
+            Raylib.DrawTexturePro(texture, source, local.ToRaylib(), Vector2.Zero, 0, i.Tint.ToRaylib());
+        }
+        else
+        {
             Shapes.RoundedRect(local, radius, Shapes.ArcSegments(radius, MathF.PI / 2), m_Outer);
-            Vector2 Uv(Vector2 p) => new(
-                i.Source.x + (p.X - local.x) / local.width * i.Source.width,
-                i.Source.y + (p.Y - local.y) / local.height * i.Source.height);
-            Fan(local.center, m_Outer, i.Tint.ToRaylib(), texture.Id, Uv);
-        });
+            Fan(local.center, m_Outer, i.Tint.ToRaylib(), texture.Id, new UvMap(local, i.Source));
+        }
+        if (turned) Rlgl.PopMatrix();
     }
 
     private void DrawRadial(RadialCommand r)
@@ -205,7 +204,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     // Triangles from a centre to each edge of an outline; with a texture, uv maps each point into it.
     // rlgl's Begin gives a new draw call the default texture whenever the mode changes, and a texture set after
     // Begin can leave that call in quad mode; so textured fans go as quads whose last corner repeats, as raylib's own shapes do.
-    private static void Fan(Vector2 centre, List<Vector2> points, Raylib_cs.Color color, uint texture, Func<Vector2, Vector2>? uv, bool closed = true)
+    private static void Fan(Vector2 centre, List<Vector2> points, Raylib_cs.Color color, uint texture, UvMap? uv, bool closed = true)
     {
         int edges = closed ? points.Count : points.Count - 1;
         if (edges < 1) return;
@@ -248,30 +247,39 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         Rlgl.End();
     }
 
-    private static void Vertex(Vector2 p, Func<Vector2, Vector2>? uv)
+    private static void Vertex(Vector2 p, UvMap? uv)
     {
-        if (uv is not null)
+        if (uv is { } map)
         {
-            var t = uv(p);
+            var t = map.At(p);
             Rlgl.TexCoord2f(t.X, t.Y);
         }
         Rlgl.Vertex2f(p.X, p.Y);
     }
 
-    // Draws in a frame whose origin is the rectangle's centre, turned clockwise by the angle.
-    private static void Rotated(RectF rect, float degrees, Action<RectF> draw)
+    // Maps a point of a screen rectangle to the texture's source rectangle.
+    private readonly record struct UvMap(RectF Local, RectF Source)
+    {
+        public Vector2 At(Vector2 p) => new(
+            Source.x + (p.X - Local.x) / Local.width * Source.width,
+            Source.y + (p.Y - Local.y) / Local.height * Source.height);
+    }
+
+    // Starts drawing in a frame whose origin is the rectangle's centre, turned clockwise by the angle, and gives the
+    // rectangle in that frame; true when the caller ends it with PopMatrix.
+    private static bool BeginRotated(RectF rect, float degrees, out RectF local)
     {
         if (degrees == 0 || !float.IsFinite(degrees))
         {
-            draw(rect);
-            return;
+            local = rect;
+            return false;
         }
         var c = rect.center;
         Rlgl.PushMatrix();
         Rlgl.Translatef(c.X, c.Y, 0);
         Rlgl.Rotatef(degrees, 0, 0, 1);
-        draw(new RectF(-rect.width / 2, -rect.height / 2, rect.width, rect.height));
-        Rlgl.PopMatrix();
+        local = new RectF(-rect.width / 2, -rect.height / 2, rect.width, rect.height);
+        return true;
     }
 
     private void WarnOnce(string key, string message)

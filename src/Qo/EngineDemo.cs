@@ -43,15 +43,15 @@ public sealed class EngineDemo : Behaviour, IScreenDrawer
     {
         float s = list.ScreenHeight / 1080f;
         var card = new RectF(120 * s, 200 * s, 760 * s, 520 * s);
-        list.Add(new ShadowCommand(card, 28 * s, 24 * s, new Color(0, 0, 0, 0.18f)));
-        list.Add(new RectCommand(card, Color.white, 28 * s, 2 * s, Color.FromBytes(216, 216, 216)));
-        list.Add(new TextCommand("임상 술기 훈련", new Vector2(card.x + 56 * s, card.y + 56 * s), 64 * s, Color.FromBytes(58, 58, 58), true));
-        list.Add(new TextCommand("Clinical skills training", new Vector2(card.x + 56 * s, card.y + 150 * s), 44 * s, Color.FromBytes(102, 102, 102)));
-        list.Add(new TextCommand("안녕하세요 — Hello", new Vector2(card.x + 56 * s, card.y + 230 * s), 40 * s, Color.FromBytes(102, 102, 102)));
+        list.AddShadow(card, 28 * s, 24 * s, new Color(0, 0, 0, 0.18f));
+        list.AddRect(card, Color.white, 28 * s, 2 * s, Color.FromBytes(216, 216, 216));
+        list.AddText("임상 술기 훈련", new Vector2(card.x + 56 * s, card.y + 56 * s), 64 * s, Color.FromBytes(58, 58, 58), true);
+        list.AddText("Clinical skills training", new Vector2(card.x + 56 * s, card.y + 150 * s), 44 * s, Color.FromBytes(102, 102, 102));
+        list.AddText("안녕하세요 — Hello", new Vector2(card.x + 56 * s, card.y + 230 * s), 40 * s, Color.FromBytes(102, 102, 102));
         var button = new RectF(card.x + 56 * s, card.y + 360 * s, 300 * s, 96 * s);
-        list.Add(new RectCommand(button, Color.FromBytes(49, 172, 250), 48 * s));
-        list.Add(new TextCommand("시작 Start", new Vector2(button.x + 64 * s, button.y + 26 * s), 40 * s, Color.white, true));
-        list.Add(new RadialCommand(new Vector2(card.x + 580 * s, card.y + 408 * s), 52 * s, 38 * s, 0, 0.7f, Color.FromBytes(55, 218, 142)));
+        list.AddRect(button, Color.FromBytes(49, 172, 250), 48 * s);
+        list.AddText("시작 Start", new Vector2(button.x + 64 * s, button.y + 26 * s), 40 * s, Color.white, true);
+        list.AddRadial(new Vector2(card.x + 580 * s, card.y + 408 * s), 52 * s, 38 * s, 0, 0.7f, Color.FromBytes(55, 218, 142));
     }
 
     /// <summary>A smooth torus around the y axis.</summary>

@@ -55,6 +55,45 @@ public sealed class FrameDrawingTests
         Assert.Equal(FrameChange.Live, changes.Compare(List(image, Rect(12)), 3));
     }
 
+    [Fact]
+    public void One_list_refilled_every_frame_is_still_compared_with_what_was_drawn()
+    {
+        // As the host collects: the same list, reset and filled again, its commands reused in place.
+        var list = new DrawList { ScreenWidth = 1280, ScreenHeight = 720 };
+        void Collect(float y, string text)
+        {
+            list.Reset();
+            list.AddImage(new RectF(0, 0, 100, 100), Picture, new RectF(0, 0, 1, 1), Color.white);
+            list.AddRect(new RectF(10, y, 90, 90), Color.white, 40);
+            list.AddText(text, Vector2.One, 20, Color.black);
+        }
+        var changes = new FrameChanges();
+        Collect(10, "안녕");
+        changes.Remember(list, 0);
+
+        Collect(10, "안녕");
+        Assert.Equal(FrameChange.None, changes.Compare(list, 0));
+        Collect(11, "안녕");
+        Assert.Equal(FrameChange.Picture, changes.Compare(list, 0));
+        changes.Remember(list, 0);
+        Collect(11, "안녕!");
+        Assert.Equal(FrameChange.Picture, changes.Compare(list, 0));
+        Collect(11, "안녕");
+        Assert.Equal(FrameChange.None, changes.Compare(list, 0));
+        Picture.MarkChanged();
+        Assert.Equal(FrameChange.Live, changes.Compare(list, 0));
+
+        // The window's idle test runs every frame: once warm, comparing and keeping a frame allocates nothing.
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++)
+        {
+            Collect(10 + i % 2, "안녕");
+            changes.Compare(list, 0);
+            changes.Remember(list, 0);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     [Theory]
     [InlineData("Live", 0.001, 60.0, true)]
     [InlineData("None", 0.1, 0.0, false)]

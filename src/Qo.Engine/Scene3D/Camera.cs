@@ -153,11 +153,11 @@ public sealed class Scene3DCollector : IDrawCollector
         {
             var vp = cam.rect;
             float w = cam.targetTexture?.Width ?? app.ScreenWidth, h = cam.targetTexture?.Height ?? app.ScreenHeight;
-            list.Add(new Begin3DCommand(cam.View, cam.targetTexture, new RectF(vp.x * w, vp.y * h, vp.width * w, vp.height * h)));
+            list.Begin3D(cam.View, cam.targetTexture, new RectF(vp.x * w, vp.y * h, vp.width * w, vp.height * h));
             foreach (var r in renderers)
                 if ((cam.cullingMask & (1 << r.gameObject.layer)) != 0 && r.GetDrawMesh(out var world) is { } mesh)
-                    list.Add(new MeshCommand(mesh, r.sharedMaterial!, world));
-            list.Add(new End3DCommand());
+                    list.AddMesh(mesh, r.sharedMaterial!, world);
+            list.End3D();
         }
     }
 }

@@ -10,6 +10,7 @@ public sealed class UiDrawCollector : IDrawCollector
     public int Order => 100;
 
     private readonly List<Canvas> m_Roots = [];
+    private UiDrawContext? m_Context;
 
     /// <summary>The root canvases in drawing order (lowest sorting order first, then scene order).</summary>
     public static List<Canvas> RootCanvases(App app)
@@ -51,7 +52,8 @@ public sealed class UiDrawCollector : IDrawCollector
     /// <inheritdoc />
     public void Collect(App app, DrawList list)
     {
-        var ctx = new UiDrawContext(app, list);
+        if (m_Context is null || m_Context.App != app || m_Context.List != list) m_Context = new UiDrawContext(app, list);
+        var ctx = m_Context;
         app.GetSystem<LayoutRebuilder>()?.Run(app);
         RootCanvases(app, m_Roots);
         foreach (var canvas in m_Roots)
@@ -77,7 +79,7 @@ public sealed class UiDrawCollector : IDrawCollector
             {
                 var r = rt.ScreenRectYDown;
                 if (ctx.Clip is { } outer) r = r.Intersect(outer);
-                ctx.List.Add(new PushClipCommand(r));
+                ctx.List.PushClip(r);
                 ctx.Clip = r;
                 pushed = true;
                 break;
@@ -91,7 +93,7 @@ public sealed class UiDrawCollector : IDrawCollector
             var children = go.transform.m_Children;
             for (int i = 0; i < children.Count; i++) Draw(children[i].gameObject, ctx);
         }
-        if (pushed) ctx.List.Add(new PopClipCommand());
+        if (pushed) ctx.List.PopClip();
         ctx.Alpha = alpha;
         ctx.Clip = clip;
     }

@@ -16,6 +16,6 @@ public sealed class VideoDisplay : Behaviour, IUiDrawable
     public void DrawUi(UiDrawContext context)
     {
         if (player?.texture is not { } texture || transform is not RectTransform rect) return;
-        context.List.Add(new ImageCommand(rect.ScreenRectYDown, texture, new RectF(0, 0, 1, 1), color.WithAlpha(color.a * context.Alpha)));
+        context.List.AddImage(rect.ScreenRectYDown, texture, new RectF(0, 0, 1, 1), color.WithAlpha(color.a * context.Alpha));
     }
 }

@@ -140,6 +140,30 @@ public class TextTests
         Assert.Equal(22, t.drawnFontSize);
     }
 
+    // A label keeps the runs it drew; each of these must still reach the next frame.
+    public static TheoryData<string, Action<Text>, string> Redraws => new()
+    {
+        { "nothing", _ => { }, "aa bb@0,0 FFFFFF" },
+        { "colour", t => t.color = Color.red, "aa bb@0,0 FF0000" },
+        { "place", t => t.rectTransform.anchoredPosition += new Vector2(30, 5), "aa bb@30,-5 FFFFFF" },
+        { "alignment", t => t.alignment = TextAnchor.UpperRight, "aa bb@75,0 FFFFFF" },
+        { "text", t => t.text = "cc", "cc@0,0 FFFFFF" },
+        { "lines shown", t => { t.text = "aa\nbb"; t.rectTransform.sizeDelta = new Vector2(100, 12); }, "aa@0,0 FFFFFF" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Redraws))]
+    public void ALabelDrawnAgainShowsWhatChangedSinceTheLastFrame(string _, Action<Text> change, string expected)
+    {
+        using var ui = new UiFixture();
+        var t = Label(ui, "aa bb", 100, 40);
+        string Drawn() => string.Join("; ", ui.Commands<TextCommand>().Select(c =>
+            string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{c.Text}@{c.Position.X:0},{c.Position.Y:0} {c.Color.ToHex()}")));
+        Assert.Equal("aa bb@0,0 FFFFFF", Drawn());
+        change(t);
+        Assert.Equal(expected, Drawn());
+    }
+
     [Fact]
     public void WordsOfOneStyleOnALineAreDrawnAsOneTextWithTheirSpaces()
     {

@@ -35,7 +35,7 @@ public sealed class SteadyFrameTests(ITestOutputHelper output)
     [Theory]
     [InlineData(LookDevScene.CROWD_SCENE_NAME)]
     [InlineData(LookDevScene.SCENE_NAME)]
-    public void The_look_development_patients_update_without_allocating(string scene)
+    public void The_look_development_patients_update_and_draw_without_allocating(string scene)
     {
         ContentServices.Install();
         using var app = new QoTestApp(scene);
@@ -45,24 +45,36 @@ public sealed class SteadyFrameTests(ITestOutputHelper output)
         app.Frames(30);
         MillisecondsPerFrame(() => app.Host.Step(), 1000);
 
-        long bytes = AllocatedOver(() => app.Host.Step(), FRAMES);
-        output.WriteLine($"{bytes} bytes over {FRAMES} frames");
-        long drawn = AllocatedOver(() => app.Host.Draw(), FRAMES);
-        output.WriteLine($"draw collection: {drawn} bytes over {FRAMES} frames");
-        Assert.Equal(0, bytes);
+        AssertSteady(app);
     }
 
     [Fact]
-    public void A_PPE_play_updates_without_allocating()
+    public void A_PPE_play_updates_and_draws_without_allocating()
     {
         using var play = new IdlePlay();
         play.Start();
         play.Test.Frames(30);
         MillisecondsPerFrame(() => play.Test.Host.Step(), 1000);
 
-        long bytes = AllocatedOver(() => play.Test.Host.Step(), FRAMES);
-        output.WriteLine($"{bytes} bytes over {FRAMES} frames");
-        Assert.Equal(0, bytes);
+        AssertSteady(play.Test);
+    }
+
+    // Updates alone, then whole frames as the desktop host runs them: update, then the draw list collected for a
+    // renderer (none here). The draws of the warm-up fill the list's own commands first.
+    private void AssertSteady(QoTestApp app)
+    {
+        long updated = AllocatedOver(() => app.Host.Step(), FRAMES);
+        output.WriteLine($"update: {updated} bytes over {FRAMES} frames");
+        for (int i = 0; i < 10; i++) Frame(app);
+        long framed = AllocatedOver(() => Frame(app), FRAMES);
+        output.WriteLine($"update and draw collection: {framed} bytes over {FRAMES} frames");
+        Assert.Equal((0L, 0L), (updated, framed));
+    }
+
+    private static void Frame(QoTestApp app)
+    {
+        app.Host.Step();
+        app.Host.Draw();
     }
 
     private sealed class IdlePlay : ScreensPlay

@@ -75,9 +75,9 @@ public class Image : Graphic, ILayoutElement
             uv = fillOrigin == 1 ? uv with { x = uv.xMax - uw, width = uw } : uv with { width = uw };
         }
         var (rect, rot) = ToScreen(local);
-        if (sprite is not null) context.List.Add(new ImageCommand(rect, sprite.texture, uv, finalColor, rot, cornerRadius * s));
-        else if (borderWidth > 0) context.List.Add(new RectCommand(rect, Color.clear, cornerRadius * s, borderWidth * s, finalColor, rot));
-        else context.List.Add(new RectCommand(rect, finalColor, cornerRadius * s, 0, default, rot));
+        if (sprite is not null) context.List.AddImage(rect, sprite.texture, uv, finalColor, rot, cornerRadius * s);
+        else if (borderWidth > 0) context.List.AddRect(rect, Color.clear, cornerRadius * s, borderWidth * s, finalColor, rot);
+        else context.List.AddRect(rect, finalColor, cornerRadius * s, 0, default, rot);
     }
 
     private void DrawRadial(UiDrawContext context, RectF local, float s, Color finalColor)
@@ -88,7 +88,7 @@ public class Image : Graphic, ILayoutElement
         float inner = borderWidth > 0 ? MathF.Max(0, outer - borderWidth * s) : 0;
         float origin = (fillOrigin & 3) switch { 0 => 180f, 1 => 90f, 2 => 0f, _ => 270f };
         float start = fillClockwise ? origin : origin - fillAmount * 360f;
-        context.List.Add(new RadialCommand(rect.center, outer, inner, start + rot, fillAmount, finalColor));
+        context.List.AddRadial(rect.center, outer, inner, start + rot, fillAmount, finalColor);
     }
 
     private RectF FitAspect(RectF r, float aspect)

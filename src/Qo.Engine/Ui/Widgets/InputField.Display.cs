@@ -75,12 +75,12 @@ public partial class InputField
             int from = Math.Min(m_Anchor, m_Focus), to = Math.Max(m_Anchor, m_Focus);
             var (a, b) = (CaretPoint(from), CaretPoint(to));
             if (MathF.Abs(a.Y - b.Y) < 0.01f)
-                context.List.Add(new RectCommand(new RectF(box.x + a.X * s, box.y + a.Y * s, (b.X - a.X) * s, lineHeight * s), Alpha(selectionColor, context)));
+                context.List.AddRect(new RectF(box.x + a.X * s, box.y + a.Y * s, (b.X - a.X) * s, lineHeight * s), Alpha(selectionColor, context));
             else
                 for (float y = a.Y; y <= b.Y + 0.01f; y += lineHeight)
                 {
                     float x0 = MathF.Abs(y - a.Y) < 0.01f ? a.X : 0, x1 = MathF.Abs(y - b.Y) < 0.01f ? b.X : label.rectTransform.rect.width;
-                    context.List.Add(new RectCommand(new RectF(box.x + x0 * s, box.y + y * s, (x1 - x0) * s, lineHeight * s), Alpha(selectionColor, context)));
+                    context.List.AddRect(new RectF(box.x + x0 * s, box.y + y * s, (x1 - x0) * s, lineHeight * s), Alpha(selectionColor, context));
                 }
             return;
         }
@@ -88,7 +88,7 @@ public partial class InputField
         double since = gameObject.App.Clocks.RealTime - m_BlinkStart;
         if (since % period > period / 2) return;
         var p = CaretPoint(m_Focus);
-        context.List.Add(new RectCommand(new RectF(box.x + p.X * s, box.y + p.Y * s, MathF.Max(1, caretWidth * s), lineHeight * s), Alpha(caretColor, context)));
+        context.List.AddRect(new RectF(box.x + p.X * s, box.y + p.Y * s, MathF.Max(1, caretWidth * s), lineHeight * s), Alpha(caretColor, context));
     }
 
     private static Color Alpha(Color c, UiDrawContext context) => c.WithAlpha(c.a * context.Alpha);

@@ -18,7 +18,7 @@ public class RawImage : Graphic
         var local = rectTransform.rect;
         if (local.width <= 0 || local.height <= 0) return;
         var (rect, rot) = ToScreen(local);
-        if (renderTarget is not null) context.List.Add(new RenderTargetImageCommand(rect, renderTarget, finalColor, uvRect));
-        else if (texture is not null) context.List.Add(new ImageCommand(rect, texture, uvRect, finalColor, rot));
+        if (renderTarget is not null) context.List.AddRenderTargetImage(rect, renderTarget, finalColor, uvRect);
+        else if (texture is not null) context.List.AddImage(rect, texture, uvRect, finalColor, rot);
     }
 }

@@ -106,6 +106,8 @@ public class Text : Graphic, ITextLabel, ILayoutElement
     // Labels are laid out at every draw and by every layout pass; the lines only change with the text, style or width.
     private readonly Dictionary<(float size, float? width, float scale), TextLayout> m_Layouts = [];
     private (string text, bool bold, float spacing, bool rich, ITextMeasurer measurer, int generation) m_LayoutKey;
+    private readonly List<(string text, Vector2 at, float size, Color color, bool bold)> m_Runs = [];
+    private (TextLayout? layout, Vector2 size, TextAnchor alignment, int lines, Color color, Vector2 origin, float scale) m_RunsKey;
 
     private float? WrapWidth(float width) => horizontalOverflow == HorizontalWrapMode.Wrap ? width : null;
 
@@ -190,30 +192,44 @@ public class Text : Graphic, ITextLabel, ILayoutElement
         if (layout.lines.Count == 0) return;
         float s = PixelScale;
         var (screen, _) = ToScreen(local);
+        int visible = VisibleLineCount(layout);
+        // A label drawn as last time gives the same runs: they are kept, so a still page builds no strings.
+        var key = (layout, local.size, alignment, visible, finalColor, screen.min, s);
+        if (key != m_RunsKey)
+        {
+            m_RunsKey = key;
+            BuildRuns(layout, local.size, visible, screen.min, s, finalColor);
+        }
+        foreach (var (text, at, size, color, bold) in m_Runs) context.List.AddText(text, at, size, color, bold);
+    }
+
+    private void BuildRuns(TextLayout layout, Vector2 size, int visible, Vector2 origin, float s, Color finalColor)
+    {
+        m_Runs.Clear();
         // Words of one style on one line go out as one text with their spaces, so the renderer spaces them with
         // the font's own advances instead of snapping every word to a pixel on its own.
         (string text, Vector2 at, float size, Color color, bool bold, float line)? pending = null;
-        foreach (var (piece, topLeft) in layout.Place(local.size, alignment, VisibleLineCount(layout)))
+        foreach (var (piece, topLeft) in layout.Place(size, alignment, visible))
         {
             var c = piece.style.color is { } rc ? rc.WithAlpha(rc.a * finalColor.a) : finalColor;
-            var at = screen.min + topLeft * s;
+            var at = origin + topLeft * s;
             if (pending is { } p && p.size == piece.size * s && p.color == c && p.bold == piece.style.bold && p.line == at.Y)
             {
                 pending = p with { text = p.text + piece.text };
                 continue;
             }
-            Flush(context, pending);
+            Flush(pending);
             pending = (piece.text, at, piece.size * s, c, piece.style.bold, at.Y);
         }
-        Flush(context, pending);
+        Flush(pending);
     }
 
-    private static void Flush(UiDrawContext context, (string text, Vector2 at, float size, Color color, bool bold, float line)? piece)
+    private void Flush((string text, Vector2 at, float size, Color color, bool bold, float line)? piece)
     {
         if (piece is not { } p) return;
         string shown = p.text.TrimEnd();
         if (shown.Length == 0) return;
-        context.List.Add(new TextCommand(shown, p.at, p.size, p.color, p.bold));
+        m_Runs.Add((shown, p.at, p.size, p.color, p.bold));
     }
 
     /// <summary>The x of a character boundary of one unwrapped line of plain text, from the line's left edge (local units).</summary>

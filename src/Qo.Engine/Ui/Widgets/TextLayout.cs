@@ -28,10 +28,29 @@ public sealed class TextLayout
     public List<Line> lines { get; } = [];
 
     /// <summary>Sum of the line heights.</summary>
-    public float height => lines.Sum(l => l.height);
+    public float height
+    {
+        get
+        {
+            // Added up in double, as the sum has always been.
+            double sum = 0;
+            foreach (var line in lines) sum += line.height;
+            return (float)sum;
+        }
+    }
 
     /// <summary>Width of the widest line.</summary>
-    public float width => lines.Count == 0 ? 0 : lines.Max(l => l.width);
+    public float width
+    {
+        get
+        {
+            if (lines.Count == 0) return 0;
+            float widest = lines[0].width;
+            for (int i = 1; i < lines.Count; i++)
+                if (lines[i].width > widest || float.IsNaN(widest)) widest = lines[i].width;
+            return widest;
+        }
+    }
 
     /// <summary>Whether a word wider than the width had to be broken between characters.</summary>
     public bool brokeWord { get; private set; }

@@ -1,5 +1,4 @@
 using Qo.Engine;
-using Qo.Engine.Rendering;
 using Qo.Engine.Ui;
 
 namespace Qo;
@@ -34,6 +33,6 @@ public sealed class QoShadow : Graphic
         float s = PixelScale;
         var (rect, _) = ToScreen(local);
         rect = rect with { x = rect.x + offsetX * s, y = rect.y + offsetY * s };
-        context.List.Add(new ShadowCommand(rect, cornerRadius * s, blur * s, finalColor));
+        context.List.AddShadow(rect, cornerRadius * s, blur * s, finalColor);
     }
 }

@@ -78,9 +78,9 @@ public sealed partial class WoundManager
     /// <summary>The legend of the slot types.</summary>
     public void DrawScreen(DrawList list)
     {
-        list.Add(new TextCommand("Injury:상처, Cut:절단, Burn:화상", new Vector2(10, 5), guiText, Color.white));
+        list.AddText("Injury:상처, Cut:절단, Burn:화상", new Vector2(10, 5), guiText, Color.white);
         for (int n = 1; n <= slots.Length; n++)
             if (slots[n - 1].damageShow)
-                list.Add(new TextCommand($"Damage{n.ToString(CultureInfo.InvariantCulture)} : {slots[n - 1].damageType}", new Vector2(10, 30 * n), guiText, Color.white));
+                list.AddText($"Damage{n.ToString(CultureInfo.InvariantCulture)} : {slots[n - 1].damageType}", new Vector2(10, 30 * n), guiText, Color.white);
     }
 }
