@@ -12,8 +12,8 @@ internal static class BusTrafficMap
 
     public static readonly MapsBundle.Layout LAYOUT = new(
         StartSpawn: new Vector3(0, 0, -1.5f), GlobalCentre: new Vector3(0, 0, 4), GlobalSpread: new Vector2(24, 11),
-        Green: new Vector3(-15, 0, -6), Yellow: new Vector3(-7.5f, 0, -6), Red: new Vector3(7.5f, 0, -6), Black: new Vector3(15, 0, -6),
-        StartPoint: new Vector3(0, 16, -14), GlobalStartPoint: new Vector3(0, 18, -12),
+        Green: new Vector3(15, 0, -6), Yellow: new Vector3(7.5f, 0, -6), Red: new Vector3(-7.5f, 0, -6), Black: new Vector3(-15, 0, -6),
+        StartPoint: new Vector3(0, 16, -14), GlobalStartPoint: new Vector3(0, 24, -20),
         MinArea: new Vector3(-25, 6, -30), MaxArea: new Vector3(25, 26, 10),
         ZoomIn: new Vector3(0, 8, -8), ZoomOut: new Vector3(0, 18, -16), LightEuler: new Vector3(55, -35, 0));
 
@@ -33,12 +33,12 @@ internal static class BusTrafficMap
             return asphalt;
         }
         if (MathF.Abs(dz) < 9.5f) return MapPaint.Tone(Rgb(160, 156, 148), 0.9f + 0.12f * g);
-        if (x > 20 && x < 36 && z > -18 && z < -5)
+        if (x > -36 && x < -16 && z > 14.5f && z < 27)
         {
             // The ambulance bay: concrete with yellow hatching and bay lines.
             var concrete = MapPaint.Tone(Rgb(175, 172, 165), 0.9f + 0.1f * g);
-            if (MathF.Abs(x - 20.3f) < 0.2f || MathF.Abs(x - 35.7f) < 0.2f || MathF.Abs(x - 28) < 0.12f) return Rgb(240, 200, 30);
-            if (z < -14 && ((int)((x + z) * 1.5f)) % 3 == 0) return Rgb(230, 190, 30);
+            if (MathF.Abs(x + 35.7f) < 0.2f || MathF.Abs(x + 16.3f) < 0.2f || MathF.Abs(x + 26) < 0.12f) return Rgb(240, 200, 30);
+            if (z > 24 && ((int)((x + z + 100) * 1.5f)) % 3 == 0) return Rgb(230, 190, 30);
             return concrete;
         }
         return MapPaint.Tone(Rgb(92, 124, 66), 0.8f + 0.25f * g + 0.2f * p);
@@ -51,8 +51,8 @@ internal static class BusTrafficMap
         Car(k, new Vector3(8.5f, 0, ROAD_Z - 2.5f), 160, Rgb(190, 190, 195), true);
         Car(k, new Vector3(-16, 0, ROAD_Z - 2f), 5, Rgb(150, 30, 30), false);
         Car(k, new Vector3(16, 0, ROAD_Z + 3f), 185, Rgb(40, 40, 45), false);
-        Ambulance(k, new Vector3(27, 0, -10), 90);
-        Ambulance(k, new Vector3(32.5f, 0, -10.5f), 92);
+        Ambulance(k, new Vector3(-21, 0, 19.5f), 90);
+        Ambulance(k, new Vector3(-31, 0, 19), 88);
         var rng = new Random(17);
         for (int i = 0; i < 70; i++)
         {
@@ -63,10 +63,10 @@ internal static class BusTrafficMap
             k.Box(at, new Vector3(0.15f + (float)rng.NextDouble() * 0.5f, 0.06f, 0.1f + (float)rng.NextDouble() * 0.35f), col, (float)rng.NextDouble() * 180);
         }
         for (int i = 0; i < 10; i++) Cone(k, new Vector3(-22 + i * 1.6f, 0, ROAD_Z - 7.2f));
-        for (int i = 0; i < 8; i++) Cone(k, new Vector3(20 + i * 1.8f, 0, ROAD_Z + 7.5f));
+        for (int i = 0; i < 8; i++) Cone(k, new Vector3(-34 + i * 2.4f, 0, ROAD_Z + 7.5f));
         for (int i = -3; i <= 3; i++) StreetLight(k, new Vector3(i * 16f, 0, ROAD_Z + 10.5f));
         for (int i = -6; i <= 6; i++) k.Box(new Vector3(i * 4.2f, 0.45f, ROAD_Z + 9.8f), new Vector3(4f, 0.3f, 0.15f), Rgb(200, 200, 205));
-        for (int i = 0; i < 9; i++) Tree(k, new Vector3(-40 + i * 10 + (i % 2) * 3, 0, ROAD_Z + 18 + (i % 3) * 3));
+        for (int i = 0; i < 6; i++) Tree(k, new Vector3(-8 + i * 9 + (i % 2) * 3, 0, ROAD_Z + 18 + (i % 3) * 3));
         for (int i = 0; i < 5; i++) Tree(k, new Vector3(-45 + i * 6, 0, -20 - (i % 2) * 4));
         // A shelter and a building line behind the far pavement give the street its scale.
         for (int i = 0; i < 5; i++)

@@ -20,7 +20,7 @@ public static class MapsBundle
     // Where a map puts its people: the START arrival area, the wider global scatter and the four tarps.
     internal sealed record Layout(
         Vector3 StartSpawn, Vector3 GlobalCentre, Vector2 GlobalSpread, Vector3 Green, Vector3 Yellow, Vector3 Red, Vector3 Black,
-        Vector3 StartPoint, Vector3 GlobalStartPoint, Vector3 MinArea, Vector3 MaxArea, Vector3 ZoomIn, Vector3 ZoomOut, Vector3 LightEuler);
+        Vector3 StartPoint, Vector3 GlobalStartPoint, Vector3 MinArea, Vector3 MaxArea, Vector3 ZoomIn, Vector3 ZoomOut, Vector3 LightEuler, float Pitch = 50);
 
     public static BundleWriter Build(int version = 1)
     {
@@ -97,8 +97,8 @@ public static class MapsBundle
                 MapKit.Marker("Scenery", Vector3.Zero, children: kit.PropNodes(writer, "props")),
                 MapKit.Marker(D.START_MODE, Vector3.Zero, children: startMode),
                 MapKit.Marker(D.GLOBAL_MODE, Vector3.Zero, children: globalMode, active: false),
-                BirdView(D.START_BIRD_VIEW, l.StartPoint),
-                BirdView(D.GLOBAL_BIRD_VIEW, l.GlobalStartPoint),
+                BirdView(D.START_BIRD_VIEW, l.StartPoint, l.Pitch),
+                BirdView(D.GLOBAL_BIRD_VIEW, l.GlobalStartPoint, l.Pitch),
             ],
         };
         writer.AddText(D.TemplateEntry(map), BundleEntryKind.Template, template.ToJson());
@@ -106,7 +106,7 @@ public static class MapsBundle
         {
             map = map,
             template = D.TemplateEntry(map),
-            startRotation = [50, 0, 0],
+            startRotation = [l.Pitch, 0, 0],
             tutorialZoomIn = D.FromVector(l.ZoomIn),
             tutorialZoomOut = D.FromVector(l.ZoomOut),
             globalMinCameraArea = D.FromVector(l.MinArea - new Vector3(10, 0, 10)),
@@ -147,9 +147,9 @@ public static class MapsBundle
     }
 
     // The opening flight: wide and high over the scene, sweeping down to the mode's start pose.
-    private static NodeDescription BirdView(string name, Vector3 end)
+    private static NodeDescription BirdView(string name, Vector3 end, float pitch)
     {
-        var look = MathUtil.FromEulerDegrees(new Vector3(50, 0, 0));
+        var look = MathUtil.FromEulerDegrees(new Vector3(pitch, 0, 0));
         var points = new List<NodeDescription>
         {
             MapKit.Marker("P0", end + new Vector3(-22, 16, -10), MathUtil.FromEulerDegrees(new Vector3(45, 40, 0))),

@@ -12,10 +12,10 @@ internal static class WareHouseFireMap
 
     public static readonly MapsBundle.Layout LAYOUT = new(
         StartSpawn: new Vector3(0, 0, 1), GlobalCentre: new Vector3(0, 0, 5), GlobalSpread: new Vector2(24, 9),
-        Green: new Vector3(-15, 0, -6), Yellow: new Vector3(-7.5f, 0, -6), Red: new Vector3(7.5f, 0, -6), Black: new Vector3(15, 0, -6),
-        StartPoint: new Vector3(0, 16, -14), GlobalStartPoint: new Vector3(0, 18, -12),
-        MinArea: new Vector3(-25, 6, -30), MaxArea: new Vector3(25, 26, 8),
-        ZoomIn: new Vector3(0, 8, -8), ZoomOut: new Vector3(0, 18, -16), LightEuler: new Vector3(50, 30, 0));
+        Green: new Vector3(15, 0, -6), Yellow: new Vector3(7.5f, 0, -6), Red: new Vector3(-7.5f, 0, -6), Black: new Vector3(-15, 0, -6),
+        StartPoint: new Vector3(0, 14, -20), GlobalStartPoint: new Vector3(0, 20, -28),
+        MinArea: new Vector3(-25, 6, -34), MaxArea: new Vector3(25, 26, 8),
+        ZoomIn: new Vector3(0, 8, -8), ZoomOut: new Vector3(0, 18, -16), LightEuler: new Vector3(50, 30, 0), Pitch: 30);
 
     public static Color PaintGround(int px, int py)
     {
@@ -27,6 +27,9 @@ internal static class WareHouseFireMap
             var concrete = MapPaint.Tone(Rgb(150, 148, 142), 0.85f + 0.15f * g + 0.12f * p);
             // Soot and water spreading out from the building front.
             if (z > 6) concrete = MapPaint.Tone(concrete, 1f - (z - 6) / 14f * (0.3f + 0.4f * p));
+            // Firelight on the wet concrete in front of the open doors.
+            float glow = MathF.Max(0, 1 - ((x - 5) * (x - 5) / 140f + (z - 13) * (z - 13) / 30f));
+            if (glow > 0) concrete = new Color(MathF.Min(1, concrete.r + glow * 0.45f), MathF.Min(1, concrete.g + glow * 0.18f), concrete.b * (1 - glow * 0.3f));
             if (MathF.Abs(x % 12) < 0.15f && z < -8) return Rgb(235, 235, 225);
             if (x < -28 && MathF.Abs(z % 3) < 0.12f) return Rgb(230, 200, 40);
             if (((int)MathF.Floor(x / 4) + (int)MathF.Floor(z / 4)) % 2 == 0) concrete = MapPaint.Tone(concrete, 0.96f);
@@ -107,8 +110,8 @@ internal static class WareHouseFireMap
         {
             var o = new Vector3((float)(rng.NextDouble() - 0.5) * count * 0.9f, 0, (float)(rng.NextDouble() - 0.5) * 2.5f);
             float h = 1.2f + (float)rng.NextDouble() * 2.4f;
-            k.Cylinder(at + o, 0.9f, 0f, h * 1.5f, Rgb(240, 90, 20), 7);
-            k.Cylinder(at + o + new Vector3(0, 0.1f, -0.2f), 0.55f, 0f, h, Rgb(255, 200, 60), 6);
+            k.Cylinder(at + o, 0.9f, 0f, h * 1.5f, Rgb(255, 120, 30), 7);
+            k.Cylinder(at + o + new Vector3(0, 0.1f, -0.3f), 0.6f, 0f, h, Rgb(255, 225, 110), 6);
         }
     }
 
@@ -118,10 +121,10 @@ internal static class WareHouseFireMap
         for (int i = 0; i < count; i++)
         {
             // Puffs grow and drift downwind as they rise; lower ones lit orange from the fire.
-            float up = i * 1.8f;
+            float up = i * 1.5f;
             var c = i < 2 ? Rgb(110, 70, 50) : MapPaint.Tone(Rgb(70, 70, 74), 0.8f + (float)rng.NextDouble() * 0.5f);
             float r = 2f + i * 0.35f;
-            k.Blob(at + new Vector3(i * 0.9f + (float)(rng.NextDouble() - 0.5) * 2, up, i * 0.5f), new Vector3(r, r * 0.7f, r), c);
+            k.Blob(at + new Vector3(i * 0.9f + (float)(rng.NextDouble() - 0.5) * 2, up, -i * 0.6f), new Vector3(r, r * 0.7f, r), c);
         }
     }
 
