@@ -28,6 +28,14 @@ public sealed partial class HumanoidBuilder
         var names = HumanoidSkeleton.BoneNames;
         var bind = Sk.BindPoses();
         Mesh Make(MeshBuilder b, string name) => b.Build(name, names, bind);
+        // Skin, eyes and the map model are sealed tubes and balls wound outwards, so the renderer may skip their back
+        // faces. Hair shells and garments stay open: their insides show through hairlines, cuffs and burn holes.
+        Mesh Sealed(MeshBuilder b, string name)
+        {
+            var mesh = Make(b, name);
+            mesh.Closed = true;
+            return mesh;
+        }
 
         var face = new MeshBuilder("weight", "age");
         AddFace(face, 44, 36, sculpt: true);
@@ -35,8 +43,8 @@ public sealed partial class HumanoidBuilder
         AddBody(body, CloseUp);
         var hair = Enumerable.Range(0, HAIR_STYLES).Select(i => Make(Hair(i), "Hair" + i)).ToArray();
         var cloth = Enumerable.Range(0, CLOTH_TYPES).Select(i => Make(Cloth(i, CloseUp), "Cloth" + i)).ToArray();
-        return new HumanoidMeshes(Make(face, "Face"), Make(body, "Body"), Make(BodyCut(CloseUp), "BodyCut"),
-            Make(Eye(-1), "EyesR"), Make(Eye(1), "EyesL"), hair, cloth, Make(MapModel(), "Map"), Sk);
+        return new HumanoidMeshes(Sealed(face, "Face"), Sealed(body, "Body"), Sealed(BodyCut(CloseUp), "BodyCut"),
+            Sealed(Eye(-1), "EyesR"), Sealed(Eye(1), "EyesL"), hair, cloth, Sealed(MapModel(), "Map"), Sk);
     }
 
     /// <summary>The map model in one mesh: body, head, short hair and eyes; clothes are drawn by the shader from the region data.</summary>

@@ -14,6 +14,15 @@ internal sealed class DesktopHost : IDisposable
     private const int MIN_HEIGHT = 360;
     // Screenshots step a fixed frame time, so the same frame count always shows the same moment.
     private const float SCREENSHOT_FRAME_SECONDS = 1f / 60f;
+    // A window whose picture has not changed still takes input and steps the application at this rate, without drawing.
+    private const double IDLE_FRAME_SECONDS = 1.0 / 60.0;
+    // Drawn again at least this often when nothing changed: the desktop may have dropped the picture (an uncovered
+    // window), and the font atlas adds glyphs only while drawing.
+    private const double REFRESH_SECONDS = 0.5;
+    // Once the learner has left the window alone this long, flat decoration (the home banner's floating shapes) is
+    // drawn at most every CALM_FRAME_SECONDS; the next input brings back every frame at once.
+    private const double CALM_AFTER_SECONDS = 1.0;
+    private const double CALM_FRAME_SECONDS = 1.0 / 20.0;
 
     private readonly Options m_Options;
     private readonly FontAtlas m_Fonts;
@@ -22,6 +31,7 @@ internal sealed class DesktopHost : IDisposable
     private readonly RaylibInput m_Input;
     private readonly App m_App;
     private readonly DrawList m_DrawList = new();
+    private readonly FrameChanges m_Changes = new();
 
     private DesktopHost(Options options)
     {
@@ -95,6 +105,7 @@ internal sealed class DesktopHost : IDisposable
         var update = new FrameStats("update");
         var draw = new FrameStats("draw");
         double last = Raylib.GetTime();
+        double lastDrawn = double.NegativeInfinity, lastInput = last;
         while (true)
         {
             if (Raylib.WindowShouldClose() || s_CloseRequested) m_App.Quit();
@@ -106,11 +117,24 @@ internal sealed class DesktopHost : IDisposable
             // A minimised window is the desktop's way of sending the application to the background.
             m_App.SetPaused(Raylib.IsWindowMinimized());
             m_Input.Poll();
+            if (m_Input.Active) lastInput = start;
             m_App.Step(dt);
             double stepped = Raylib.GetTime();
             if (m_App.QuitRequested) return 0;
 
             m_App.CollectDraw(m_DrawList, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            if (m_Options.Mode == RunMode.Window)
+            {
+                // A still page costs no drawing at all: the loop only takes in input, as EndDrawing would, and waits out the frame.
+                if (!DrawDue(m_Changes.Compare(m_DrawList, m_Fonts.Generation), start - lastDrawn, start - lastInput))
+                {
+                    Raylib.PollInputEvents();
+                    Raylib.WaitTime(Math.Max(0, IDLE_FRAME_SECONDS - (Raylib.GetTime() - start)));
+                    continue;
+                }
+                m_Changes.Remember(m_DrawList, m_Fonts.Generation);
+                lastDrawn = start;
+            }
             Raylib.BeginDrawing();
             m_Renderer.Render(m_DrawList);
             Raylib.EndDrawing();
@@ -127,10 +151,19 @@ internal sealed class DesktopHost : IDisposable
             {
                 Console.Out.WriteLine($"{m_Options.Scene}, {frame.Count} frames at {Raylib.GetRenderWidth()}x{Raylib.GetRenderHeight()}");
                 foreach (var s in new[] { frame, update, draw }) Console.Out.WriteLine(s.Summary());
-                return 0;
+                Console.Out.WriteLine(FrameStats.PeakMemorySummary());
+                return m_Options.ExportPath is { } export ? ExportGeometry(export) : 0;
             }
         }
     }
+
+    /// <summary>Whether a window frame is drawn, given how it changed, the time since the last drawn frame and since the last input.</summary>
+    internal static bool DrawDue(FrameChange change, double sinceDrawn, double sinceInput) => change switch
+    {
+        FrameChange.Live => true,
+        FrameChange.Picture => sinceInput < CALM_AFTER_SECONDS || sinceDrawn >= CALM_FRAME_SECONDS,
+        _ => sinceDrawn >= REFRESH_SECONDS,
+    };
 
     private static int SaveScreenshot(string path)
     {
@@ -157,6 +190,23 @@ internal sealed class DesktopHost : IDisposable
         }
         Log.Info($"screenshot {image.Width}x{image.Height} written to {path}");
         return 0;
+    }
+
+    private int ExportGeometry(string path)
+    {
+        try
+        {
+            var folder = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using var file = File.Create(path);
+            FrameGeometry.Write(m_DrawList, file);
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"the frame's geometry could not be written to '{path}': {e.Message}");
+            return 1;
+        }
     }
 
     private void GatherTexts()

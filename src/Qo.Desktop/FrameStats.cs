@@ -22,5 +22,21 @@ internal sealed class FrameStats(string name)
         return sorted[Math.Clamp(rank - 1, 0, sorted.Length - 1)];
     }
 
+    /// <summary>The process's peak resident memory as "peak memory: N MiB", or a line saying it is unknown where /proc is missing.</summary>
+    public static string PeakMemorySummary()
+    {
+        try
+        {
+            foreach (string line in File.ReadLines("/proc/self/status"))
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)
+                    && long.TryParse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), NumberStyles.None, CultureInfo.InvariantCulture, out long kib))
+                    return string.Create(CultureInfo.InvariantCulture, $"peak memory: {kib / 1024.0:0} MiB");
+        }
+        catch (IOException)
+        {
+        }
+        return "peak memory: unknown";
+    }
+
     public string Summary() => string.Create(CultureInfo.InvariantCulture, $"{Name}: median {Percentile(0.5):0.00} ms, p95 {Percentile(0.95):0.00} ms");
 }

@@ -20,7 +20,7 @@ internal sealed record Options
     public const string START_SCENE = QoConfig.SCENE_VERSION_CHECK;
 
     public const string USAGE =
-        "usage: Qo.Desktop [--scene NAME] [--screenshot SCENE FRAMES PATH | --timing SCENE FRAMES] [--size WxH] [--lang ko|en] [--server URL] [--assets URL]";
+        "usage: Qo.Desktop [--scene NAME] [--screenshot SCENE FRAMES PATH | --timing SCENE FRAMES [--export-meshes PATH]] [--size WxH] [--lang ko|en] [--server URL] [--assets URL]";
 
     private const string SCENE_TWICE = "--scene, --screenshot and --timing each name the scene: give only one of them";
 
@@ -28,6 +28,8 @@ internal sealed record Options
     public string Scene { get; init; } = START_SCENE;
     public int Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+    /// <summary>Where a timing run writes the last frame's 3D geometry, for the benchmark's bare reference; null: nowhere.</summary>
+    public string? ExportPath { get; init; }
     public int Width { get; init; } = DEFAULT_WIDTH;
     public int Height { get; init; } = DEFAULT_HEIGHT;
     /// <summary>"ko" or "en"; null leaves the choice to the application (stored preference or device language).</summary>
@@ -68,6 +70,11 @@ internal sealed record Options
                     modeSet = true;
                     i += 2;
                     break;
+                case "--export-meshes":
+                    if (left < 1 || args[i + 1].Length == 0) return Fail("--export-meshes needs PATH", out error);
+                    o = o with { ExportPath = Path.GetFullPath(args[i + 1]) };
+                    i += 1;
+                    break;
                 case "--scene":
                     if (left < 1) return Fail("--scene needs NAME", out error);
                     if (modeSet || sceneSet) return Fail(SCENE_TWICE, out error);
@@ -96,6 +103,7 @@ internal sealed record Options
             }
         }
         if (o.Scene.Length == 0) return Fail("the scene name is empty", out error);
+        if (o.ExportPath is not null && o.Mode != RunMode.Timing) return Fail("--export-meshes goes with --timing", out error);
         return o;
     }
 

@@ -8,12 +8,14 @@ namespace Qo.Desktop;
 
 /// <summary>The patient shader: skin, clothes, hair and eyes of the generated figures with wound decals, cuts, burns, dressings and tourniquets.</summary>
 /// <remarks>
-/// Material properties reach uniforms of the same name; every uniform is written on every draw (a property the material
-/// lacks gives 0), because uniforms keep the last draw's value. Body regions come from the vertex colour: red = chain,
-/// green = place along it, blue = place around it (0.5 at the front), alpha = surface kind. The three wound slots'
-/// textures are bound to texture units 1 to 3.
+/// Material properties reach uniforms of the same name; every uniform a variant reads is written on every draw (a property
+/// the material lacks gives 0), because uniforms keep the last draw's value. Body regions come from the vertex colour:
+/// red = chain, green = place along it, blue = place around it (0.5 at the front), alpha = surface kind. The three wound
+/// slots' textures are bound to texture units 1 to 3. Each material compiles to a variant for its part kind and the
+/// features it has switched on, built on first use: a software rasterizer runs every branch of a shader for every
+/// fragment, so a figure on the map must not pay for the wound and dressing code it does not show.
 /// </remarks>
-internal sealed unsafe class PatientShader : IDisposable
+internal sealed unsafe partial class PatientShader : IDisposable
 {
     public const string NAME = "Patient";
 
@@ -44,8 +46,8 @@ internal sealed unsafe class PatientShader : IDisposable
         }
         """;
 
+    // The variant's switches come as #defines after the version line (see VariantKey).
     private const string FRAGMENT = """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         flat in int fragChain;
@@ -170,11 +172,12 @@ internal sealed unsafe class PatientShader : IDisposable
 
         vec4 overlay(vec4 base, vec4 top) { return vec4(mix(base.rgb, top.rgb, top.a), max(base.a, top.a)); }
 
-        vec4 slot(vec4 base, sampler2D tex, float on, float isCut, float isBurn, float number, vec4 st, float kind)
+        // mode: 0 off, 1 cut, 2 burn, 3 decal from the atlas; a constant of the variant, so only its own branch is compiled.
+        vec4 slot(vec4 base, sampler2D tex, int mode, float number, vec4 st)
         {
-            if (on < 0.5) return base;
+            if (mode == 0) return base;
             int n = int(number + 0.5);
-            if (isCut > 0.5)
+            if (mode == 1)
             {
                 vec3 place = cutPlace(n);
                 if (fragChain != int(place.x)) return base;
@@ -183,12 +186,12 @@ internal sealed unsafe class PatientShader : IDisposable
                 if (a < 0.0 || a > 1.0 || b < 0.0 || b > 1.0) return base;
                 return overlay(base, texture(tex, vec2(a, b)));
             }
-            if (isBurn > 0.5)
+            if (mode == 2)
             {
                 if (!burnArea(n)) return base;
                 vec4 burn = texture(tex, fragTexCoord * 9.0);
                 // Burnt cloth opens in holes over the burned skin; its charred rims stay.
-                if (kind > 0.5 && kind < 1.5) { if (burn.a > 0.6) discard; return overlay(base, vec4(burn.rgb, smoothstep(0.3, 0.5, burn.a))); }
+                if (KIND == 1) { if (burn.a > 0.6) discard; return overlay(base, vec4(burn.rgb, smoothstep(0.3, 0.5, burn.a))); }
                 float edge = smoothstep(0.25, 0.45, burn.a + 0.2);
                 return overlay(base, vec4(burn.rgb, edge * 0.95));
             }
@@ -201,7 +204,7 @@ internal sealed unsafe class PatientShader : IDisposable
 
         void main()
         {
-            int kind = int(_PartKind + 0.5);
+            const int kind = KIND;
             vec4 tex = texture(texture0, fragTexCoord);
             vec3 n = normalize(fragNormal);
             vec3 l = -normalize(lightDirection);
@@ -215,7 +218,7 @@ internal sealed unsafe class PatientShader : IDisposable
             if (kind == 1)
             {
                 bool top = fragSurface == 200;
-                if (_Dressed > 0.5 && ((_NumCloth > 8.5 && top) || (_NumCloth > 7.5 && _NumCloth < 8.5 && !top))) discard;
+                if (UNDRESSING == 1 && ((_NumCloth > 8.5 && top) || (_NumCloth < 8.5 && !top))) discard;
                 base = vec4(clothColour(top, fragTexCoord), 1.0);
             }
             if (kind == 5)
@@ -230,11 +233,9 @@ internal sealed unsafe class PatientShader : IDisposable
             if (kind == 4) base.a = 0.0;
             if (kind != 2 && kind != 3 && !hair)
             {
-                float cutOnly = kind == 4 ? 1.0 : 0.0;
-                // The cut overlay draws cuts only; the skin under it shows everything else.
-                base = slot(base, texture1, _Damage01 * (cutOnly > 0.5 ? _Damage01IsCut : 1.0), _Damage01IsCut, _Damage01IsBurn, _InjuryNumber1, _InjuryTex1_ST, _PartKind);
-                base = slot(base, texture2, _Damage02 * (cutOnly > 0.5 ? _Damage02IsCut : 1.0), _Damage02IsCut, _Damage02IsBurn, _InjuryNumber2, _InjuryTex2_ST, _PartKind);
-                base = slot(base, texture3, _Damage03 * (cutOnly > 0.5 ? _Damage03IsCut : 1.0), _Damage03IsCut, _Damage03IsBurn, _InjuryNumber3, _InjuryTex3_ST, _PartKind);
+                base = slot(base, texture1, SLOT1, _InjuryNumber1, _InjuryTex1_ST);
+                base = slot(base, texture2, SLOT2, _InjuryNumber2, _InjuryTex2_ST);
+                base = slot(base, texture3, SLOT3, _InjuryNumber3, _InjuryTex3_ST);
             }
             if (kind == 0)
             {
@@ -242,12 +243,18 @@ internal sealed unsafe class PatientShader : IDisposable
                 bool briefs = (fragChain == 2 && along() < 0.2) || ((fragChain == 5 || fragChain == 6) && along() < 0.04);
                 bool bra = fragChain == 2 && along() > 0.58 && along() < 0.7 && _Female > 0.5;
                 if (briefs || bra) base.rgb = vec3(0.78, 0.8, 0.84) * (0.95 + 0.05 * sin(fragTexCoord.x * 900.0));
-                float gauze = max(max(_DamageBandage01 * bandage(int(_BandageAlpha1 + 0.5)), _DamageBandage02 * bandage(int(_BandageAlpha2 + 0.5))), _DamageBandage03 * bandage(int(_BandageAlpha3 + 0.5)));
-                float weave = 0.9 + 0.1 * sin(fragTexCoord.x * 2200.0) * sin(fragTexCoord.y * 2200.0);
-                base.rgb = mix(base.rgb, vec3(0.96, 0.95, 0.92) * weave, gauze);
-                float strap = max(max(_Tourniquet1 * tourniquet(int(_TourniquetNum1 + 0.5)), _Tourniquet2 * tourniquet(int(_TourniquetNum2 + 0.5))), _Tourniquet3 * tourniquet(int(_TourniquetNum3 + 0.5)));
-                base.rgb = mix(base.rgb, vec3(0.08, 0.09, 0.1), strap);
-                if (_Carotid > 0.5 && fragChain == 2 && along() > 0.86 && around() > 0.52 && around() < 0.66) base.rgb = mix(base.rgb, vec3(0.45, 0.12, 0.2), 0.7);
+                if (GAUZE == 1)
+                {
+                    float gauze = max(max(_DamageBandage01 * bandage(int(_BandageAlpha1 + 0.5)), _DamageBandage02 * bandage(int(_BandageAlpha2 + 0.5))), _DamageBandage03 * bandage(int(_BandageAlpha3 + 0.5)));
+                    float weave = 0.9 + 0.1 * sin(fragTexCoord.x * 2200.0) * sin(fragTexCoord.y * 2200.0);
+                    base.rgb = mix(base.rgb, vec3(0.96, 0.95, 0.92) * weave, gauze);
+                }
+                if (STRAP == 1)
+                {
+                    float strap = max(max(_Tourniquet1 * tourniquet(int(_TourniquetNum1 + 0.5)), _Tourniquet2 * tourniquet(int(_TourniquetNum2 + 0.5))), _Tourniquet3 * tourniquet(int(_TourniquetNum3 + 0.5)));
+                    base.rgb = mix(base.rgb, vec3(0.08, 0.09, 0.1), strap);
+                }
+                if (CAROTID == 1 && fragChain == 2 && along() > 0.86 && around() > 0.52 && around() < 0.66) base.rgb = mix(base.rgb, vec3(0.45, 0.12, 0.2), 0.7);
             }
             if (kind == 4 && base.a < 0.05) discard;
 
@@ -269,7 +276,7 @@ internal sealed unsafe class PatientShader : IDisposable
             if (kind == 3) colour = base.rgb * (0.55 + 0.45 * diffuse) + vec3(pow(max(dot(n, h), 0.0), 90.0)) * 0.8;
             if (cloth) colour = base.rgb * (0.42 + 0.58 * diffuse);
             // The map figures' outline: a dark rim at the silhouette once they have faded in.
-            if (kind == 5 && _UseOutline > 0.5) colour = mix(colour, vec3(0.05), smoothstep(0.6, 0.95, 1.0 - abs(dot(n, v))) * 0.7);
+            if (kind == 5 && OUTLINE == 1) colour = mix(colour, vec3(0.05), smoothstep(0.6, 0.95, 1.0 - abs(dot(n, v))) * 0.7);
             finalColor = vec4(colour, base.a * clamp(_AlphaFade, 0.0, 1.0));
         }
         """;
@@ -278,9 +285,9 @@ internal sealed unsafe class PatientShader : IDisposable
     private static readonly string[] ColorNames = ["_Color", "_MainColor", "_SpecularColor", "_SpecularColor2"];
     private static readonly string[] SlotTextures = ["_InjuryTex1", "_InjuryTex2", "_InjuryTex3"];
 
-    private readonly Dictionary<string, int> m_Locations = new(StringComparer.Ordinal);
-    private readonly int m_LightDirection;
-    private readonly int m_ViewPosition;
+    private readonly Dictionary<VariantKey, Variant?> m_Variants = [];
+    private Vector3 m_LightDirection;
+    private Vector3 m_ViewPosition;
 
     private static string[] BuildFloatNames()
     {
@@ -292,67 +299,48 @@ internal sealed unsafe class PatientShader : IDisposable
 
     public PatientShader()
     {
-        Shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
-        IsValid = Raylib.IsShaderValid(Shader) && Shader.Id != Rlgl.GetShaderIdDefault();
-        if (!IsValid)
-        {
-            Log.Warning("the patient shader did not compile; patients draw with the lit shader");
-            return;
-        }
-        foreach (var name in FloatNames.Concat(ColorNames).Concat(SlotTextures.Select(t => t + "_ST")))
-            m_Locations[name] = Raylib.GetShaderLocation(Shader, name);
-        // raylib binds material map i to the sampler at its location i; the fourth sampler gets the roughness map's place.
-        Shader.Locs[(int)ShaderLocationIndex.MapRoughness] = Raylib.GetShaderLocation(Shader, "texture3");
-        m_LightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
-        m_ViewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        // The plain skin variant stands for them all: if it does not compile, none will.
+        IsValid = Get(VariantKey.Of(new EngineMaterial(NAME))) is not null;
+        if (!IsValid) Log.Warning("the patient shader did not compile; patients draw with the lit shader");
     }
 
-    public Shader Shader { get; }
     public bool IsValid { get; }
+
+    /// <summary>How many variants have been compiled so far.</summary>
+    public int VariantCount => m_Variants.Count;
 
     /// <summary>Names of the wound-slot textures, bound to material maps 1, 2 and 3.</summary>
     public static IReadOnlyList<string> SlotTextureNames => SlotTextures;
 
-    public void SetLight(Vector3 direction) => SetVec3(m_LightDirection, direction);
+    public void SetLight(Vector3 direction) => m_LightDirection = direction;
 
-    public void SetViewPosition(Vector3 position) => SetVec3(m_ViewPosition, position);
+    public void SetViewPosition(Vector3 position) => m_ViewPosition = position;
 
-    /// <summary>Writes every uniform the shader has from the material (0 or the neutral value where it has none).</summary>
-    public void Apply(EngineMaterial material)
+    /// <summary>Picks the material's variant and writes every uniform it reads; null when that variant does not compile.</summary>
+    public Shader? Apply(EngineMaterial material)
     {
-        foreach (var name in FloatNames)
-        {
-            int loc = m_Locations[name];
-            if (loc < 0) continue;
-            float value = material.Floats.TryGetValue(name, out float f) ? f : material.Ints.TryGetValue(name, out int i) ? i : name == "_AlphaFade" ? 1f : 0f;
-            Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Float);
-        }
-        foreach (var name in ColorNames)
-        {
-            int loc = m_Locations[name];
-            if (loc < 0) continue;
-            var c = material.GetColor(name);
-            var value = new Vector4(c.r, c.g, c.b, c.a);
-            Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Vec4);
-        }
-        foreach (var name in SlotTextures)
-        {
-            int loc = m_Locations[name + "_ST"];
-            if (loc < 0) continue;
-            var scale = material.TextureScales.TryGetValue(name, out var s) ? s : Vector2.One;
-            var offset = material.TextureOffsets.TryGetValue(name, out var o) ? o : Vector2.Zero;
-            var value = new Vector4(scale, offset.X, offset.Y);
-            Raylib.SetShaderValue(Shader, loc, &value, ShaderUniformDataType.Vec4);
-        }
+        var variant = Get(VariantKey.Of(material));
+        if (variant is null) return null;
+        variant.Write(material, m_LightDirection, m_ViewPosition);
+        return variant.Shader;
     }
 
-    private void SetVec3(int location, Vector3 value)
+    /// <summary>A property as the shader sees it: the float, else the int, else the neutral value.</summary>
+    internal static float Value(EngineMaterial material, string name) =>
+        material.Floats.TryGetValue(name, out float f) ? f : material.Ints.TryGetValue(name, out int i) ? i : name == "_AlphaFade" ? 1f : 0f;
+
+    private Variant? Get(VariantKey key)
     {
-        if (IsValid && location >= 0) Raylib.SetShaderValue(Shader, location, &value, ShaderUniformDataType.Vec3);
+        if (m_Variants.TryGetValue(key, out var variant)) return variant;
+        variant = Variant.Compile(key);
+        if (variant is null) Log.Warning($"the patient shader variant {key} did not compile; those parts draw with the lit shader");
+        m_Variants[key] = variant;
+        return variant;
     }
 
     public void Dispose()
     {
-        if (IsValid) Raylib.UnloadShader(Shader);
+        foreach (var v in m_Variants.Values) v?.Dispose();
+        m_Variants.Clear();
     }
 }

@@ -7,7 +7,8 @@ namespace Qo.Desktop;
 
 /// <summary>Feeds the window's mouse, wheel, keys, typed characters and clipboard into the engine's input state.</summary>
 /// <remarks>
-/// The mouse is finger 0, in window pixels with y down as the engine expects. raylib keeps only the button state
+/// The mouse is finger 0, in window pixels with y down as the engine expects; its wheel stands in for a pinch and a
+/// drag with its right button for a two-finger drag. raylib keeps only the button state
 /// at each poll, so where XInput 2 is available the left button follows the X server's raw transitions instead,
 /// which keeps a press and release inside one frame (a touchpad tap, a synthetic click) as a tap.
 /// Key presses come from raylib's queue of pressed keys for the same reason. Call once per frame after
@@ -47,6 +48,8 @@ internal sealed class RaylibInput : IDisposable
     private readonly StringBuilder m_Typed = new();
     private readonly List<bool> m_Transitions = [];
     private bool m_RawDown;
+    private Vector2 m_LastPosition;
+    private bool m_KeyActivity;
 
     public RaylibInput(InputState input)
     {
@@ -56,15 +59,22 @@ internal sealed class RaylibInput : IDisposable
         input.SetClipboard = text => Raylib.SetClipboardText(text ?? "");
     }
 
+    /// <summary>True when the last poll saw the learner do anything: move or press the pointer, scroll, hold or press a key, type.</summary>
+    public bool Active { get; private set; }
+
     /// <summary>Reads this frame's input from raylib into the engine.</summary>
     public void Poll()
     {
         var position = Raylib.GetMousePosition();
+        Active = position != m_LastPosition || Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonDown(MouseButton.Right);
+        m_LastPosition = position;
         PollPointer(position);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) m_Input.AddWheel(wheel);
+        m_Input.SetSecondaryButton(Raylib.IsMouseButtonDown(MouseButton.Right) || Raylib.IsMouseButtonPressed(MouseButton.Right));
         PollKeys();
         PollText();
+        Active |= wheel != 0 || m_Transitions.Count > 0 || m_Typed.Length > 0 || m_KeyActivity;
     }
 
     private void PollPointer(Vector2 position)
@@ -107,15 +117,22 @@ internal sealed class RaylibInput : IDisposable
 
     private void PollKeys()
     {
+        m_KeyActivity = false;
         // The queue holds every press since the last poll, even one already released again.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            m_KeyActivity = true;
             var key = Map((KeyboardKey)k);
             if (key == Key.None) continue;
             if (IsDown(key)) m_Input.SetKey(key, true);
             else m_Input.TapKey(key);
         }
-        foreach (var (key, _) in s_Keys) m_Input.SetKey(key, IsDown(key));
+        foreach (var (key, _) in s_Keys)
+        {
+            bool down = IsDown(key);
+            m_KeyActivity |= down;
+            m_Input.SetKey(key, down);
+        }
     }
 
     private void PollText()

@@ -16,7 +16,13 @@ internal sealed unsafe partial class RaylibRenderer
     private Raylib_cs.Material m_Material;
     private readonly PatientShader m_Patient;
     private Raylib_cs.Material m_PatientMaterial;
+    private const int CULL_NONE = 0;
+    private const int CULL_BACK = 1;
+    private const int CULL_FRONT = 2;
+    private int m_Culling;
     private bool m_In3D;
+    // Where the current camera stands, while one is drawing.
+    private Vector3? m_Camera;
     private bool m_InTarget;
 
     /// <summary>Starts a camera: into a render target (viewport in its pixels) or into a screen rectangle (whole screen when empty).</summary>
@@ -74,6 +80,7 @@ internal sealed unsafe partial class RaylibRenderer
         m_Patient.SetViewPosition(view.Position);
         m_Patient.SetLight(KeyLight(view.Position, view.Target, up));
         m_In3D = true;
+        m_Camera = view.Position;
     }
 
     /// <summary>A key light from above and to the left behind the camera, so every view shows its subject lit whatever its placement.</summary>
@@ -109,9 +116,10 @@ internal sealed unsafe partial class RaylibRenderer
         var material = m.Material;
         var texture = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         if (material.MainTexture is { } main && m_Textures.TryGet(main, out var uploaded)) texture = uploaded;
-        if (material.Shader == PatientShader.NAME && m_Patient.IsValid)
+        SetCulling(m.Mesh.Closed, m.World);
+        if (material.Shader == PatientShader.NAME && m_Patient.IsValid && m_Patient.Apply(material) is { } variant)
         {
-            DrawPatient(mesh, material, texture, m.World);
+            DrawPatient(mesh, variant, material, texture, m.World);
             return;
         }
         var scale = material.TextureScales.TryGetValue("_MainTex", out var s) ? s : Vector2.One;
@@ -122,9 +130,28 @@ internal sealed unsafe partial class RaylibRenderer
         Raylib.DrawMesh(mesh, m_Material, RaylibConvert.ToRaylibMatrix(m.World));
     }
 
-    private void DrawPatient(Raylib_cs.Mesh mesh, Qo.Engine.Rendering.Material material, Texture2D main, Matrix4x4 world)
+    /// <summary>Culls the back faces of a closed mesh; a mirroring world matrix turns its winding, so the other side goes.</summary>
+    private void SetCulling(bool closed, Matrix4x4 world)
     {
-        m_Patient.Apply(material);
+        int want = !closed ? CULL_NONE : world.GetDeterminant() < 0 ? CULL_FRONT : CULL_BACK;
+        if (want == m_Culling) return;
+        // Faces are culled when a batch is drawn, so what is queued goes out under the old setting first.
+        Rlgl.DrawRenderBatchActive();
+        if (want == CULL_NONE)
+        {
+            Rlgl.DisableBackfaceCulling();
+        }
+        else
+        {
+            Rlgl.SetCullFace(want == CULL_FRONT ? 0 : 1);
+            Rlgl.EnableBackfaceCulling();
+        }
+        m_Culling = want;
+    }
+
+    private void DrawPatient(Raylib_cs.Mesh mesh, Shader variant, Qo.Engine.Rendering.Material material, Texture2D main, Matrix4x4 world)
+    {
+        m_PatientMaterial.Shader = variant;
         m_PatientMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = main;
         m_PatientMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
         var names = PatientShader.SlotTextureNames;
@@ -147,7 +174,9 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.MatrixMode(Raylib_cs.MatrixMode.ModelView);
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
+        SetCulling(false, Matrix4x4.Identity);
         m_In3D = false;
+        m_Camera = null;
         if (m_InTarget)
         {
             // Restores the screen's viewport and 2D projection.

@@ -20,6 +20,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
     private readonly List<Vector2> m_Outer = [];
     private readonly List<Vector2> m_Inner = [];
     private readonly HashSet<string> m_Warned = [];
+    private readonly List<MeshCommand> m_Order = [];
     private int m_Frame;
 
     public RaylibRenderer(FontAtlas fonts)
@@ -31,7 +32,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         m_Material.Shader = m_Shader.Shader;
         m_Patient = new PatientShader();
         m_PatientMaterial = Raylib.LoadMaterialDefault();
-        if (m_Patient.IsValid) m_PatientMaterial.Shader = m_Patient.Shader;
+
     }
 
     /// <summary>Screen size of the frame being drawn.</summary>
@@ -44,19 +45,23 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         ScreenWidth = Raylib.GetRenderWidth();
         ScreenHeight = Raylib.GetRenderHeight();
         Raylib.ClearBackground(list.Clear.ToRaylib());
-        // Engine meshes come with either winding; depth testing alone decides what shows.
+        // Only meshes that say they are closed are culled; others come with either winding and depth decides what shows.
         Rlgl.DisableBackfaceCulling();
+        m_Culling = CULL_NONE;
         m_Clips.Clear();
-        foreach (var command in list.Commands)
+        var commands = list.Commands;
+        for (int i = 0; i < commands.Count; i++)
         {
-            try
+            if (commands[i] is MeshCommand && m_In3D && m_Camera is { } camera)
             {
-                Draw(command);
+                // A camera's run of meshes goes out opaque first, nearest first, so hidden fragments fail the depth test before they are shaded.
+                int end = i;
+                while (end < commands.Count && commands[end] is MeshCommand) end++;
+                foreach (var mesh in DrawOrder.Sort(commands, i, end, camera, m_Order)) DrawSafely(mesh);
+                i = end - 1;
+                continue;
             }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException or OverflowException)
-            {
-                WarnOnce(command.GetType().Name + e.GetType().Name, $"{command.GetType().Name} not drawn: {e.Message}");
-            }
+            DrawSafely(commands[i]);
         }
         if (m_In3D) End3D();
         if (m_Clips.Count > 0)
@@ -66,6 +71,18 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
             Raylib.EndScissorMode();
         }
         if (++m_Frame % SWEEP_FRAMES == 0) SweepUnused();
+    }
+
+    private void DrawSafely(DrawCommand command)
+    {
+        try
+        {
+            Draw(command);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or OverflowException)
+        {
+            WarnOnce(command.GetType().Name + e.GetType().Name, $"{command.GetType().Name} not drawn: {e.Message}");
+        }
     }
 
     private void Draw(DrawCommand command)

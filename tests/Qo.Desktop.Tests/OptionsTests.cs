@@ -44,6 +44,8 @@ public sealed class OptionsTests
     [InlineData("--size 10x10", "WxH")]
     [InlineData("--size 99999x720", "WxH")]
     [InlineData("--fullscreen", "unknown argument")]
+    [InlineData("--screenshot EngineDemo 5 a.png --export-meshes g.bin", "goes with --timing")]
+    [InlineData("--timing EngineDemo 5 --export-meshes", "PATH")]
     public void Bad_arguments_are_refused_with_a_reason(string line, string reason)
     {
         var o = Options.Parse(line.Split(' '), out var error);

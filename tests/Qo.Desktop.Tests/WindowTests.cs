@@ -53,6 +53,25 @@ public sealed class WindowTests : IDisposable
             Assert.Matches($@"(?m)^{part}: median \d+\.\d\d ms, p95 \d+\.\d\d ms$", run.Output);
     }
 
+    [WindowFact]
+    public void Timing_run_exports_the_frames_geometry_and_every_patient_variant_of_the_look_development_scene_compiles()
+    {
+        RequireDisplay();
+        string export = Path.Combine(m_Folder, "lookdev.geometry");
+
+        var run = DesktopProcess.Run(["--timing", "LookDev", "30", "--export-meshes", export]);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Errors}");
+        Assert.DoesNotContain("did not compile", run.Output + run.Errors, StringComparison.Ordinal);
+        Assert.Matches(@"(?m)^peak memory: \d+ MiB$", run.Output);
+        var (width, height, views) = Qo.Engine.Rendering.FrameGeometry.Read(File.ReadAllBytes(export));
+        Assert.Equal((1280, 720), (width, height));
+        // The close-up camera and the portrait strip, each with whole figures placed in the world.
+        Assert.Equal(2, views.Count);
+        Assert.All(views, v => Assert.True(v.Meshes.Count >= 6, $"{v.Meshes.Count} meshes"));
+        Assert.Contains(views.SelectMany(v => v.Meshes), m => m.Closed);
+    }
+
     [XDoToolFact]
     public void Escape_in_the_window_ends_the_program_from_the_start_scene()
     {

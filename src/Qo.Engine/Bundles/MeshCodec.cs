@@ -10,15 +10,17 @@ namespace Qo.Engine.Bundles;
 /// <remarks>
 /// All numbers little-endian; floats are IEEE single precision. Normals, UVs, colours and bone weights are either absent or
 /// one per vertex. Version 1 has five counts (vertices, normals, UVs, colours, indices); version 2 adds bone weights, bones
-/// and blend shapes. A bone weight is four 16-bit bone indices then four weights; a bind pose is 16 floats row by row; a name
+/// and blend shapes; version 3 adds a flags word after the counts (bit 0: the mesh is closed). A bone weight is four 16-bit bone indices then four weights; a bind pose is 16 floats row by row; a name
 /// is a 16-bit byte length and UTF-8 bytes; a blend shape is its name, two counts (position and normal deltas, each 0 or the
-/// vertex count) and the deltas. Version 1 is still read; this engine writes version 2.
+/// vertex count) and the deltas. Versions 1 and 2 are still read; this engine writes version 3.
 /// </remarks>
 public static class MeshCodec
 {
-    private const uint VERSION = 2;
+    private const uint VERSION = 3;
     private const int HEADER_V1 = 4 + 4 + 5 * 4;
     private const int HEADER_V2 = HEADER_V1 + 3 * 4;
+    private const int HEADER_V3 = HEADER_V2 + 4;
+    private const uint FLAG_CLOSED = 1;
 
     /// <summary>Encodes a mesh.</summary>
     public static byte[] Encode(Mesh mesh)
@@ -27,10 +29,11 @@ public static class MeshCodec
         int bw = mesh.BoneWeights.Length, bones = mesh.BindPoses.Length, shapes = mesh.BlendShapes.Count;
         if (mesh.BoneNames.Length != 0 && mesh.BoneNames.Length != bones)
             throw new ArgumentException($"mesh '{mesh.Name}' has {mesh.BoneNames.Length} bone names for {bones} bind poses", nameof(mesh));
-        var w = new Writer(HEADER_V2 + (v * 3 + n * 3 + uv * 2 + c * 4) * 4 + i * 2 + bw * 24 + bones * 64);
+        var w = new Writer(HEADER_V3 + (v * 3 + n * 3 + uv * 2 + c * 4) * 4 + i * 2 + bw * 24 + bones * 64);
         w.Bytes("QOMS"u8);
         w.UInt(VERSION);
         foreach (int count in (int[])[v, n, uv, c, i, bw, bones, shapes]) w.Int(count);
+        w.UInt(mesh.Closed ? FLAG_CLOSED : 0);
         foreach (var p in mesh.Vertices) w.Vec3(p);
         foreach (var p in mesh.Normals) w.Vec3(p);
         foreach (var p in mesh.Uv)
@@ -81,11 +84,13 @@ public static class MeshCodec
     {
         if (bytes.Length < HEADER_V1 || !bytes[..4].SequenceEqual("QOMS"u8)) throw new InvalidDataException("not an encoded mesh");
         uint version = BinaryPrimitives.ReadUInt32LittleEndian(bytes[4..]);
-        if (version is not (1 or 2)) throw new InvalidDataException($"mesh encoding version {version} is not supported");
-        if (version == 2 && bytes.Length < HEADER_V2) throw new InvalidDataException("mesh header is cut short");
+        if (version is not (1 or 2 or 3)) throw new InvalidDataException($"mesh encoding version {version} is not supported");
+        if (bytes.Length < (version == 3 ? HEADER_V3 : version == 2 ? HEADER_V2 : HEADER_V1)) throw new InvalidDataException("mesh header is cut short");
         var r = new Reader(bytes, 8);
         int v = r.Int(), n = r.Int(), uv = r.Int(), c = r.Int(), i = r.Int();
-        int bw = version == 2 ? r.Int() : 0, bones = version == 2 ? r.Int() : 0, shapes = version == 2 ? r.Int() : 0;
+        int bw = version >= 2 ? r.Int() : 0, bones = version >= 2 ? r.Int() : 0, shapes = version >= 2 ? r.Int() : 0;
+        uint flags = version >= 3 ? r.UInt() : 0;
+        if ((flags & ~FLAG_CLOSED) != 0) throw new InvalidDataException($"mesh flags {flags:x} name features this engine does not know");
         if (v < 0 || i < 0 || bones < 0 || shapes < 0 || (n != 0 && n != v) || (uv != 0 && uv != v) || (c != 0 && c != v) || (bw != 0 && bw != v))
             throw new InvalidDataException($"mesh counts do not fit together ({v} vertices, {n} normals, {uv} UVs, {c} colours, {i} indices, {bw} bone weights)");
         long fixedPart = r.At + ((long)v * 3 + (long)n * 3 + (long)uv * 2 + (long)c * 4) * 4 + (long)i * 2 + (long)bw * 24 + (long)bones * 64;
@@ -102,6 +107,7 @@ public static class MeshCodec
             BoneWeights = new BoneWeight[bw],
             BindPoses = new Matrix4x4[bones],
             BoneNames = new string[bones],
+            Closed = (flags & FLAG_CLOSED) != 0,
         };
         for (int k = 0; k < v; k++) mesh.Vertices[k] = r.Vec3();
         for (int k = 0; k < n; k++) mesh.Normals[k] = r.Vec3();
@@ -205,6 +211,8 @@ public static class MeshCodec
         }
 
         public int Int() => BinaryPrimitives.ReadInt32LittleEndian(Take(4));
+
+        public uint UInt() => BinaryPrimitives.ReadUInt32LittleEndian(Take(4));
         public ushort UShort() => BinaryPrimitives.ReadUInt16LittleEndian(Take(2));
         public float Float() => BinaryPrimitives.ReadSingleLittleEndian(Take(4));
         public Vector3 Vec3() => new(Float(), Float(), Float());

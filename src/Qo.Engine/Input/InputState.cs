@@ -51,11 +51,24 @@ public sealed class InputState
     private readonly HashSet<Key> m_ReleasedPending = [];
     private readonly List<string> m_TextPending = [];
     private float m_WheelPending;
+    private bool m_SecondaryPending;
+    private bool m_SecondaryHeld;
+
+    /// <summary>Finger spread in pixels that one notch of the mouse wheel stands for.</summary>
+    public const float WheelPinchPixels = 50f;
 
     /// <summary>Text typed this frame (characters, Hangul included).</summary>
     public string TypedText { get; private set; } = "";
     /// <summary>Wheel movement this frame (positive = away from the user).</summary>
     public float WheelDelta { get; private set; }
+    /// <summary>Whether the secondary (right) mouse button is held this frame.</summary>
+    public bool SecondaryButton { get; private set; }
+    /// <summary>Change of the spread between two fingers this frame in pixels (positive = apart, zoom in); the wheel counts as a pinch.</summary>
+    public float PinchDelta { get; private set; }
+    /// <summary>Movement of the midpoint of two held fingers this frame (pixels, y down); a right-button drag of the mouse counts as one.</summary>
+    public Vector2 TwoFingerDrag { get; private set; }
+    /// <summary>Whether two fingers (or the right mouse button) are held this frame.</summary>
+    public bool TwoFingerGesture { get; private set; }
     /// <summary>The fingers this frame, ordered by id.</summary>
     public IReadOnlyList<Touch> Touches { get; private set; } = [];
     /// <summary>Clipboard access supplied by the host (empty headless unless a test sets it).</summary>
@@ -106,6 +119,13 @@ public sealed class InputState
     /// <summary>Adds wheel movement.</summary>
     public void AddWheel(float delta) => m_WheelPending += delta;
 
+    /// <summary>Sets whether the secondary (right) mouse button is down; a click within one frame still counts as held for it.</summary>
+    public void SetSecondaryButton(bool down)
+    {
+        m_SecondaryHeld = down;
+        m_SecondaryPending |= down;
+    }
+
     /// <summary>Turns pending input into this frame's state; called by the app once per frame.</summary>
     public void BeginFrame()
     {
@@ -145,6 +165,37 @@ public sealed class InputState
         m_TextPending.Clear();
         WheelDelta = m_WheelPending;
         m_WheelPending = 0;
+        bool wasSecondary = SecondaryButton;
+        SecondaryButton = m_SecondaryHeld || m_SecondaryPending;
+        m_SecondaryPending = false;
+        Gestures(wasSecondary);
+    }
+
+    // Two fingers held in this frame and the last give a pinch and a drag of their midpoint; the desktop stands in with
+    // the wheel for the pinch and a right-button drag for the two-finger drag.
+    private void Gestures(bool wasSecondary)
+    {
+        PinchDelta = WheelDelta * WheelPinchPixels;
+        TwoFingerDrag = Vector2.Zero;
+        Finger? a = null, b = null;
+        for (int i = 0; i < m_Fingers.Count; i++)
+        {
+            var f = m_Fingers.Values[i];
+            if (!f.FrameDown) continue;
+            if (a is null) a = f;
+            else if (b is null) b = f;
+        }
+        TwoFingerGesture = b is not null || SecondaryButton;
+        if (a is not null && b is not null)
+        {
+            if (a.WasDown && b.WasDown && !a.PressedThisFrame && !b.PressedThisFrame)
+            {
+                PinchDelta += Vector2.Distance(a.FramePosition, b.FramePosition) - Vector2.Distance(a.LastFramePosition, b.LastFramePosition);
+                TwoFingerDrag = (a.FramePosition + b.FramePosition - a.LastFramePosition - b.LastFramePosition) / 2;
+            }
+        }
+        else if (SecondaryButton && wasSecondary && m_Fingers.TryGetValue(0, out var mouse))
+            TwoFingerDrag = mouse.FramePosition - mouse.LastFramePosition;
     }
 
     /// <summary>Every press (true) and release (false) of a finger this frame, in the order they happened.</summary>

@@ -41,5 +41,6 @@ public sealed partial class Mesh
         Uv = Uv,
         Colors = Colors,
         Indices = Indices,
+        Closed = Closed,
     };
 }

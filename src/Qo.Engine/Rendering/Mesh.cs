@@ -18,6 +18,8 @@ public sealed partial class Mesh
     public Color[] Colors { get; set; } = [];
     /// <summary>Triangle indices, three per triangle.</summary>
     public ushort[] Indices { get; set; } = [];
+    /// <summary>True when the triangles enclose the surface and face out (counter-clockwise seen from outside), so back faces never show and may be culled.</summary>
+    public bool Closed { get; set; }
     /// <summary>Changes whenever the vertex data changes.</summary>
     public int Version { get; private set; }
 

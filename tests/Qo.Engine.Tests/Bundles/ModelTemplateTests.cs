@@ -77,11 +77,41 @@ public class ModelTemplateTests
         { "ends inside", b => b[..^3] },
         { "after its last blend shape", b => [.. b, 0] },
         { "past the last of 2", b => { var c = (byte[])b.Clone(); BinaryPrimitives.WriteUInt16LittleEndian(c.AsSpan(BoneWeightsAt(c)), 7); return c; } },
-        { "version 3", b => { var c = (byte[])b.Clone(); BinaryPrimitives.WriteUInt32LittleEndian(c.AsSpan(4), 3); return c; } },
+        { "version 4", b => { var c = (byte[])b.Clone(); BinaryPrimitives.WriteUInt32LittleEndian(c.AsSpan(4), 4); return c; } },
+        { "features this engine does not know", b => { var c = (byte[])b.Clone(); BinaryPrimitives.WriteUInt32LittleEndian(c.AsSpan(40), 2); return c; } },
     };
 
-    // Header (40 bytes), then 4 positions and 4 normals (12 bytes each), 4 UVs (8), 4 colours (16), 6 indices (2).
-    private static int BoneWeightsAt(byte[] _) => 40 + 4 * 12 * 2 + 4 * 8 + 4 * 16 + 6 * 2;
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closedness_survives_encoding_and_skinning_copies(bool closed)
+    {
+        var mesh = SkinnedQuad();
+        mesh.Closed = closed;
+
+        var back = MeshCodec.Decode(MeshCodec.Encode(mesh));
+
+        Assert.Equal(closed, back.Closed);
+        Assert.Equal(closed, back.CloneGeometry().Closed);
+    }
+
+    [Fact]
+    public void Version_two_meshes_are_read_as_open()
+    {
+        // Version 2 is version 3 without the flags word after the eight counts.
+        var v3 = MeshCodec.Encode(SkinnedQuad());
+        byte[] v2 = [.. v3.AsSpan(0, 40), .. v3.AsSpan(44)];
+        BinaryPrimitives.WriteUInt32LittleEndian(v2.AsSpan(4), 2);
+
+        var mesh = MeshCodec.Decode(v2);
+
+        Assert.False(mesh.Closed);
+        Assert.Equal(MeshCodec.Decode(v3).Vertices, mesh.Vertices);
+        Assert.Equal(2, mesh.BoneNames.Length);
+    }
+
+    // Header (44 bytes), then 4 positions and 4 normals (12 bytes each), 4 UVs (8), 4 colours (16), 6 indices (2).
+    private static int BoneWeightsAt(byte[] _) => 44 + 4 * 12 * 2 + 4 * 8 + 4 * 16 + 6 * 2;
 
     [Theory]
     [MemberData(nameof(Broken))]

@@ -57,6 +57,68 @@ public class HumanoidContentTests
 
     [Theory]
     [MemberData(nameof(Sexes))]
+    public void Only_sealed_meshes_wound_outwards_are_marked_closed(HumanoidSex sex)
+    {
+        var m = Of(sex);
+        Mesh[] closed = [m.Face, m.Body, m.BodyCut, m.EyesR, m.EyesL, m.Map];
+        Assert.All(closed, mesh => Assert.True(mesh.Closed, mesh.Name));
+        Assert.All(m.Hair.Concat(m.Cloth), mesh => Assert.False(mesh.Closed, mesh.Name));
+        foreach (var mesh in closed)
+        {
+            // Where pieces of one region cross (ears into the head) a hidden triangle may look inwards; a flipped mesh looks inwards almost everywhere.
+            double share = OutwardShare(mesh, mesh.Indices);
+            Assert.True(share > 0.95, $"{mesh.Name}: only {share:P0} of its triangles face out");
+            Assert.True(OutwardShare(mesh, Flip(mesh.Indices)) < 0.1, $"{mesh.Name} flipped still looks outward");
+        }
+    }
+
+    // A triangle faces out when a ray from it along its counter-clockwise normal leaves its own body region (the tube or
+    // ball it belongs to): it crosses that surface an even number of times.
+    private static double OutwardShare(Mesh mesh, ushort[] idx)
+    {
+        var v = mesh.Vertices;
+        int Region(int triangle) => mesh.Colors[idx[triangle]].R8;
+        int tested = 0, outward = 0;
+        for (int t = 0; t + 2 < idx.Length; t += 3 * 5)
+        {
+            var a = v[idx[t]];
+            var n = Vector3.Cross(v[idx[t + 1]] - a, v[idx[t + 2]] - a);
+            if (n.LengthSquared() < 1e-14f) continue;
+            n = Vector3.Normalize(n);
+            var origin = (a + v[idx[t + 1]] + v[idx[t + 2]]) / 3f + n * 1e-4f;
+            int hits = 0;
+            for (int k = 0; k + 2 < idx.Length; k += 3)
+                if (k != t && Region(k) == Region(t) && RayHits(origin, n, v[idx[k]], v[idx[k + 1]], v[idx[k + 2]])) hits++;
+            tested++;
+            if (hits % 2 == 0) outward++;
+        }
+        return tested == 0 ? 0 : outward / (double)tested;
+    }
+
+    private static ushort[] Flip(ushort[] idx)
+    {
+        var flipped = (ushort[])idx.Clone();
+        for (int i = 0; i + 2 < flipped.Length; i += 3) (flipped[i + 1], flipped[i + 2]) = (flipped[i + 2], flipped[i + 1]);
+        return flipped;
+    }
+
+    private static bool RayHits(Vector3 o, Vector3 d, Vector3 a, Vector3 b, Vector3 c)
+    {
+        var e1 = b - a;
+        var e2 = c - a;
+        var p = Vector3.Cross(d, e2);
+        float det = Vector3.Dot(e1, p);
+        if (MathF.Abs(det) < 1e-12f) return false;
+        var s = o - a;
+        float u = Vector3.Dot(s, p) / det;
+        if (u < 0 || u > 1) return false;
+        var q = Vector3.Cross(s, e1);
+        float w = Vector3.Dot(d, q) / det;
+        return w >= 0 && u + w <= 1 && Vector3.Dot(e2, q) / det > 0;
+    }
+
+    [Theory]
+    [MemberData(nameof(Sexes))]
     public void Budgets_close_up_within_15k_triangles_and_the_map_model_within_2_5k(HumanoidSex sex)
     {
         var m = Of(sex);
