@@ -75,6 +75,7 @@ internal static class BusTrafficMap
             float h = 8 + (i * 37 % 5) * 2;
             var at = new Vector3(-36 + i * 18, h / 2, ROAD_Z + 30);
             k.Box(at, new Vector3(15, h, 10), col);
+            k.Obstacle(at, new Vector3(15, h, 10));
             for (int f = 1; f < h / 3; f++)
                 for (int w = -2; w <= 2; w++) k.Box(new Vector3(at.X + w * 2.8f, f * 3, at.Z - 5.02f), new Vector3(1.6f, 1.4f, 0.05f), Rgb(60, 80, 100));
         }
@@ -84,6 +85,7 @@ internal static class BusTrafficMap
     {
         var dir = Vector3.Transform(Vector3.UnitX, Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f));
         var side = Vector3.Transform(Vector3.UnitZ, Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f));
+        k.Obstacle(at + new Vector3(0, 1.6f, 0), new Vector3(12.4f, 3.2f, 2.7f), yaw);
         k.Box(at + new Vector3(0, 1.75f, 0), new Vector3(12, 2.7f, 2.55f), Rgb(232, 170, 20), yaw, 0, 4);
         k.Box(at + new Vector3(0, 0.5f, 0), new Vector3(11.6f, 0.5f, 2.5f), Rgb(60, 60, 60), yaw);
         k.Box(at + new Vector3(0, 3.15f, 0), new Vector3(11.4f, 0.12f, 2.4f), Rgb(235, 235, 230), yaw);
@@ -102,6 +104,7 @@ internal static class BusTrafficMap
         var dir = Vector3.Transform(Vector3.UnitX, Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f));
         var side = Vector3.Transform(Vector3.UnitZ, Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f));
         float roll = flipped ? 180 : 0;
+        k.Obstacle(at + new Vector3(0, 0.8f, 0), new Vector3(4.4f, 1.6f, 2f), yaw);
         float bodyY = flipped ? 1.05f : 0.65f, cabinY = flipped ? 0.4f : 1.25f;
         k.Box(at + new Vector3(0, bodyY, 0), new Vector3(4.2f, 0.7f, 1.8f), col, yaw, roll);
         k.Box(at + dir * -0.2f + new Vector3(0, cabinY, 0), new Vector3(2.2f, 0.6f, 1.6f), Rgb(45, 60, 72), yaw, roll);
@@ -116,6 +119,7 @@ internal static class BusTrafficMap
     {
         var dir = Vector3.Transform(Vector3.UnitX, Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f));
         var side = Vector3.Transform(Vector3.UnitZ, Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f));
+        k.Obstacle(at + dir * 0.2f + new Vector3(0, 1.4f, 0), new Vector3(6f, 2.8f, 2.3f), yaw);
         k.Box(at + dir * -0.6f + new Vector3(0, 1.55f, 0), new Vector3(4.2f, 2.3f, 2.2f), Rgb(245, 245, 242), yaw);
         k.Box(at + dir * 2.2f + new Vector3(0, 1.1f, 0), new Vector3(1.6f, 1.4f, 2.1f), Rgb(245, 245, 242), yaw);
         k.Box(at + dir * 2.6f + new Vector3(0, 1.45f, 0), new Vector3(0.9f, 0.6f, 2.0f), Rgb(50, 70, 85), yaw);

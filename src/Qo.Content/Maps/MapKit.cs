@@ -17,6 +17,24 @@ internal sealed class MapKit(string map)
 
     public string Map { get; } = map;
 
+    // Boxes agents walk around (vehicles, buildings, stacks): centre, size and yaw, kept as scaled marker nodes.
+    public List<(Vector3 centre, Vector3 size, float yaw)> Obstacles { get; } = [];
+
+    public void Obstacle(Vector3 centre, Vector3 size, float yawDeg = 0) => Obstacles.Add((centre, size, yawDeg));
+
+    public List<NodeDescription> ObstacleNodes() =>
+    [
+        .. Obstacles.Select((o, i) =>
+        {
+            var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, o.yaw * MathF.PI / 180f);
+            return new NodeDescription
+            {
+                Name = "Obstacle" + i.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                Position = V(o.centre), Rotation = [q.X, q.Y, q.Z, q.W], Scale = V(o.size),
+            };
+        }),
+    ];
+
     public int TriangleCount => m_Done.Sum(m => m.Indices.Length / 3) + m_Idx.Count / 3;
 
     // Flat-shaded quad with its own four vertices.

@@ -70,6 +70,8 @@ internal static class WareHouseFireMap
         // Neighbouring sheds.
         k.Box(new Vector3(-32, 3, 22), new Vector3(14, 6, 12), Rgb(150, 156, 162));
         k.Box(new Vector3(33, 3.5f, 20), new Vector3(14, 7, 16), Rgb(176, 168, 150));
+        k.Obstacle(new Vector3(-32, 3, 22), new Vector3(14, 6, 12));
+        k.Obstacle(new Vector3(33, 3.5f, 20), new Vector3(14, 7, 16));
     }
 
     private static void Warehouse(MapKit k, Vector3 at)
@@ -78,6 +80,7 @@ internal static class WareHouseFireMap
         var wall = Rgb(168, 162, 150);
         // Corrugated walls: vertical ribs over the wall face read as sheet metal at any distance.
         k.Box(at + new Vector3(0, H / 2, 0), new Vector3(W, H, D), wall);
+        k.Obstacle(at + new Vector3(0, H / 2, 0), new Vector3(W + 1, H, D + 1));
         for (int i = 0; i < 34; i++)
             k.Box(at + new Vector3(-W / 2 + 0.5f + i, H / 2, -D / 2 - 0.06f), new Vector3(0.3f, H, 0.12f), MapPaint.Tone(wall, 0.85f));
         k.Box(at + new Vector3(0, H / 2 + 0.5f, -D / 2 - 0.1f), new Vector3(W, 1f, 0.14f), Rgb(40, 70, 130));
@@ -130,6 +133,7 @@ internal static class WareHouseFireMap
 
     private static void Pallets(MapKit k, Vector3 at, float yaw, int layers)
     {
+        k.Obstacle(at + new Vector3(0, layers * 0.375f, 0), new Vector3(1.3f, layers * 0.75f, 1.1f), yaw);
         for (int l = 0; l < layers; l++)
         {
             float y = l * 0.75f;
@@ -143,6 +147,7 @@ internal static class WareHouseFireMap
         var dir = Vector3.Transform(Vector3.UnitX, Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f));
         var side = Vector3.Transform(Vector3.UnitZ, Matrix4x4.CreateRotationY(yaw * MathF.PI / 180f));
         var red = Rgb(200, 28, 24);
+        k.Obstacle(at + dir * 0.5f + new Vector3(0, 1.5f, 0), new Vector3(10f, 3f, 2.6f), yaw);
         k.Box(at + dir * -1f + new Vector3(0, 1.6f, 0), new Vector3(7, 2.2f, 2.5f), red, yaw);
         k.Box(at + dir * 3.4f + new Vector3(0, 1.5f, 0), new Vector3(2, 2.1f, 2.45f), red, yaw);
         k.Box(at + dir * 3.9f + new Vector3(0, 1.9f, 0), new Vector3(1.05f, 0.8f, 2.3f), Rgb(45, 60, 70), yaw);

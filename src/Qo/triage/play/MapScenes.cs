@@ -1,5 +1,7 @@
 using Qo.Engine;
 using Qo.Engine.Bundles;
+using Qo.Engine.Navigation;
+using Qo.Engine.Scene3D;
 using Qo.Model;
 using D = Qo.TriageSim.Play.MapSceneDescription;
 
@@ -19,6 +21,8 @@ public static class MapScenes
     public const string BUNDLE = "triage_map";
     public const string BUS_TRAFFIC = "BusTraffic";
     public const string WAREHOUSE_FIRE = "WareHouseFire";
+
+    public const float BIRD_VIEW_SECONDS = 5f;
 
     /// <summary>The maps this build knows; a name from the server is only ever looked up here.</summary>
     public static readonly string[] MAPS = [BUS_TRAFFIC, WAREHOUSE_FIRE];
@@ -58,6 +62,9 @@ public static class MapScenes
         GameObject? Find(string path) => root.transform.Find(path)?.gameObject;
         var s = root.AddComponent<MapSetting>();
         root.AddComponent<NavigationBaker>();
+        Find(D.WALKABLE)?.AddComponent<NavMeshSurface>();
+        // Each obstacle node is scaled to its box, so a unit collider covers it.
+        foreach (var obstacle in Find(D.OBSTACLES)?.transform.Children ?? default) obstacle.gameObject.AddComponent<BoxCollider>();
         s.m_pStartRotation = D.ToVector(d.startRotation);
         s.m_TutorialZoomIn = D.ToVector(d.tutorialZoomIn);
         s.m_TutorialZoomOut = D.ToVector(d.tutorialZoomOut);
@@ -82,5 +89,13 @@ public static class MapScenes
         return s;
     }
 
-    private static CameraPath? Path(GameObject? go) => go?.AddComponent<CameraPath>();
+    // The flight's poses are the path object's children, in order, evenly over the bird view's seconds.
+    private static CameraPath? Path(GameObject? go)
+    {
+        if (go is null) return null;
+        var path = go.AddComponent<CameraPath>();
+        int n = go.transform.childCount;
+        path.points = [.. go.transform.Children.Select((c, i) => new CameraPathPoint(c.position, c.rotation, i == 0 || n < 2 ? 0 : BIRD_VIEW_SECONDS / (n - 1)))];
+        return path;
+    }
 }

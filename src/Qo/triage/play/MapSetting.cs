@@ -1,6 +1,7 @@
 using System.Numerics;
 using Qo.Engine;
 using Qo.Engine.Rendering;
+using Qo.Engine.Scene3D;
 
 namespace Qo.TriageSim.Play;
 

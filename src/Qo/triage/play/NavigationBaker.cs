@@ -1,26 +1,19 @@
 using Qo.Engine;
+using Qo.Engine.Navigation;
 
 namespace Qo.TriageSim.Play;
-
-/// <summary>A walking surface of a map that can drop and rebuild its navigation data.</summary>
-public interface IWalkingSurface
-{
-    bool IsGone { get; }
-    void RemoveData();
-    void BuildNavMesh();
-}
 
 /// <summary>Rebuilds the walking surfaces of the map it sits in.</summary>
 public sealed class NavigationBaker : Behaviour
 {
-    public IWalkingSurface[] m_surfaces = [];
+    public NavMeshSurface[] m_surfaces = [];
 
     public void Bake()
     {
         if (m_surfaces.Length == 0) m_surfaces = Collect();
         for (int i = 0; i < m_surfaces.Length; i++)
         {
-            if (m_surfaces[i].IsGone)
+            if (m_surfaces[i].IsDestroyed)
             {
                 // A surface destroyed since the last bake (a map part swapped out): start over with what is there now.
                 m_surfaces = Collect();
@@ -32,5 +25,5 @@ public sealed class NavigationBaker : Behaviour
         }
     }
 
-    private IWalkingSurface[] Collect() => transform.root.gameObject.GetComponentsInChildren<IWalkingSurface>(true);
+    private NavMeshSurface[] Collect() => transform.root.gameObject.GetComponentsInChildren<NavMeshSurface>(true);
 }
