@@ -93,9 +93,13 @@ public static class MapsBundle
             Children =
             [
                 MapKit.Marker(D.LIGHT, new Vector3(0, 30, 0), light),
-                MapKit.Marker(D.WALKABLE, Vector3.Zero, children: [MapKit.Ground(writer, map, "Ground", 60, 60, "ground")]),
+                // Obstacles stand on the walking surface as boxes: their tops bake as islands nobody reaches.
+                MapKit.Marker(D.WALKABLE, Vector3.Zero, children:
+                [
+                    MapKit.Ground(writer, map, "Ground", 60, 60, "ground"),
+                    MapKit.Marker("Obstacles", Vector3.Zero, children: kit.ObstacleNodes()),
+                ]),
                 MapKit.Marker("Scenery", Vector3.Zero, children: kit.PropNodes(writer, "props")),
-                MapKit.Marker(D.OBSTACLES, Vector3.Zero, children: kit.ObstacleNodes()),
                 MapKit.Marker(D.START_MODE, Vector3.Zero, children: startMode),
                 MapKit.Marker(D.GLOBAL_MODE, Vector3.Zero, children: globalMode, active: false),
                 BirdView(D.START_BIRD_VIEW, l.StartPoint, l.Pitch),

@@ -20,7 +20,7 @@ public sealed class MapSceneDescription
     public const string GLOBAL_BIRD_VIEW = "GlobalBirdView";
     public const string SPAWN_TRIGGER = START_MODE + "/SpawnTrigger";
     public const string WALKABLE = "Walkable";
-    public const string OBSTACLES = "Obstacles";
+    public const string OBSTACLES = WALKABLE + "/Obstacles";
 
     /// <summary>The scene entry of a map: "Scenes/" + map + ".scene".</summary>
     public static string SceneEntry(string map) => "Scenes/" + map + ".scene";
