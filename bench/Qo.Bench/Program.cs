@@ -45,8 +45,11 @@ internal static class Program
         try
         {
             string warm = NewHome(work, "warm");
-            // The first start fills the warm home's data folder; every later run finds it ready.
+            // The first start fills the warm home's data folder; every later run finds it ready. The local server
+            // then makes the order videos in the background for a minute or so: the measuring starts once they are
+            // there, so that no run pays for them.
             runner.OursFirstFrame(warm);
+            runner.WaitForOrderVideos(warm, TimeSpan.FromMinutes(5));
             Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"Qo benchmark: {rounds} rounds of {frames} frames at {Runner.WIDTH}x{Runner.HEIGHT}, ours and the bare reference interleaved; medians over the rounds"));
             Console.Out.WriteLine($"{"scene",-14}{"ours median",12}{"p95",9}{"bare median",13}{"p95",9}{"ratio",8}{"ours peak",11}{"bare peak",11}");

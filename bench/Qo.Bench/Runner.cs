@@ -41,6 +41,56 @@ internal sealed partial class Runner(string desktop, string self)
         return !r.Output.Contains($"no scene named '{scene}'", StringComparison.Ordinal);
     }
 
+    /// <summary>Keeps the application open on the home page until its local server has made every order video of the
+    /// generated content (the number its manifest lists), or the time is up.</summary>
+    public void WaitForOrderVideos(string home, TimeSpan limit)
+    {
+        var info = new ProcessStartInfo(desktop) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (string a in (string[])["--scene", "2_Home", "--lang", "en"]) info.ArgumentList.Add(a);
+        SetHome(info, home);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"{desktop} did not start");
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < limit && !process.HasExited)
+            {
+                var (made, listed) = OrderVideos(home);
+                if (listed > 0 && made >= listed) return;
+                Thread.Sleep(1000);
+            }
+            Console.Error.WriteLine("the order videos were not all made in time: the first runs may pay for them");
+        }
+        finally
+        {
+            if (!process.HasExited) process.Kill(entireProcessTree: true);
+            process.WaitForExit();
+        }
+    }
+
+    // Videos on disk and videos the manifest of the newest content folder lists.
+    private static (int Made, int Listed) OrderVideos(string home)
+    {
+        var manifests = Directory.EnumerateFiles(home, "content-manifest.json", SearchOption.AllDirectories).ToList();
+        if (manifests.Count == 0) return (0, 0);
+        var manifest = manifests.OrderByDescending(File.GetLastWriteTimeUtc).First();
+        try
+        {
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(manifest));
+            if (!doc.RootElement.TryGetProperty("videos", out var videos)) return (0, 0);
+            int listed = videos.GetArrayLength();
+            int made = Directory.EnumerateFiles(Path.GetDirectoryName(manifest)!, "*.mp4", SearchOption.AllDirectories).Count();
+            return (made, listed);
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException)
+        {
+            return (0, 0);
+        }
+    }
+
     /// <summary>Cores the application uses on a page with nothing moving: CPU time over wall time once the page has settled.</summary>
     public double IdleCores(string home, string scene, TimeSpan settle, TimeSpan window)
     {
