@@ -224,4 +224,27 @@ public class MapComponentTests
         Assert.Single(baker.m_surfaces);
         Assert.NotSame(firstOfB, b.navMeshData);
     }
+
+    [Fact]
+    public void A_sign_faces_the_main_camera_only_while_enabled_and_a_camera_is_there()
+    {
+        using var app = new QoTestApp();
+        var sign = new GameObject("Sign").AddComponent<Billboard>();
+        app.Frames(1);
+        Assert.Equal(Quaternion.Identity, sign.transform.rotation);
+
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.gameObject.tag = "MainCamera";
+        cam.transform.position = new Vector3(10, 0, 0);
+        app.Frames(1);
+        Assert.Equal(1f, Vector3.Dot(sign.transform.forward, Vector3.UnitX), 3);
+
+        sign.enabled = false;
+        cam.transform.position = new Vector3(0, 0, -10);
+        app.Frames(1);
+        Assert.Equal(1f, Vector3.Dot(sign.transform.forward, Vector3.UnitX), 3);
+        sign.enabled = true;
+        app.Frames(1);
+        Assert.Equal(1f, Vector3.Dot(sign.transform.forward, -Vector3.UnitZ), 3);
+    }
 }
