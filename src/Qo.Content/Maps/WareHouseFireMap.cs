@@ -13,9 +13,9 @@ internal static class WareHouseFireMap
     public static readonly MapsBundle.Layout LAYOUT = new(
         StartSpawn: new Vector3(0, 0, 1), GlobalCentre: new Vector3(0, 0, 5), GlobalSpread: new Vector2(24, 9),
         Green: new Vector3(15, 0, -6), Yellow: new Vector3(7.5f, 0, -6), Red: new Vector3(-7.5f, 0, -6), Black: new Vector3(-15, 0, -6),
-        StartPoint: new Vector3(0, 14, -20), GlobalStartPoint: new Vector3(0, 20, -28),
+        StartPoint: new Vector3(0, 12, -24), GlobalStartPoint: new Vector3(0, 19, -30),
         MinArea: new Vector3(-25, 6, -34), MaxArea: new Vector3(25, 26, 8),
-        ZoomIn: new Vector3(0, 8, -8), ZoomOut: new Vector3(0, 18, -16), LightEuler: new Vector3(50, 30, 0), Pitch: 30);
+        ZoomIn: new Vector3(0, 8, -8), ZoomOut: new Vector3(0, 18, -16), LightEuler: new Vector3(50, 30, 0), Pitch: 24);
 
     public static Color PaintGround(int px, int py)
     {
@@ -124,10 +124,10 @@ internal static class WareHouseFireMap
         for (int i = 0; i < count; i++)
         {
             // Puffs grow and drift downwind as they rise; lower ones lit orange from the fire.
-            float up = i * 1.5f;
+            float up = i * 1.2f;
             var c = i < 2 ? Rgb(110, 70, 50) : MapPaint.Tone(Rgb(70, 70, 74), 0.8f + (float)rng.NextDouble() * 0.5f);
             float r = 2f + i * 0.35f;
-            k.Blob(at + new Vector3(i * 0.9f + (float)(rng.NextDouble() - 0.5) * 2, up, -i * 0.6f), new Vector3(r, r * 0.7f, r), c);
+            k.Blob(at + new Vector3(i * 0.9f + (float)(rng.NextDouble() - 0.5) * 2, up, -i * 1.1f), new Vector3(r, r * 0.7f, r), c);
         }
     }
 

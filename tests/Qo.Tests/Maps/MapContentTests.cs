@@ -39,7 +39,7 @@ public class MapContentTests
         var s = Open(app, map);
         var root = s.gameObject;
         Assert.NotNull(root.transform.Find(MapSceneDescription.LIGHT));
-        Assert.Contains(s.m_pStartRotation.X, new[] { 30f, 50f });
+        Assert.InRange(s.m_pStartRotation.X, 20f, 60f);
 
         Assert.True(s.m_StartSpawnPoint!.transform.childCount >= 3, $"{map}: START spawn root has fewer than 3 slots");
         Assert.True(s.m_GlobalSpwanPoints!.transform.childCount >= LARGEST_SCENARIO, $"{map}: global spawn root has fewer points than the largest scenario");
