@@ -65,6 +65,12 @@ public sealed partial class UiGallery : Behaviour
         var subtitle = QoUi.Label(header.transform, "Subtitle", T("Gallery.Subtitle"), QoStyle.FontCaption + 2, QoStyle.TextBody, TextAnchor.UpperLeft);
         QoUi.Stretch(subtitle.gameObject, 94, 0, 600, 66);
 
+        LanguageChips(header, SwitchLanguage);
+    }
+
+    // The Korean and English chips at the right end of a check scene's header; `choose` gets the language turned on.
+    internal static void LanguageChips(GameObject header, Action<bool, string> choose)
+    {
         var group = header.AddComponent<QoToggleGroup>();
         var choices = new List<QoToggle2?>();
         string[] languages = ["Korean", "English"];
@@ -72,10 +78,11 @@ public sealed partial class UiGallery : Behaviour
         {
             var chip = QoUi.Toggle(header.transform, "Lang" + languages[i], QoConfig.LANGUAGES[i], QoStyle.Look.Chip, QoStyle.FontCaption + 2, QoStyle.RadiusPill);
             QoUi.Place(chip.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-(languages.Length - 1 - i) * 172, 4), new Vector2(164, 60));
-            chip.value = languages[i];
+            string language = languages[i];
+            chip.value = language;
             chip.m_Group = group;
-            chip.isOn = LocalizationManager.Language == languages[i];
-            chip.onChangeEvent!.AddListener(on => SwitchLanguage(on, chip.value));
+            chip.isOn = LocalizationManager.Language == language;
+            chip.onChangeEvent!.AddListener(on => choose(on, language));
             choices.Add(chip);
         }
         group.m_Toggles = [.. choices];
