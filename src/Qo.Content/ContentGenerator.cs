@@ -22,6 +22,7 @@ public static class ContentGenerator
         (CommonBundle.NAME, () => CommonBundle.Build()),
         (TriageBundle.NAME, () => TriageBundle.Build()),
         (Ppe.PpeBundle.NAME, () => Ppe.PpeBundle.Build()),
+        (Maps.MapsBundle.NAME, () => Maps.MapsBundle.Build()),
     ];
 
     public static GeneratedContent Build() => Build(ReadSources(TEXTS, ".csv"), ReadSources(QUIZ, ".csv"));

@@ -16,6 +16,8 @@ public static class ContentServices
         return w.ToArray();
     });
 
+    private static readonly Lazy<byte[]> s_Maps = new(() => Maps.MapsBundle.Build().ToArray());
+
     /// <summary>Adds the registration once per process; each configured app gets its own generated source.</summary>
     public static void Install()
     {
@@ -23,6 +25,7 @@ public static class ContentServices
         QoComposition.AddRegistration(app =>
         {
             app.SetService<ITriageAssetSource>(new GeneratedTriageAssets());
+            app.SetService(new Qo.TriageSim.Play.MapBundleSource(() => AssetBundle.LoadFromMemory(s_Maps.Value, "generated maps")));
             app.SetService(new Qo.PPE.AvatarSource(() => AssetBundle.LoadFromMemory(s_Avatar.Value, "generated avatar")));
         });
     }

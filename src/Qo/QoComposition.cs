@@ -44,6 +44,8 @@ public static class QoComposition
         QoVideoPlayer.Register(app);
         QoUiKit.Register(app);
         TriageSim.Characters.LookDevScene.Register(app);
+        TriageSim.Play.MapScenes.Register(app);
+        TriageSim.Play.LookDevMapScene.Register(app);
         TriageSim.Play.TalkCheck.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
         Qo.PPE.AvatarLookDevScene.Register(app);
