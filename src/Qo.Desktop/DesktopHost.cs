@@ -22,7 +22,7 @@ internal sealed class DesktopHost : IDisposable
     // Once the learner has left the window alone this long, flat decoration (the home banner's floating shapes) is
     // drawn at most every CALM_FRAME_SECONDS; the next input brings back every frame at once.
     private const double CALM_AFTER_SECONDS = 1.0;
-    private const double CALM_FRAME_SECONDS = 1.0 / 20.0;
+    private const double CALM_FRAME_SECONDS = 1.0 / 12.0;
 
     private readonly Options m_Options;
     private readonly FontAtlas m_Fonts;

@@ -100,7 +100,8 @@ public sealed class FrameDrawingTests
     [InlineData("None", 0.5, 60.0, true)]
     [InlineData("Picture", 0.001, 0.2, true)]
     [InlineData("Picture", 0.02, 5.0, false)]
-    [InlineData("Picture", 0.05, 5.0, true)]
+    [InlineData("Picture", 0.05, 5.0, false)]
+    [InlineData("Picture", 0.09, 5.0, true)]
     public void Frames_are_drawn_when_live_when_the_learner_is_busy_and_calm_decoration_at_a_lower_rate(string change, double sinceDrawn, double sinceInput, bool due) =>
         Assert.Equal(due, DesktopHost.DrawDue(Enum.Parse<FrameChange>(change), sinceDrawn, sinceInput));
 
