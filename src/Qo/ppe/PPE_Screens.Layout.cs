@@ -12,25 +12,13 @@ public static partial class PPE_Screens
     // Children fill the column's width (or keep their own and sit by the alignment) and take their layout height.
     private static VerticalLayoutGroup Column(GameObject go, float spacing, RectOffset padding = default,
         TextAnchor align = TextAnchor.UpperCenter, bool fillWidth = true) =>
-        Group(go.AddComponent<VerticalLayoutGroup>(), spacing, padding, align, controlWidth: fillWidth, expandWidth: fillWidth, expandHeight: false);
+        QoUi.Flow(go.AddComponent<VerticalLayoutGroup>(), spacing, align, padding, controlWidth: fillWidth, expandWidth: fillWidth, expandHeight: false);
 
     // Children take the row's height and their layout width (sharing it out when fillWidth); hidden ones leave no gap.
     private static HorizontalLayoutGroup Row(GameObject go, float spacing, RectOffset padding = default,
         TextAnchor align = TextAnchor.MiddleCenter, bool fillWidth = false) =>
-        Group(go.AddComponent<HorizontalLayoutGroup>(), spacing, padding, align, controlWidth: true, expandWidth: fillWidth, expandHeight: true);
+        QoUi.Flow(go.AddComponent<HorizontalLayoutGroup>(), spacing, align, padding, controlWidth: true, expandWidth: fillWidth, expandHeight: true);
 
-    private static T Group<T>(T group, float spacing, RectOffset padding, TextAnchor align, bool controlWidth, bool expandWidth, bool expandHeight)
-        where T : HorizontalOrVerticalLayoutGroup
-    {
-        group.spacing = spacing;
-        group.padding = padding;
-        group.childAlignment = align;
-        group.childControlWidth = controlWidth;
-        group.childForceExpandWidth = expandWidth;
-        group.childControlHeight = true;
-        group.childForceExpandHeight = expandHeight;
-        return group;
-    }
 
     private static void FitHeight(GameObject go) => go.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
 

@@ -109,7 +109,7 @@ public static partial class PPE_Screens
             content.anchorMin = new Vector2(0, 0);
             content.anchorMax = new Vector2(0, 1);
             content.pivot = new Vector2(0, 0.5f);
-            Group(c.AddComponent<HorizontalLayoutGroup>(), spacing, default, TextAnchor.UpperLeft, controlWidth: false, expandWidth: false, expandHeight: true);
+            QoUi.Flow(c.AddComponent<HorizontalLayoutGroup>(), spacing, TextAnchor.UpperLeft, controlWidth: false, expandWidth: false, expandHeight: true);
             c.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
         }
         else
@@ -118,7 +118,7 @@ public static partial class PPE_Screens
             content.anchorMax = new Vector2(1, 1);
             content.pivot = new Vector2(0.5f, 1);
             // Rows keep the height they were made with.
-            Group(c.AddComponent<VerticalLayoutGroup>(), spacing, default, TextAnchor.UpperLeft, controlWidth: true, expandWidth: true, expandHeight: false)
+            QoUi.Flow(c.AddComponent<VerticalLayoutGroup>(), spacing, TextAnchor.UpperLeft, controlWidth: true, expandWidth: true, expandHeight: false)
                 .childControlHeight = false;
             c.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         }

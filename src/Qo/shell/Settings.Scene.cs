@@ -53,13 +53,8 @@ public sealed partial class Settings
     private static T Stack<T>(Transform parent, string name, float spacing, RectOffset padding = default) where T : HorizontalOrVerticalLayoutGroup, new()
     {
         var stack = QoUi.Node(name, parent).AddComponent<T>();
-        stack.spacing = spacing;
-        stack.padding = padding;
-        stack.childControlWidth = true;
-        stack.childControlHeight = true;
-        stack.childForceExpandWidth = typeof(T) == typeof(VerticalLayoutGroup);
-        stack.childForceExpandHeight = typeof(T) == typeof(HorizontalLayoutGroup);
-        return stack;
+        return QoUi.Flow(stack, spacing, stack.childAlignment, padding,
+            expandWidth: stack is VerticalLayoutGroup, expandHeight: stack is HorizontalLayoutGroup);
     }
 
     private static LayoutElement Size(GameObject go, float width = -1, float height = -1, float flexibleWidth = -1)

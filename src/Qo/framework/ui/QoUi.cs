@@ -184,4 +184,19 @@ public static class QoUi
         QoStyle.Apply(button, QoStyle.Look.Quiet);
         return button;
     }
+
+    // Sets up a column or row: the spacing, padding and alignment of its children, on which axes it sizes them and
+    // whether it hands them its spare room. Children always take their layout height.
+    public static T Flow<T>(T group, float spacing, TextAnchor alignment, RectOffset padding = default,
+        bool controlWidth = true, bool expandWidth = false, bool expandHeight = false) where T : HorizontalOrVerticalLayoutGroup
+    {
+        group.spacing = spacing;
+        group.padding = padding;
+        group.childAlignment = alignment;
+        group.childControlWidth = controlWidth;
+        group.childForceExpandWidth = expandWidth;
+        group.childControlHeight = true;
+        group.childForceExpandHeight = expandHeight;
+        return group;
+    }
 }

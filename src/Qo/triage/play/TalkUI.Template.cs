@@ -67,16 +67,9 @@ public sealed partial class TalkUI
     }
 
     // A group that sizes its children to what they ask for and lets none of them stretch.
-    internal static T Flow<T>(T group, float spacing, TextAnchor alignment, bool expandAcross = false) where T : HorizontalOrVerticalLayoutGroup
-    {
-        group.spacing = spacing;
-        group.childAlignment = alignment;
-        group.childControlWidth = true;
-        group.childControlHeight = true;
-        group.childForceExpandWidth = expandAcross && group is VerticalLayoutGroup;
-        group.childForceExpandHeight = expandAcross && group is HorizontalLayoutGroup;
-        return group;
-    }
+    internal static T Flow<T>(T group, float spacing, TextAnchor alignment, bool expandAcross = false) where T : HorizontalOrVerticalLayoutGroup =>
+        QoUi.Flow(group, spacing, alignment, group.padding,
+            expandWidth: expandAcross && group is VerticalLayoutGroup, expandHeight: expandAcross && group is HorizontalLayoutGroup);
 
     // Sizes a bubble's text for what it says now: one line as long as the text when it fits, else wrapped at the cap
     // (or inside the width a caller gave the bubble).
