@@ -42,6 +42,6 @@ internal static class DrawOrder
             // Kind 4 is the cut overlay, transparent but for its cuts; every other kind draws alpha 1 times the fade.
             return kind != 4 && PatientShader.Value(material, "_AlphaFade") >= 1f;
         }
-        return material.MainTexture is null && material.Color.a >= 1f;
+        return material.MainTexture is null && material.Color.a >= 1f && (!material.Floats.TryGetValue("_Transparent", out float shown) || shown >= 1f);
     }
 }
