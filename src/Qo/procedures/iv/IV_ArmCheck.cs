@@ -115,7 +115,10 @@ public sealed partial class IV_ArmCheck : IV_StepAction
         void Wire(PPE_ClickAction? prompt, Transform? anchor, Func<HandState> state, IVInjectionState ivState, Parts part)
         {
             if (prompt == null) return;
-            if (anchor != null) prompt.SetPosition(anchor, "");
+            // The anchors are on the 3D model: the prompt goes over the anchor's point on the screen.
+            var cam = Engine.Scene3D.Camera.main;
+            if (anchor != null && cam != null && cam.WorldToScreenPoint(anchor.position) is { Z: > 0 } screen)
+                prompt.SetPosition(new System.Numerics.Vector2(screen.X, screen.Y), "");
             prompt.SetCallback(() => CheckInjectionPossible(state(), ivState, part));
         }
         Wire(m_LeftHand, look?.m_LeftHand, () => m_LeftHandState, IVInjectionState.LeftHandA, Parts.LH);
