@@ -78,7 +78,9 @@ public sealed partial class QoResourceManager
         if (!string.IsNullOrEmpty(Me.Instance.Email))
         {
             scenario = shared.GetScenarioData<ScenarioData_Triage>();
-            global = shared.GetMyParticipant_Triage()?.global_sorting ?? false;
+            // The play type chosen at home marks the play global even when the server's record does not, as the play scene reads it.
+            global = (shared.GetMyParticipant_Triage()?.global_sorting ?? false)
+                || (shared.GetData(QoConfig.SELECTED_TRIAGETYPE) as string)?.Contains(QoConfig.GLOBAL_SORTING, StringComparison.Ordinal) == true;
             spawnRoot = setting.GetSpawnPoint(global)?.transform;
         }
         else

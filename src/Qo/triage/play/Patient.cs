@@ -168,7 +168,7 @@ public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler
             m_CurrentAnimation = QoConfig.GetMassAnimation(LookDevScene.Facts(m_Data));
             m_MoveAnimation = m_CurrentAnimation;
             if (m_Data.response.motor > 5) m_HandAnimationFlag = HandFlag(m_Data.injury);
-            m_Animator?.SetInteger("handFlag", -1);
+            SetParameter("handFlag", -1);
         }
         PlayCurrentAnimation();
     }
@@ -209,7 +209,7 @@ public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler
         if (m_Animator is null || m_Data is null) return;
         if (m_CurrentAnimation.Length > 0) m_Animator.Play(m_CurrentAnimation, 0);
         m_Animator.speed = m_AnimSpeed;
-        m_Animator.SetBool("isDie", m_Data.IsDie());
+        SetParameter("isDie", m_Data.IsDie() ? 1 : 0);
     }
 
     public bool PlayMoveAnimation(bool on)
@@ -219,15 +219,24 @@ public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler
         {
             m_Animator.Play(on ? WALKING_STATE : m_CurrentAnimation, 0);
             m_Animator.speed = on ? 1f : m_AnimSpeed;
-            m_Animator.SetFloat("speed", on ? 1f : 0f);
+            SetParameter("speed", on ? 1f : 0f);
         }
         return true;
+    }
+
+    // Controllers without a parameter (the walking speed is not one of ours) are left alone rather than warned at each frame.
+    private void SetParameter(string name, float value)
+    {
+        if (m_Animator is null || !m_Animator.HasParameter(name)) return;
+        if (name == "isDie") m_Animator.SetBool(name, value != 0);
+        else if (name == "handFlag") m_Animator.SetInteger(name, (int)value);
+        else m_Animator.SetFloat(name, value);
     }
 
     public void ResponseOn(float seconds)
     {
         m_ResponseUI?.SetActive(true);
-        m_Animator?.SetInteger("handFlag", m_HandAnimationFlag);
+        SetParameter("handFlag", m_HandAnimationFlag);
         CancelInvoke(nameof(ResponseOff));
         Invoke(nameof(ResponseOff), seconds);
     }
@@ -235,7 +244,7 @@ public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler
     public void ResponseOff()
     {
         m_ResponseUI?.SetActive(false);
-        m_Animator?.SetInteger("handFlag", -1);
+        SetParameter("handFlag", -1);
     }
 
     // ---- record
@@ -363,7 +372,7 @@ public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler
     {
         if (!m_isWalking || m_NavMeshAgent is null) return;
         float speed = m_NavMeshAgent.velocity.Length();
-        m_Animator?.SetFloat("speed", speed);
+        SetParameter("speed", speed);
         if (Vector3.Distance(m_NavMeshAgent.destination, transform.position) < 0.2f && speed < 0.01f)
         {
             m_isWalking = false;

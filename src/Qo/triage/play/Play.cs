@@ -7,6 +7,7 @@ using Qo.Engine.Audio;
 using Qo.Engine.Scene3D;
 using Qo.Engine.Ui;
 using Qo.Model;
+using Qo.TriageSim.Characters;
 
 namespace Qo.TriageSim.Play;
 
@@ -104,7 +105,12 @@ public sealed partial class Play : Behaviour, IPlayMapState
     /// <summary>Plugs the map stage of the loader into the resource manager's map loading.</summary>
     public static void Register(App app)
     {
-        Loading.s_LoadTriageMap = progress => QoUtil.GetResourceManager().LoadMap(progress);
+        Loading.s_LoadTriageMap = progress =>
+        {
+            var rm = QoUtil.GetResourceManager();
+            rm.GuestScenarioText ??= GuestScenario.Text;
+            rm.LoadMap(progress);
+        };
         app.Scenes.Register(QoConfig.SCENE_PLAY, _ => Build());
     }
 
@@ -120,10 +126,13 @@ public sealed partial class Play : Behaviour, IPlayMapState
     private IEnumerator SetUpRoutine()
     {
         var rm = QoUtil.GetResourceManager();
+        rm.GuestScenarioText ??= GuestScenario.Text;
         if (rm.m_LoadedMap == null)
         {
             if (!rm.m_Init)
             {
+                // Without a downloaded "triage" bundle the app's own asset source builds the patients.
+                if (QoResourceBundle.Get(BundleTriageAssetSource.BUNDLE) is null) rm.AssetSource ??= gameObject.App.GetService<ITriageAssetSource>();
                 rm.Init();
                 while (!rm.m_Init) yield return null;
             }
@@ -147,6 +156,8 @@ public sealed partial class Play : Behaviour, IPlayMapState
             return;
         }
         m_MapSetting.SetLightmap();
+        // Walkers need the walking surface; a map kept from an earlier play has it already.
+        if (m_MapSetting.gameObject.GetComponentsInChildren<Qo.Engine.Navigation.NavMeshSurface>(true).Any(n => n.navMeshData is null)) m_MapSetting.BakeNavMesh();
         if (m_PatientArea is not null && m_MapSetting.transform.Find(MapSceneDescription.LIGHT) is { } light)
         {
             float yaw = MathUtil.ToEulerDegrees(light.rotation).Y + 180f;
