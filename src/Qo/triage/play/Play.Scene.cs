@@ -25,6 +25,8 @@ public sealed partial class Play
 
     public static Play Build()
     {
+        // Opened by name (a check, the frame-time option) the worksheets have not been read: the shipped texts stand in.
+        if (LocalizationManager.Localize(PAUSE_BUTTON).Length == 0) LocalizationManager.UseBuiltInTexts();
         var cam = new GameObject("Main Camera") { tag = "MainCamera" };
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 50f;
