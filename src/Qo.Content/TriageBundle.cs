@@ -119,10 +119,11 @@ public static class TriageBundle
             e.Writer.AddText(QoBundleEntries.Text(list.injuryFileName), BundleEntryKind.Bytes, table);
             e.Writer.AddText(QoBundleEntries.AssetList(model), BundleEntryKind.Json, QoJson.Serialize(entry));
         }
-        foreach (var patient in Iv.IvPatients.Build(source.LoadAssetLists(), Holder(source))) e.Model(patient, patient.name.Contains("Female", StringComparison.Ordinal) ? "AdultFemale" : "AdultMale");
         // The stretcher carry is not built yet: the template is an empty object under the name the manager loads.
         var paramedic = new GameObject(PARAMEDIC);
         e.Writer.AddText(QoBundleEntries.Template(PARAMEDIC), BundleEntryKind.Template, ModelTemplate.Describe(paramedic, m => e.Mesh(m, PARAMEDIC), t => e.Texture(t, PARAMEDIC)).ToJson());
+        // The procedure patients share the figures' meshes and pictures.
+        foreach (var patient in Iv.IvPatients.Build(source.LoadAssetLists(), Holder(source))) e.Model(patient, patient.name.Contains("Female", StringComparison.Ordinal) ? "AdultFemale" : "AdultMale");
         e.Writer.AddText(QoBundleEntries.TEXTURE_SAMPLING, BundleEntryKind.Json, QoJson.Serialize(e.Sampling));
         return e.Writer;
     }

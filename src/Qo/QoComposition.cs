@@ -51,5 +51,6 @@ public static class QoComposition
         Qo.PPE.PPE_Screens.Register(app);
         Qo.PPE.AvatarLookDevScene.Register(app);
         Procedures.Rig.IVLookDevScene.Register(app);
+        Procedures.IVArmCheckScene.Register(app);
     }
 }

@@ -152,12 +152,12 @@ internal static class IvRooms
         var radii = new List<Vector2>();
         for (int i = 0; i <= 10; i++)
         {
-            float z = 0.80f + 0.78f * i / 10;
+            float z = 0.80f + 0.82f * i / 10;
             float h = i == 0 ? 0.14f : 0.24f - 0.05f * i / 10;
             centres.Add(new Vector3(0, 0.62f, z));
             radii.Add(new Vector2(h, 0.47f));
         }
-        m.Tube(centres, radii, Vector3.UnitY, Rgb(172, 198, 222), 24);
+        m.Tube(centres, radii, Vector3.UnitY, Rgb(196, 214, 232), 24);
         return m.Build("Linen");
     }
 

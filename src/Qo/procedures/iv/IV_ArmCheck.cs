@@ -111,6 +111,8 @@ public sealed partial class IV_ArmCheck : IV_StepAction
     private IEnumerator PlacePrompts()
     {
         yield return new WaitForEndOfFrame();
+        // The camera takes the arm-check pose in its own update; the prompts need it now.
+        m_CatheterManager?.cameraControllerIV?.Apply();
         var look = m_CatheterManager?.patient?.GetComponent<IV_TextureManager>();
         void Wire(PPE_ClickAction? prompt, Transform? anchor, Func<HandState> state, IVInjectionState ivState, Parts part)
         {
