@@ -88,7 +88,10 @@ public sealed class ParamedicManager : Behaviour
     {
         if (m_Destination == null || m_NavMeshAgent == null) return;
         m_NavMeshAgent.enabled = true;
-        if (!m_NavMeshAgent.SetDestination(Target())) Log.Warning($"{name}: no walkable way to the slot '{m_Destination.name}'; the patient is put down where the crew stands");
+        if (m_NavMeshAgent.SetDestination(Target())) return;
+        // Standing still counts as arrived, so the patient is still delivered (onto its slot) rather than carried for ever.
+        Log.Warning($"{name}: no walkable way to the slot '{m_Destination.name}'; the crew puts the patient down where it stands");
+        m_NavMeshAgent.ResetPath();
     }
 
     private Vector3 Target() => m_Destination!.position + transform.right * m_DestinationDistance;
@@ -120,6 +123,8 @@ public sealed class ParamedicManager : Behaviour
         if (IsFading) return;
         if (!m_Destory)
         {
+            // A crew with nowhere to go (the stand-alone rig) just stands.
+            if (m_Destination == null) return;
             UpdateDestination();
             m_WalkStart = true;
             return;

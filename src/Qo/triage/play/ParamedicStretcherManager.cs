@@ -99,7 +99,7 @@ public sealed class ParamedicStretcherManager : Behaviour
 
     private static void Button(Transform canvas, string name, string label, (float x, float y, float w, float h) r, Action onClick)
     {
-        var button = QoUi.Button(canvas, name, label, QoStyle.Look.Secondary, QoStyle.FontCaption);
+        var button = QoUi.Button(canvas, name, label, QoStyle.Look.Secondary, 15f);
         QoUi.Place(button.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(r.x, -r.y), new Vector2(r.w, r.h));
         button.OnClick.AddListener(onClick);
     }
