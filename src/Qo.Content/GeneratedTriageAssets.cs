@@ -143,6 +143,12 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
             hairParts = hairParts,
             clothParts = clothParts,
             clothMaterials = clothMaterials,
+            breath_1_long = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_1_long)),
+            breath_1_short = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_1_short)),
+            breath_2_long = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_2_long)),
+            breath_2_short = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_2_short)),
+            breath_4_long = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_4_long)),
+            breath_4_short = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_4_short)),
         };
     }
 
