@@ -50,7 +50,9 @@ internal sealed class CarryFixture : IDisposable
         var animator = go.AddComponent<Animator>();
         animator.runtimeAnimatorController = PatientClips.Controller;
         animator.Play(state, 0);
-        return go.AddComponent<Patient>();
+        var patient = go.AddComponent<Patient>();
+        patient.m_Animator = animator;
+        return patient;
     }
 
     public ParamedicManager Crew()

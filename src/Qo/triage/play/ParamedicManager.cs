@@ -11,7 +11,7 @@ namespace Qo.TriageSim.Play;
 /// <summary>A crew of two paramedics with a stretcher that carries one patient to its tarp slot, then fades away.</summary>
 /// <remarks>The lift, the walk and the drop are paced by the crew's animation states (<see cref="StretcherSetting"/>):
 /// sit down and load, stand up, walk, sit down and unload, stand up.</remarks>
-public sealed class ParamedicManager : Behaviour
+public sealed class ParamedicManager : Behaviour, IPatientCarrier
 {
     public const string WITH_PATIENT = "WithPatient";
     public const string SIT_DOWN_STATE = "ParamedicStretcher_SitDown";
@@ -55,7 +55,7 @@ public sealed class ParamedicManager : Behaviour
         var at = patient.transform;
         transform.SetPositionAndRotation(at.position + at.right * m_DestinationDistance, at.rotation);
 
-        m_PatientAnimator = patient.m_Animator;
+        m_PatientAnimator = patient.PatientAnimator;
         patient.SetTakingState(true, this);
         if (m_PatientAnimator != null)
         {
