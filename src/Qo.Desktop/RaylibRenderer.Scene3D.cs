@@ -131,13 +131,9 @@ internal sealed unsafe partial class RaylibRenderer
         }
         var scale = material.TextureScales.TryGetValue("_MainTex", out var s) ? s : Vector2.One;
         var offset = material.TextureOffsets.TryGetValue("_MainTex", out var o) ? o : Vector2.Zero;
-        var colour = material.Color;
-        // "_Transparent" fades a material out (the flashback blood before it runs); at 0 nothing is drawn.
-        if (material.Floats.TryGetValue(TRANSPARENT, out float shown))
-        {
-            if (shown <= 0) return;
-            colour = colour with { a = colour.a * Math.Min(shown, 1f) };
-        }
+        // A material faded out by "_Transparent" is not drawn at all.
+        if (material.Floats.TryGetValue(TRANSPARENT, out float shown) && shown <= 0) return;
+        var colour = material.Color with { a = DrawOrder.LitAlpha(material) };
         if (material.GetTexture(BLEND_TEXTURE) is { } over && m_BlendShader.IsValid && m_Textures.TryGet(over, out var overlay))
         {
             m_BlendShader.SetUvTransform(scale, offset);
