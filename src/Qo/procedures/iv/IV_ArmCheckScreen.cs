@@ -74,15 +74,8 @@ public static class IV_ArmCheckScreen
 
     private static PPE_ClickAction Prompt(Transform parent)
     {
-        var go = QoUi.Node("SitePrompt", parent);
-        QoUi.Place(go, Vector2.Zero, s_Centre, Vector2.Zero, new Vector2(96, 96));
-        var click = go.AddComponent<PPE_ClickAction>();
-        var ring = QoUi.Button(go.transform, "Button", "", QoStyle.Look.Primary, radius: QoStyle.RadiusPill);
-        QoUi.Stretch(ring.gameObject);
-        var dot = QoUi.Panel(ring.transform, "Dot", Color.white, QoStyle.RadiusPill);
-        QoUi.Stretch(dot.gameObject, 32, 32, 32, 32);
-        ring.OnClick.AddListener(click.ClickButton);
-        go.SetActive(false);
+        var click = PPE_Screens.BuildClickAction(parent, null);
+        click.name = "SitePrompt";
         return click;
     }
 
