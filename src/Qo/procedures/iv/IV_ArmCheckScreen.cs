@@ -21,11 +21,11 @@ public static class IV_ArmCheckScreen
     /// <summary>The tray's icons in scene order; the fifth is the IV set, as the hold looks it up.</summary>
     public static readonly (IV_ArmCheck.DragItems item, string key, Color colour)[] TRAY =
     [
-        (IV_ArmCheck.DragItems.Tourniquet, "IV.Tool.Tourniquet", Color.FromBytes(58, 110, 196)),
-        (IV_ArmCheck.DragItems.Disinfect, "IV.Tool.Disinfect", Color.FromBytes(120, 170, 210)),
-        (IV_ArmCheck.DragItems.Catheter, "IV.Tool.Catheter", Color.FromBytes(236, 110, 160)),
-        (IV_ArmCheck.DragItems.FilmDressing, "IV.Tool.FilmDressing", Color.FromBytes(150, 190, 200)),
-        (IV_ArmCheck.DragItems.IVSet, "IV.Tool.IVSet", Color.FromBytes(110, 150, 170)),
+        (IV_ArmCheck.DragItems.Tourniquet, "IV.Play.Tray.Tourniquet", Color.FromBytes(58, 110, 196)),
+        (IV_ArmCheck.DragItems.Disinfect, "IV.Play.Tray.Disinfect", Color.FromBytes(120, 170, 210)),
+        (IV_ArmCheck.DragItems.Catheter, "IV.Play.Tray.Catheter", Color.FromBytes(236, 110, 160)),
+        (IV_ArmCheck.DragItems.FilmDressing, "IV.Play.Tray.FilmDressing", Color.FromBytes(150, 190, 200)),
+        (IV_ArmCheck.DragItems.IVSet, "IV.Play.Tray.IVSet", Color.FromBytes(110, 150, 170)),
     ];
 
     public static IV_ArmCheck Build(Transform parent, IIVArmCheckPopup? popup)
