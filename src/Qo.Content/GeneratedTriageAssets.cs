@@ -38,7 +38,14 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
         return m_Texts.GetValueOrDefault(name);
     }
 
-    public GameObject? LoadTemplate(string name) => null;
+    public GameObject? LoadTemplate(string name)
+    {
+        if (name != AidProps.NIDDLE) return null;
+        var prop = AidProps.Needle();
+        prop.SetActive(false);
+        EngineObject.DontDestroyOnLoad(prop);
+        return prop;
+    }
 
     private List<TriageAssetsList> Build()
     {

@@ -122,6 +122,7 @@ public static class TriageBundle
         // The stretcher carry is not built yet: the template is an empty object under the name the manager loads.
         var paramedic = new GameObject(PARAMEDIC);
         e.Writer.AddText(QoBundleEntries.Template(PARAMEDIC), BundleEntryKind.Template, ModelTemplate.Describe(paramedic, m => e.Mesh(m, PARAMEDIC), t => e.Texture(t, PARAMEDIC)).ToJson());
+        e.Model(AidProps.Needle(), AidProps.NIDDLE);
         e.Writer.AddText(QoBundleEntries.TEXTURE_SAMPLING, BundleEntryKind.Json, QoJson.Serialize(e.Sampling));
         return e.Writer;
     }
