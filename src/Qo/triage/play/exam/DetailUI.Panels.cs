@@ -141,7 +141,7 @@ public sealed partial class DetailUI
             buttons[i] = btn;
         }
         m_PulseBtns = buttons;
-        m_PulseNotice = Toast(root, "PulseNotice", T("Pulse.Notice"), 170);
+        (m_PulseNotice, _) = Toast(root, "PulseNotice", T("Pulse.Notice"), 170);
         area.SetActive(false);
     }
 
@@ -396,11 +396,10 @@ public sealed partial class DetailUI
         IntervationClips.AddTo(m_IntervationPopup.m_Animator);
         popup.gameObject.SetActive(false);
 
-        m_ToastPopup = Toast(root, "Toast", "", 170);
-        m_ToastText = m_ToastPopup.GetComponentInChildren<Text>();
+        (m_ToastPopup, m_ToastText) = Toast(root, "Toast", "", 170);
     }
 
-    private static CanvasGroup Toast(Transform root, string name, string text, float top)
+    private static (CanvasGroup group, Text text) Toast(Transform root, string name, string text, float top)
     {
         var toast = QoUi.Card(root, name, QoStyle.RadiusPill, QoStyle.PopupShadow, new Color(0.11f, 0.14f, 0.19f, 0.94f));
         QoUi.Place(toast.gameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(QoStyle.ToastWidth + 280, 84));
@@ -412,7 +411,7 @@ public sealed partial class DetailUI
         label.supportRichText = false;
         QoUi.Stretch(label.gameObject, QoStyle.Space4, 0, QoStyle.Space4, 0);
         toast.gameObject.SetActive(false);
-        return group;
+        return (group, label);
     }
 
     // The chest buttons sit over the two needle sites while they are offered.

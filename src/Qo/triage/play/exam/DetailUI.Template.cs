@@ -73,6 +73,9 @@ public sealed partial class DetailUI
         m_CameraManager = rig.AddComponent<PatientCameraManager>();
         m_CameraManager.m_Camera = camera;
         m_CameraManager.m_CamreaY = STAGE_Y;
+        // The whole body with room above the head for the clock and below the feet for the page's button.
+        m_CameraManager.m_CameraPos[0] = new Vector3(0, -0.06f, 2);
+        m_CameraManager.m_CamearaSizes[0] = m_CameraManager.m_MaxSize = 1.3f;
     }
 
     private void BuildHeader(Transform root)

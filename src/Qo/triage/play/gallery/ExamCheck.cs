@@ -34,6 +34,8 @@ public sealed class ExamCheck : Behaviour
 
     public static void Build(Scene scene)
     {
+        // Opened on its own, the scene has not been through the version check that reads the worksheets.
+        LocalizationManager.UseBuiltInTexts();
         var canvas = QoUi.MainCanvas();
         var check = canvas.AddComponent<ExamCheck>();
         check.m_DetailUI = DetailUI.Create(canvas.transform);
@@ -69,7 +71,7 @@ public sealed class ExamCheck : Behaviour
     private void BuildStrip(Transform canvas)
     {
         var strip = QoUi.Node("CheckStrip", canvas);
-        QoUi.Place(strip, new Vector2(0.5f, 1), new Vector2(0, 1), new Vector2(170, -44), new Vector2(560, 72));
+        QoUi.Place(strip, new Vector2(0, 1), new Vector2(0, 1), new Vector2(48, -186), new Vector2(560, 72));
         for (int i = 0; i < SAMPLE_PATIENTS.Length; i++)
         {
             var chip = QoUi.Button(strip.transform, "Patient" + (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
