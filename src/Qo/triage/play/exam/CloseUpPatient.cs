@@ -272,7 +272,12 @@ public sealed class CloseUpPatient : Behaviour
     {
         if (m_Colliders.Length == 0 && m_Joints.All(j => j != null))
         {
+            // The layout pushes each collider to the front or back of the body along the model's facing, so it is
+            // laid out with the figure standing as modelled, before a lying pose stands it up for the stage.
+            var turn = transform.localRotation;
+            transform.localRotation = Quaternion.Identity;
             var layout = InjuryColliderLayout.Build(transform);
+            transform.localRotation = turn;
             m_Colliders = [.. layout.Colliders.Select(c => c.gameObject.AddComponent<InjuryCollider>())];
             m_ChestSockets = layout.ChestSockets;
         }

@@ -282,8 +282,11 @@ public sealed partial class DetailUI
             string letter = letters[i];
             var button = QoUi.Button(card.transform, "Tag" + letter, T("Traige." + letter), QoStyle.Look.Standard, QoStyle.FontBody - 2);
             QoUi.Place(button.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(QoStyle.Space3 + i % 2 * 264, -96 - i / 2 * 100), new Vector2(248, 88));
-            var color = QoConfig.GetTriageColor(letter);
-            button.SetButton(color, color, letter == "Y" ? s_Ink : Color.white);
+            if (button.m_Text != null) QoUi.Stretch(button.m_Text.gameObject, 64, 0, 12, 0);
+            // A swatch of the tag's own colour: the button keeps the page's look in every state.
+            var swatch = QoUi.Node("Swatch", button.transform);
+            QoUi.Place(swatch, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(34, 46));
+            QoUi.AddImage(swatch, QoConfig.GetTriageColor(letter), 6);
             button.OnClick.AddListener(() => AddTriage(letter));
         }
         var off = QoUi.Label(card.transform, "TagOff", T("Detail.Tag.None"), QoStyle.FontCaption, QoStyle.TextMuted, TextAnchor.MiddleCenter);
@@ -301,8 +304,9 @@ public sealed partial class DetailUI
             var slot = QoUi.Card(card.transform, "Slot" + I(t), QoStyle.RadiusControl, QoStyle.CardShadow);
             QoUi.Place(slot.gameObject, new Vector2(0, 0), new Vector2(0, 0), new Vector2(QoStyle.Space3 + t * 264, QoStyle.Space3 + 8), new Vector2(248, 180));
             tags[t] = slot;
-            texts[t] = QoUi.Label(slot.transform, "Letter", "", QoStyle.FontHeading, Color.white, TextAnchor.UpperLeft, bold: true);
-            QoUi.Stretch(texts[t].gameObject, 20, 80, 20, 20);
+            texts[t] = QoUi.Label(slot.transform, "Letter", "", QoStyle.FontBody, Color.white, TextAnchor.UpperLeft, bold: true);
+            texts[t].horizontalOverflow = HorizontalWrapMode.Wrap;
+            QoUi.Stretch(texts[t].gameObject, 20, 64, 72, 20);
             times[t] = QoUi.Label(slot.transform, "Time", "", QoStyle.FontCaption, Color.white, TextAnchor.LowerLeft);
             QoUi.Stretch(times[t].gameObject, 20, 20, 20, 100);
             var delete = QoUi.CloseButton(slot.transform, "Delete");

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Assets.Parlowen;
+using Qo.Engine;
 using Qo.Engine.Ui;
 using Qo.Model;
 
@@ -50,7 +51,14 @@ public sealed partial class DetailUI
             var color = QoConfig.GetTriageColor(entry.value);
             m_TriageTags[i].gameObject.SetActive(true);
             m_TriageTags[i].color = color;
-            if (i < m_TriageTagTexts.Length) m_TriageTagTexts[i].text = LocalizationManager.Localize("Traige." + entry.value);
+            // Yellow is too light for white lettering.
+            var ink = entry.value == "Y" ? new Color(0.11f, 0.14f, 0.19f) : Color.white;
+            if (i < m_TriageTagTexts.Length)
+            {
+                m_TriageTagTexts[i].text = LocalizationManager.Localize("Traige." + entry.value);
+                m_TriageTagTexts[i].color = ink;
+            }
+            if (i < m_TriageTagTimeTexts.Length) m_TriageTagTimeTexts[i].color = ink;
             if (i < m_TriageTagTimeTexts.Length)
                 m_TriageTagTimeTexts[i].text = string.Format(CultureInfo.InvariantCulture, "{0} {1:00}:{2:00}",
                     LocalizationManager.Localize("TriageTime"), entry.time / 60, entry.time % 60);
@@ -88,7 +96,9 @@ public sealed partial class DetailUI
     {
         if (m_MenuSTART.Length > 2) SetToggle(m_MenuSTART[2], false);
         PlayAnim(m_MenuAnim, open ? "MenuOut" : "MenuIn");
-        PlayAnim(m_TriageTagAnim, open ? "TriageTagOpen" : "TriageTagClose");
+        // The panel's own animator only runs while the panel is shown.
+        if (open) m_TriageTagAnim?.gameObject.SetActive(true);
+        if (open || m_TriageTagAnim is { gameObject.activeInHierarchy: true }) PlayAnim(m_TriageTagAnim, open ? "TriageTagOpen" : "TriageTagClose");
     }
 
     // Pulse ---------------------------------------------------------------------------------------------------
