@@ -216,4 +216,39 @@ public sealed class DetailPageTests : IDisposable
         Assert.False(Page.m_TalkUI.gameObject.activeSelf);
         Assert.False(Page.m_TalkToggle!.isOn);
     }
+
+    [Fact]
+    public void A_patient_who_has_stopped_breathing_gives_one_breath_and_then_silence()
+    {
+        var record = m_Check.m_Patients[1];
+        record.diagnosis.respiration_rate = 0;
+        m_Check.Open(1);
+        var model = Page.m_TempPatient!;
+        // The generated models carry no breath sounds; one is handed in, and the routine restarts with the model.
+        var breath = new Qo.Engine.Audio.AudioClip("breath", [], 1f);
+        model.m_FixBreath = breath;
+        model.gameObject.SetActive(false);
+        model.gameObject.SetActive(true);
+        m_App.Seconds(5);
+        Assert.Same(breath, model.m_Audio!.clip);
+        Assert.True(model.m_BreathSounds is { IsDone: true });
+        Assert.Equal(0, model.m_AnimSpeed);
+    }
+
+    [Fact]
+    public void Names_from_the_server_are_shown_as_typed_and_odd_injury_codes_have_no_collider()
+    {
+        var record = m_Check.m_Patients[1];
+        record.patient_name = "<b>Park</b> [guest]";
+        record.injury = [new Injury { part = 4.9f, injury = 4, degree = 2 }, new Injury { part = 22.1f, injury = 2, degree = 3 }, new Injury { part = 0.5f, injury = 1, degree = 1 }, new Injury { part = 11.2f, injury = 4, degree = 2 }];
+        record.aid_history = [new AidData { aid_id = "aLB3a" }, new AidData { aid_id = "aLB9b" }];
+        m_Check.Open(1);
+        Assert.Equal("<b>Park</b> [guest]", Page.m_PatientName!.text);
+        Assert.False(Page.m_PatientName.supportRichText);
+        Assert.All(Page.m_TempPatient!.m_InjuryColliders.Take(3), Assert.Null);
+        Page.ClickInjuryBtn(3);
+        Page.ClickScissorsBtn(7);
+        Page.DeleteTriage(4);
+        Assert.Equal(QoConfig.INJURY_COLLIDER_IDX[10][1], Array.IndexOf(Page.m_TempPatient.m_Colliders, Page.m_TempPatient.m_InjuryColliders[3]));
+    }
 }

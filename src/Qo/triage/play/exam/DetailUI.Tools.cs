@@ -94,7 +94,8 @@ public sealed partial class DetailUI
 
     public void OpenTriageTag(bool open)
     {
-        if (m_MenuSTART.Length > 2) SetToggle(m_MenuSTART[2], false);
+        // Through the toggle, so an open pulse check closes its sites and stopwatch too.
+        if (m_MenuSTART.Length > 2 && m_MenuSTART[2].isOn) m_MenuSTART[2].isOn = false;
         PlayAnim(m_MenuAnim, open ? "MenuOut" : "MenuIn");
         // The panel's own animator only runs while the panel is shown.
         if (open) m_TriageTagAnim?.gameObject.SetActive(true);
