@@ -55,7 +55,7 @@ public sealed class PlaySceneTests : IDisposable
     {
         play.OpenDetailPage(patient);
         Assert.Equal(global::Qo.TriageSim.Play.Play.State.Detail, play.m_CurrentState);
-        play.m_DetailPage!.Tag(letter);
+        play.m_DetailPage!.AddTriage(letter);
         play.BackToMap();
     }
 
@@ -160,10 +160,10 @@ public sealed class PlaySceneTests : IDisposable
         Assert.Same(yellowSlot, yellow[1].m_TargetTarp);
         // Two tags are the most a patient takes.
         play.OpenDetailPage(yellow[0]);
-        play.m_DetailPage!.Tag("B");
+        play.m_DetailPage!.AddTriage("B");
         Assert.Equal(2, yellow[0].m_Data!.triage_history!.Count);
         // Undoing the second tag gives the count back to the first letter.
-        play.m_DetailPage.Undo();
+        play.m_DetailPage.DeleteTriage(1);
         Assert.Equal((2, 0), (record.patients_triage_count.yellow, record.patients_triage_count.red));
         play.BackToMap();
         Assert.Same(mode.m_YellowZones[2], yellow[0].m_TargetTarp);

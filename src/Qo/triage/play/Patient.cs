@@ -13,7 +13,7 @@ namespace Qo.TriageSim.Play;
 
 /// <summary>A triage patient's model bound to its record: look, body animation, tags, walking and carrying on the map,
 /// and the one place where triage and intervention entries are written into the record.</summary>
-public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler
+public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler, ITriagePatient
 {
     public const string PLAY_OBJECT = "Play";
     public const string MAP_TAG = "SimplePatient";
@@ -49,6 +49,10 @@ public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler
 
     /// <summary>The body and face animator, for the stretcher crew's poses.</summary>
     public Animator? PatientAnimator => m_Animator;
+
+    PatientData_Triage ITriagePatient.Data => m_Data ?? throw new InvalidOperationException($"patient '{name}' has no record yet");
+
+    bool ITriagePatient.IsCallColleague { get => m_IsCallColleague; set => m_IsCallColleague = value; }
 
     private bool CanWalk => m_Data?.can.walk == true;
 

@@ -67,7 +67,7 @@ public sealed partial class Play : Behaviour, IPlayMapState
     public SharedData? m_SharedData;
     public MapSetting? m_MapSetting;
     public StartMode? m_StartMode;
-    public TriageTagPage? m_DetailPage;
+    public DetailUI? m_DetailPage;
     public GameObject? m_StartTutorial;
     public Camera? m_MainCamera;
     public CameraMoving? m_CameraMoving;

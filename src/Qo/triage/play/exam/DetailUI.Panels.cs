@@ -268,15 +268,15 @@ public sealed partial class DetailUI
     private void BuildTags(Transform root)
     {
         var card = QoUi.Card(root, "TriageTag", QoStyle.RadiusCard, QoStyle.PopupShadow);
-        QoUi.Place(card.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-QoStyle.Space5 - TOOL_WIDTH - QoStyle.Space3, 40), new Vector2(560, 620));
+        QoUi.Place(card.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-QoStyle.Space5 - TOOL_WIDTH - QoStyle.Space3, 40), new Vector2(560, 720));
         card.gameObject.AddComponent<CanvasGroup>();
         m_TriageTagAnim = card.gameObject.AddComponent<UiAnimator>();
         m_TriageTagAnim.AddState(new UiAnimationClip("TriageTagOpen").With(UiTracks.Alpha("", 0, 1, 0.2f)).On(0, () => card.gameObject.SetActive(true)));
         m_TriageTagAnim.AddState(new UiAnimationClip("TriageTagClose").With(UiTracks.Alpha("", 1, 0, 0.2f)).On(0.2f, () => card.gameObject.SetActive(false)));
         m_TriageTagAnim.AddState(new UiAnimationClip("Idle").On(0, () => card.gameObject.SetActive(false)));
         var title = QoUi.Label(card.transform, "Title", T("Detail.Tag.Title"), QoStyle.FontBody, QoStyle.TextStrong, TextAnchor.UpperLeft, bold: true);
-        QoUi.Stretch(title.gameObject, QoStyle.Space3, 540, QoStyle.Space3, QoStyle.Space3);
-        string[] letters = ["G", "Y", "R", "B"];
+        QoUi.Stretch(title.gameObject, QoStyle.Space3, 640, QoStyle.Space3, QoStyle.Space3);
+        string[] letters = ["G", "Y", "R", "B", "GR"];
         for (int i = 0; i < letters.Length; i++)
         {
             string letter = letters[i];
@@ -288,6 +288,7 @@ public sealed partial class DetailUI
             QoUi.Place(swatch, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(34, 46));
             QoUi.AddImage(swatch, QoConfig.GetTriageColor(letter), 6);
             button.OnClick.AddListener(() => AddTriage(letter));
+            m_TagButtons[letter] = button;
         }
         var off = QoUi.Label(card.transform, "TagOff", T("Detail.Tag.None"), QoStyle.FontCaption, QoStyle.TextMuted, TextAnchor.MiddleCenter);
         QoUi.Place(off.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(500, 60));

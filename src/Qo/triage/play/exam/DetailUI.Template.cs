@@ -47,6 +47,7 @@ public sealed partial class DetailUI
     private void BuildStage()
     {
         var stage = new GameObject("DetailStage");
+        m_Stage = stage;
         stage.transform.position = new Vector3(0, STAGE_Y, 0);
         m_VerticalRot = new GameObject("VerticalRot").transform;
         m_VerticalRot.SetParent(stage.transform, worldPositionStays: false);

@@ -14,8 +14,12 @@ public sealed partial class DetailUI
 
     // Tags ----------------------------------------------------------------------------------------------------
 
+    /// <summary>The tag buttons by letter; SALT adds the expectant grey tag.</summary>
+    public Dictionary<string, QoButton> m_TagButtons = new(StringComparer.Ordinal);
+
     private void SetTagsOpening(PatientData_Triage data)
     {
+        foreach (var (letter, button) in m_TagButtons) button.gameObject.SetActive(letter != "GR" || m_SelectedTriageMethod == QoConfig.TRIAGE_SALT);
         m_TriageOutTags?.gameObject.SetActive(false);
         bool tagged = data.triage_history is { Count: > 0 };
         ShowTagged(tagged);

@@ -113,9 +113,19 @@ public sealed partial class DetailUI : Behaviour
 
     private PatientData_Triage? Data => m_SelectedPatient?.Data;
 
+    /// <summary>The 3D stage the page shows; it is drawn only while the page is.</summary>
+    public GameObject? m_Stage;
+
     protected override void Awake()
     {
         if (m_InjuryBtn != null) m_InjuryBtn.onClick = ClickInjuryBtn;
+    }
+
+    protected override void OnEnable() => m_Stage?.SetActive(true);
+
+    protected override void OnDisable()
+    {
+        if (m_Stage != null && IsAlive(m_Stage)) m_Stage.SetActive(false);
     }
 
     public void SetDetailPage(ITriagePatient patient)
