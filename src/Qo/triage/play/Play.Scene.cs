@@ -48,7 +48,8 @@ public sealed partial class Play
         BuildBar(canvas, play);
         BuildCommands(canvas, play);
 
-        var background = QoUi.Panel(canvas, "Background", QoStyle.Scrim, 0, raycast: true);
+        // Clear: it only keeps taps off the map while the examination page's stage is shown.
+        var background = QoUi.Panel(canvas, "Background", new Color(0, 0, 0, 0), 0, raycast: true);
         play.m_Background = background.gameObject;
         background.gameObject.SetActive(false);
         play.m_DetailPage = DetailUI.Create(canvas);
