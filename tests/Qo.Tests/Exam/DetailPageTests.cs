@@ -183,7 +183,8 @@ public sealed class DetailPageTests : IDisposable
         m_App.Seconds(3);
         m_Check.Open(1);
         Assert.Same(first, Page.m_TempPatient);
-        Assert.Equal(40, record.patient_weight);
+        Assert.Equal(80, record.patient_weight);
+        Assert.Equal(40, first!.m_TextureManager!.bodyMesh!.GetBlendShapeWeight(0));
         Assert.Equal(found, record.found_time);
         Assert.Equal("01:15", Page.m_TopTimer!.text);
         Assert.Equal(Assets.Parlowen.LocalizationManager.Localize(DetailUI.PLACEHOLDER_NAME), record.patient_name);

@@ -91,11 +91,12 @@ public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler,
             else if (m_TriageTag[t] is { } tag) tag.SetActive(false);
         }
         m_ResponseUI?.SetActive(false);
-        data.patient_weight = rng.Next(0, 201);
+        // The map look draws its own weight; the record keeps the server's value for the close-up and the upload.
+        int weight = rng.Next(0, 201);
         m_TextureManager ??= gameObject.GetComponent<TriageTextureManager>();
         if (m_TextureManager is not null)
         {
-            m_TextureManager.CharacterSet((int)MathF.Floor(data.age), data.patient_weight, data.cloth_type, data.cloth_style, 0, 0, 0, "");
+            m_TextureManager.CharacterSet((int)MathF.Floor(data.age), weight, data.cloth_type, data.cloth_style, 0, 0, 0, "");
             m_TextureManager.SetInjuryDecalSimple(data.injury);
         }
         SetSimpleAnimation(false);

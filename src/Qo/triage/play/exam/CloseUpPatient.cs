@@ -55,8 +55,9 @@ public sealed class CloseUpPatient : Behaviour
         IndexJoints();
 
         SetDetailAnimation(false);
-        data.patient_weight /= 2;
-        m_TextureManager?.CharacterSet((int)MathF.Floor(data.age), data.patient_weight, data.cloth_type, data.cloth_style, data.hair_id,
+        // The close-up is drawn at half the record's weight; the record keeps the server's value for the upload.
+        int weight = data.patient_weight / 2;
+        m_TextureManager?.CharacterSet((int)MathF.Floor(data.age), weight, data.cloth_type, data.cloth_style, data.hair_id,
             data.skin_tone, data.hair_tone, data.hair_color);
         if (m_WoundManager != null)
         {
