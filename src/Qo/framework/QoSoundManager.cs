@@ -122,6 +122,7 @@ public sealed class QoSoundManager : Behaviour
         manager.m_FinishPopup = clips[QoConfig.SOUND_FINISHPOPUP];
         manager.m_Wipe = clips[QoConfig.SOUND_WIPE];
         manager.m_Destroyed = clips[QoConfig.SOUND_DESTROY];
+        manager.m_PulseSounds = [clips[InterfaceSounds.PULSE]];
         return go;
     }
 }

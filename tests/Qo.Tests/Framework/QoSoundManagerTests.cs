@@ -177,7 +177,7 @@ public sealed class QoSoundManagerTests : IDisposable
     {
         using var app = new QoTestApp();
         var manager = QoUtil.GetSoundManager();
-        Assert.Null(manager.GetPulseSound(80));
+        Assert.Equal(InterfaceSounds.PULSE, manager.GetPulseSound(80)?.Name);
         var beat = new AudioClip("beat", [], 0.2f);
         manager.m_PulseSounds = [beat, new AudioClip("other", [], 0.2f)];
         Assert.Same(beat, manager.GetPulseSound(140));
