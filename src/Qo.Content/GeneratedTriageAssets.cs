@@ -140,6 +140,12 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
             hairParts = hairParts,
             clothParts = clothParts,
             clothMaterials = clothMaterials,
+            breath_1_long = BreathSounds.Clips(1, false),
+            breath_1_short = BreathSounds.Clips(1, true),
+            breath_2_long = BreathSounds.Clips(2, false),
+            breath_2_short = BreathSounds.Clips(2, true),
+            breath_4_long = BreathSounds.Clips(4, false),
+            breath_4_short = BreathSounds.Clips(4, true),
         };
     }
 

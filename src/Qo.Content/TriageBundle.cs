@@ -114,6 +114,12 @@ public static class TriageBundle
                 hairParts = [.. list.hairParts.Select(p => p.gameObject.name)],
                 clothParts = [.. list.clothParts.Select(p => p.gameObject.name)],
                 clothMaterials = [.. list.clothMaterials.Select((m, i) => e.Material(m, model, "cloth" + I(i)))],
+                breath_1_long = Breaths(e.Writer, 1, false),
+                breath_1_short = Breaths(e.Writer, 1, true),
+                breath_2_long = Breaths(e.Writer, 2, false),
+                breath_2_short = Breaths(e.Writer, 2, true),
+                breath_4_long = Breaths(e.Writer, 4, false),
+                breath_4_short = Breaths(e.Writer, 4, true),
             };
             string table = source.LoadText(list.injuryFileName) ?? throw new ContentException($"{NAME}: {model} has no injury table \"{list.injuryFileName}\"");
             e.Writer.AddText(QoBundleEntries.Text(list.injuryFileName), BundleEntryKind.Bytes, table);
@@ -126,6 +132,17 @@ public static class TriageBundle
         e.Writer.AddText(QoBundleEntries.TEXTURE_SAMPLING, BundleEntryKind.Json, QoJson.Serialize(e.Sampling));
         return e.Writer;
     }
+
+    // Both models breathe with the same sounds; each is written once.
+    private static string[] Breaths(BundleWriter writer, int kind, bool fast) =>
+    [
+        .. Enumerable.Range(0, BreathSounds.TAKES).Select(t =>
+        {
+            string name = BreathSounds.ClipName(kind, fast, t), entry = BreathSounds.EntryName(name);
+            if (!writer.Contains(entry)) writer.Add(entry, BundleEntryKind.Wav, BreathSounds.Wavs[name]);
+            return entry;
+        }),
+    ];
 
     private static string I(int i) => i.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
