@@ -5,7 +5,9 @@ using Qo.Engine;
 using Qo.Engine.Animation;
 using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
+using Qo.Engine.Bundles;
 using Qo.TriageSim.Characters;
+using Qo.TriageSim.Play;
 using static Qo.QoConfig;
 
 namespace Qo.Content;
@@ -38,13 +40,21 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
         return m_Texts.GetValueOrDefault(name);
     }
 
+    // The carry team and the chest needle are templates of their own; each is made as the bundle holds it.
     public GameObject? LoadTemplate(string name)
     {
-        if (name != AidProps.NIDDLE) return null;
-        var prop = AidProps.Needle();
-        prop.SetActive(false);
-        EngineObject.DontDestroyOnLoad(prop);
-        return prop;
+        if (name == AidProps.NIDDLE)
+        {
+            var prop = AidProps.Needle();
+            prop.SetActive(false);
+            EngineObject.DontDestroyOnLoad(prop);
+            return prop;
+        }
+        if (name != ParamedicCrew.TEMPLATE) return null;
+        var writer = new BundleWriter(TriageBundle.NAME, 1);
+        ParamedicCrewModel.Write(writer);
+        var bundle = AssetBundle.LoadFromMemory(writer.ToArray(), "generated carry team");
+        return new BundleTriageAssetSource(() => bundle).LoadTemplate(name);
     }
 
     private List<TriageAssetsList> Build()
@@ -140,12 +150,12 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
             hairParts = hairParts,
             clothParts = clothParts,
             clothMaterials = clothMaterials,
-            breath_1_long = BreathSounds.Clips(1, false),
-            breath_1_short = BreathSounds.Clips(1, true),
-            breath_2_long = BreathSounds.Clips(2, false),
-            breath_2_short = BreathSounds.Clips(2, true),
-            breath_4_long = BreathSounds.Clips(4, false),
-            breath_4_short = BreathSounds.Clips(4, true),
+            breath_1_long = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_1_long)),
+            breath_1_short = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_1_short)),
+            breath_2_long = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_2_long)),
+            breath_2_short = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_2_short)),
+            breath_4_long = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_4_long)),
+            breath_4_short = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_4_short)),
         };
     }
 

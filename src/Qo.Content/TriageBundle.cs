@@ -114,35 +114,24 @@ public static class TriageBundle
                 hairParts = [.. list.hairParts.Select(p => p.gameObject.name)],
                 clothParts = [.. list.clothParts.Select(p => p.gameObject.name)],
                 clothMaterials = [.. list.clothMaterials.Select((m, i) => e.Material(m, model, "cloth" + I(i)))],
-                breath_1_long = Breaths(e.Writer, 1, false),
-                breath_1_short = Breaths(e.Writer, 1, true),
-                breath_2_long = Breaths(e.Writer, 2, false),
-                breath_2_short = Breaths(e.Writer, 2, true),
-                breath_4_long = Breaths(e.Writer, 4, false),
-                breath_4_short = Breaths(e.Writer, 4, true),
+                breath_1_long = TriageSounds.BreathEntries(nameof(TriageAssetsListEntry.breath_1_long)),
+                breath_1_short = TriageSounds.BreathEntries(nameof(TriageAssetsListEntry.breath_1_short)),
+                breath_2_long = TriageSounds.BreathEntries(nameof(TriageAssetsListEntry.breath_2_long)),
+                breath_2_short = TriageSounds.BreathEntries(nameof(TriageAssetsListEntry.breath_2_short)),
+                breath_4_long = TriageSounds.BreathEntries(nameof(TriageAssetsListEntry.breath_4_long)),
+                breath_4_short = TriageSounds.BreathEntries(nameof(TriageAssetsListEntry.breath_4_short)),
             };
             string table = source.LoadText(list.injuryFileName) ?? throw new ContentException($"{NAME}: {model} has no injury table \"{list.injuryFileName}\"");
             e.Writer.AddText(QoBundleEntries.Text(list.injuryFileName), BundleEntryKind.Bytes, table);
             e.Writer.AddText(QoBundleEntries.AssetList(model), BundleEntryKind.Json, QoJson.Serialize(entry));
         }
-        // The stretcher carry is not built yet: the template is an empty object under the name the manager loads.
-        var paramedic = new GameObject(PARAMEDIC);
-        e.Writer.AddText(QoBundleEntries.Template(PARAMEDIC), BundleEntryKind.Template, ModelTemplate.Describe(paramedic, m => e.Mesh(m, PARAMEDIC), t => e.Texture(t, PARAMEDIC)).ToJson());
+        // Both models breathe with the same sounds, stored once.
+        TriageSounds.AddBreaths(e.Writer);
+        ParamedicCrewModel.Write(e.Writer);
         e.Model(AidProps.Needle(), AidProps.NIDDLE);
         e.Writer.AddText(QoBundleEntries.TEXTURE_SAMPLING, BundleEntryKind.Json, QoJson.Serialize(e.Sampling));
         return e.Writer;
     }
-
-    // Both models breathe with the same sounds; each is written once.
-    private static string[] Breaths(BundleWriter writer, int kind, bool fast) =>
-    [
-        .. Enumerable.Range(0, BreathSounds.TAKES).Select(t =>
-        {
-            string name = BreathSounds.ClipName(kind, fast, t), entry = BreathSounds.EntryName(name);
-            if (!writer.Contains(entry)) writer.Add(entry, BundleEntryKind.Wav, BreathSounds.Wavs[name]);
-            return entry;
-        }),
-    ];
 
     private static string I(int i) => i.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -15,14 +15,13 @@ public static class InterfaceSounds
     public const string POPUP_CLOSE = "popup_close";
     public const string SLIDE_OPEN = "slide_open";
     public const string SLIDE_CLOSE = "slide_close";
-    public const string PULSE = "pulse";
 
     // One clip per sound name, except "popup" and "slide", which open and close with two.
     public static readonly string[] ClipNames =
     [
         QoConfig.SOUND_TAB, QoConfig.SOUND_ERROR, POPUP_OPEN, POPUP_CLOSE, SLIDE_OPEN, SLIDE_CLOSE,
         QoConfig.SOUND_SCISSORS, QoConfig.SOUND_INTERVATION, QoConfig.SOUND_COMPLETE, QoConfig.SOUND_FAIL,
-        QoConfig.SOUND_STARTPOPUP, QoConfig.SOUND_FINISHPOPUP, QoConfig.SOUND_WIPE, QoConfig.SOUND_DESTROY, PULSE,
+        QoConfig.SOUND_STARTPOPUP, QoConfig.SOUND_FINISHPOPUP, QoConfig.SOUND_WIPE, QoConfig.SOUND_DESTROY,
     ];
 
     private static readonly Lazy<Dictionary<string, byte[]>> s_Synthesized = new(() => ClipNames.ToDictionary(n => n, n => WavFile.Encode16(Render(n), SAMPLE_RATE)));
@@ -119,11 +118,6 @@ public static class InterfaceSounds
             case QoConfig.SOUND_DESTROY:
                 s.Tone(0, 0.3f, 130, 50, [1f, 0.4f, 0.15f], 0.003f, 11);
                 s.Noise(0, 0.2f, 0.6f, 0.2f, 0.08f, 18);
-                break;
-            case PULSE:
-                // One heartbeat under the fingertips: a low thump and a softer, slightly higher one just after.
-                s.Tone(0, 0.11f, 62, 44, [1f, 0.45f, 0.12f], 0.004f, 22);
-                s.Tone(0.17f, 0.09f, 78, 56, [1f, 0.35f], 0.004f, 26, 0.6f);
                 break;
             default:
                 throw new ArgumentException($"no interface sound named '{name}'", nameof(name));
