@@ -39,6 +39,18 @@ public sealed class RecordPatientTests
     }
 
     [Fact]
+    public void The_map_patient_records_a_bleeding_control_only_on_an_injury_of_its_record()
+    {
+        using var app = new QoTestApp();
+        ITriagePatient patient = new Qo.Engine.GameObject("Patient").AddComponent<Patient>();
+        ((Patient)patient).m_Data = Record(1);
+        Assert.Equal("", patient.AddIntervation(3, -1));
+        Assert.Equal("", patient.AddIntervation(4, 1));
+        Assert.Equal("aLB1b", patient.AddIntervation(4, 0));
+        Assert.Equal(["aLB1b"], patient.Data.aid_history!.Select(a => a.aid_id));
+    }
+
+    [Fact]
     public void A_third_tag_is_refused_and_the_check_level_is_never_lowered()
     {
         using var app = new QoTestApp();

@@ -58,11 +58,10 @@ public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler,
 
     // ---- set-up
 
-    public void InitPatient(PatientData_Triage data, bool detail)
+    /// <summary>Creates the check lists a record lacks and draws the look fields the server left open, once, so
+    /// the map model and the close-up share one face.</summary>
+    public static void PrepareRecord(PatientData_Triage data)
     {
-        m_Data = data;
-        m_isDetailCharacter = detail;
-        m_Animator ??= gameObject.GetComponent<Animator>();
         if (data.injury_check is not { Length: > 0 }) data.injury_check = new bool[3];
         if (data.cloth_cut is not { Length: > 0 }) data.cloth_cut = new bool[2];
         var rng = QoUtil.RandomSource;
@@ -72,6 +71,15 @@ public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler,
         if (data.skin_tone == -1) data.skin_tone = rng.Next(0, 100);
         if (data.hair_tone == -1) data.hair_tone = rng.Next(0, 100);
         if (string.IsNullOrEmpty(data.hair_color)) data.hair_color = data.age > 65 ? "0xb1aca9" : "0x130c04";
+    }
+
+    public void InitPatient(PatientData_Triage data, bool detail)
+    {
+        m_Data = data;
+        m_isDetailCharacter = detail;
+        m_Animator ??= gameObject.GetComponent<Animator>();
+        PrepareRecord(data);
+        var rng = QoUtil.RandomSource;
         // The close-up half belongs to the examination page; a map model is dressed here.
         if (detail) return;
 
@@ -312,6 +320,8 @@ public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler,
     public string AddIntervation(int number, int injury)
     {
         if (m_Data is null) return "";
+        // A bleeding control belongs to one injury of the record; without one there is nothing to record.
+        if (number is 3 or 4 && (uint)injury >= (uint)(m_Data.injury?.Length ?? 0)) return "";
         string code = IntervationCode(number, injury);
         if (code.Length == 0 || ContainsIntervation(code)) return "";
         long time = m_isDetailCharacter ? 0 : QoUtil.GetElapsedTime();

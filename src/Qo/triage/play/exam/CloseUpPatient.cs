@@ -43,9 +43,7 @@ public sealed class CloseUpPatient : Behaviour
     public void InitPatient(PatientData_Triage data)
     {
         m_Data = data;
-        if (data.injury_check is not { Length: > 0 }) data.injury_check = new bool[3];
-        if (data.cloth_cut is not { Length: > 0 }) data.cloth_cut = new bool[2];
-        FillLook(data);
+        Patient.PrepareRecord(data);
         m_Animator ??= GetComponent<Animator>();
         // The close-up clips breathe once a second at speed 1, so the animator's speed is the breathing rate.
         if (m_Animator != null && m_Animator.runtimeAnimatorController != PatientClips.Controller) m_Animator.runtimeAnimatorController = PatientClips.Controller;
@@ -67,24 +65,14 @@ public sealed class CloseUpPatient : Behaviour
         m_PulseJoints = [.. QoConfig.PULSE_POINT.Select(j => GetPoint((int)j))];
         BuildColliders(data);
         m_ClothCutJoints = [.. QoConfig.CUT_POINT.Select(j => GetPoint((int)j))];
-        for (int k = 0; k < data.cloth_cut.Length; k++)
-            if (data.cloth_cut[k]) m_WoundManager?.CutCloth(k);
+        var cut = data.cloth_cut ?? [];
+        for (int k = 0; k < cut.Length; k++)
+            if (cut[k]) m_WoundManager?.CutCloth(k);
         if (data.found_time == 0) data.found_time = QoUtil.GetCurrentUnixTime();
         if (!data.is_revive) SetBreathAudio();
         foreach (var aid in data.aid_history ?? [])
             if (aid.aid_id is { } code) AddProp(code);
         m_WoundManager?.SetInjuryDecal(data.injury);
-    }
-
-    // Look fields the server left open are drawn once, so the patient keeps one face for the whole play.
-    private static void FillLook(PatientData data)
-    {
-        if (data.hair_id == -1) data.hair_id = QoUtil.RandomSource.Next(0, 4);
-        if (data.cloth_style == -1) data.cloth_style = QoUtil.RandomSource.Next(0, 16);
-        if (data.cloth_type == -1) data.cloth_type = QoUtil.RandomSource.Next(0, 3);
-        if (data.skin_tone == -1) data.skin_tone = QoUtil.RandomSource.Next(0, 100);
-        if (data.hair_tone == -1) data.hair_tone = QoUtil.RandomSource.Next(0, 100);
-        if (string.IsNullOrEmpty(data.hair_color)) data.hair_color = data.age > 65 ? "0xb1aca9" : "0x130c04";
     }
 
     public void SetDetailAnimation(bool reset)

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Qo.Model;
 
 namespace Qo.TriageSim.Play;
@@ -13,13 +12,7 @@ public sealed class RecordPatient(PatientData_Triage data, ScenarioData_Triage? 
     public bool IsCallColleague { get; set; }
 
     /// <summary>The intervention code of a 1-based number: per injury for the two bleeding controls, else the table's entry; empty when out of range.</summary>
-    public static string GetIntervationCode(int number, int injury) => number switch
-    {
-        3 => string.Create(CultureInfo.InvariantCulture, $"aLB{injury + 1}a"),
-        4 => string.Create(CultureInfo.InvariantCulture, $"aLB{injury + 1}b"),
-        _ when number >= 1 && number <= QoConfig.INTERVATION_CODE.Length => QoConfig.INTERVATION_CODE[number - 1],
-        _ => "",
-    };
+    public static string GetIntervationCode(int number, int injury) => Patient.IntervationCode(number, injury);
 
     public static bool ContainsIntervation(PatientData data, string code) =>
         data.aid_history?.Any(a => a.aid_id?.Contains(code, StringComparison.Ordinal) == true) == true;
