@@ -64,6 +64,7 @@ public partial class IV_AwakeObjects : Behaviour
 
     public void SetUp()
     {
+        m_AwakeObjects = null;
         var shared = QoUtil.GetSharedData();
         m_ScenarioData = shared.GetScenarioData<ScenarioData_IV>();
         m_PatientData = m_ScenarioData?.patients?.FirstOrDefault();

@@ -229,12 +229,12 @@ public class IV_SelectToolUI : IV_StepAction
             {
                 if (IsFluidStep)
                 {
-                    var children = m_SelectedListContents.Children.ToArray();
-                    if (children.Length > 0 && children[^1].gameObject != m_CatheterObj)
+                    // The chosen fluid's chip gives its place back to the catheter.
+                    foreach (var child in m_SelectedListContents.Children.ToArray())
                     {
-                        EngineObject.Destroy(children[^1].gameObject);
-                        m_CatheterObj?.SetActive(true);
+                        if (child.gameObject != m_CatheterObj) EngineObject.Destroy(child.gameObject);
                     }
+                    m_CatheterObj?.SetActive(true);
                 }
                 else
                 {
