@@ -33,7 +33,7 @@ public static class ProcedureCases
         new(ScenarioGenerator.IV, "iv-006", "강도윤", "Daniel Lewis", 61, true, "IV.Case.Phlebitis", "22G", s_IvTools, 0, 80, [0, 5, 0, 0], []),
         new(ScenarioGenerator.IV, "iv-007", "송미경", "Helen Turner", 45, false, "IV.Case.Hypoglycemia", "20G", s_IvTools, 9, 50, [0, 0, 0, 0], []),
         new(ScenarioGenerator.IV, "iv-008", "배정희", "Susan Hall", 58, false, "IV.Case.Mastectomy", "22G", s_IvTools, 4, 80, [3, 3, 0, 0], []),
-        new(ScenarioGenerator.IV, "iv-009", "조성훈", "James Young", 40, true, "IV.Case.PreOperative", "20G", s_IvTools, 3, 125, [0, 0, 0, 0], []),
+        new(ScenarioGenerator.IV, "iv-009", "조성훈", "James Young", 40, true, "IV.Case.PreOperative", "20G", s_IvTools, 3, 120, [0, 0, 0, 0], []),
         new(ScenarioGenerator.IV, "iv-010", "유나래", "Chloe Adams", 19, false, "IV.Case.Vomiting", "22G", s_IvTools, 0, 150, [0, 0, 2, 0], []),
         new(ScenarioGenerator.IV, "iv-011", "신동철", "George King", 82, true, "IV.Case.Hypernatremia", "24G", s_IvTools, 8, 75, [4, 0, 0, 5], []),
         new(ScenarioGenerator.IV, "iv-012", "문수빈", "Anna Scott", 50, false, "IV.Case.PostOperative", "22G", s_IvTools, 1, 20, [0, 1, 0, 0], []),
