@@ -20,7 +20,7 @@ public abstract class IvPlay : ClientTestBase
 
     protected IvPlay()
     {
-        foreach (string sheet in new[] { "common.csv", "ppe_screens.csv", "iv.csv", "iv_cases.csv" })
+        foreach (string sheet in new[] { "common.csv", "ppe_screens.csv", "neuro.csv", "iv.csv", "iv_cases.csv" })
             LocalizationManager.LoadSheet(CsvTable.Parse(File.ReadAllText(Path.Combine(PpeContentFiles.DataFolder, "texts", sheet))));
         QoResourceBundle.AddBundle(IV_ContentsData.BUNDLE, AssetBundle.LoadFromMemory(s_Bundle.Value));
         App.Scenes.Register(QoConfig.SCENE_LOADING, _ => { });
