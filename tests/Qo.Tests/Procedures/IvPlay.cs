@@ -9,21 +9,28 @@ using Qo.Model;
 using Qo.Procedures;
 using Qo.Tests.Ppe;
 using Qo.Tests.Server;
+using Qo.Tests.Shell;
 
 namespace Qo.Tests.Procedures;
 
 // The IV scene opened in a fresh headless application with the shipped catalogues and texts and a case
 // of the stand-in, played through its screens as a learner would.
-public abstract class IvPlay : ClientTestBase
+public abstract class IvPlay : HomeTestBase
 {
     private static readonly Lazy<byte[]> s_Bundle = new(() => IvAssetsBundle.Build().ToArray());
 
-    protected IvPlay()
+    // With the real shell the loader creates the scenario and uploads it on the way home; without it the
+    // play's endings only name the scene they would load.
+    protected IvPlay(DevServerFixture dev, bool realShell = false) : base(dev)
     {
         foreach (string sheet in new[] { "common.csv", "ppe_screens.csv", "neuro.csv", "iv.csv", "iv_cases.csv" })
             LocalizationManager.LoadSheet(CsvTable.Parse(File.ReadAllText(Path.Combine(PpeContentFiles.DataFolder, "texts", sheet))));
         QoResourceBundle.AddBundle(IV_ContentsData.BUNDLE, AssetBundle.LoadFromMemory(s_Bundle.Value));
-        App.Scenes.Register(QoConfig.SCENE_LOADING, _ => { });
+        if (!realShell)
+        {
+            App.Scenes.Register(QoConfig.SCENE_LOADING, _ => { });
+            App.Scenes.Register(QoConfig.SCENE_HOME, _ => { });
+        }
         UseRealOverlays();
     }
 
@@ -40,6 +47,16 @@ public abstract class IvPlay : ClientTestBase
         Shared.m_IsIVQuizPlayed = quizPlayed;
         Shared.SetScenarioData<ScenarioData_IV>(QoJson.Serialize(record));
         App.Scenes.LoadScene(QoConfig.SCENE_IV_INJECTION);
+        Test.Frames(2);
+        Play = Test.Find<IV_AwakeObjects>();
+    }
+
+    // As the patient list does it: through the loader, which creates the scenario for the case.
+    protected void Enter(string caseId)
+    {
+        Shared.m_IsIVQuizPlayed = true;
+        Loading.LoadScene(QoConfig.SCENE_IV_INJECTION_SELECT_CASE, caseId);
+        Test.WaitForScene(QoConfig.SCENE_IV_INJECTION, 1800);
         Test.Frames(2);
         Play = Test.Find<IV_AwakeObjects>();
     }

@@ -1,10 +1,11 @@
 using Qo.Model;
 using Qo.Procedures;
+using Qo.Tests.Server;
 using P = Qo.Procedures.IV_StepResultPopup.IVPopupType;
 
 namespace Qo.Tests.Procedures;
 
-public sealed class IvPlayTests : IvPlay
+public sealed class IvPlayTests(DevServerFixture dev) : IvPlay(dev)
 {
     private ScenarioData_IV Record => Shared.GetScenarioData<ScenarioData_IV>()!;
 
