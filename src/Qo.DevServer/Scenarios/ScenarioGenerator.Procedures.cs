@@ -16,6 +16,8 @@ public static partial class ScenarioGenerator
         if (chosen == null) return null;
         var p = new PatientData_IV();
         Person(p, rng, lang, 0, type, 18, 90);
+        // The patient's hospital number, eight digits as on a ward wristband.
+        p.id = rng.Next(10_000_000, 100_000_000);
         NormalVitals(p, rng);
         SetConsciousness(p, new Response { eye_opening = 4, verbal = 5, motor = 6 }, false);
         p.patient_name = lang == Web.Messages.EN ? chosen.NameEn : chosen.NameKo;

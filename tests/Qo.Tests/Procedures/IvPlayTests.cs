@@ -191,4 +191,19 @@ public sealed class IvPlayTests(DevServerFixture dev) : IvPlay(dev)
         Assert.Null(Shared.GetScenarioData<ScenarioData_IV>());
         Assert.False(Play.m_StartPopup!.activeSelf);
     }
+
+    [Fact]
+    public void The_tool_list_is_wider_than_its_card_and_a_drag_scrolls_it()
+    {
+        Open(Case("iv-001"));
+        var tools = ToTools();
+        Test.Host.Layout();
+        var list = tools.m_ToolListScroll!;
+        var view = (Qo.Engine.Ui.RectTransform)list.transform;
+        Assert.True(list.content!.rect.width > view.rect.width, $"content {list.content.rect.width} in a view of {view.rect.width}");
+        var from = Centre(list);
+        Test.Host.Drag(from, from - new System.Numerics.Vector2(600, 0));
+        Test.Seconds(0.5f);
+        Assert.True(list.horizontalNormalizedPosition > 0.2f, $"scrolled to {list.horizontalNormalizedPosition}");
+    }
 }

@@ -94,7 +94,7 @@ public static partial class IV_Scene
             QoUi.TopBand(bg, 0, 140, 0, 0);
             QoUi.AddImage(bg, new Color(1, 1, 1, 0.7f));
             var title = ShellUi.Localized(bg.transform, "Title", "IV.Start.Title", QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true);
-            QoUi.Stretch(title.gameObject, QoStyle.Space6, 0, 240, 0);
+            QoUi.Stretch(title.gameObject, QoStyle.Space6, 0, 320, 0);
             bg.SetActive(false);
             return bg;
         }

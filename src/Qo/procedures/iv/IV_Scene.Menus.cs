@@ -20,9 +20,9 @@ public static partial class IV_Scene
         return component;
     }
 
-    private static (GameObject pauseButton, GameObject chartButton, GameObject pausePopup) BuildTopMenu(Transform root, IV runner, IV_AwakeObjects play, IV_Start start)
+    private static (GameObject pauseButton, GameObject chartButton, GameObject pausePopup) BuildTopMenu(Transform menus, Transform root, IV runner, IV_AwakeObjects play, IV_Start start)
     {
-        var bar = QoUi.Node("TopMenu", root);
+        var bar = QoUi.Node("TopMenu", menus);
         QoUi.Place(bar, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-QoStyle.Space5, -QoStyle.Space5), new Vector2(200, 88));
         var pause = QoUi.Button(bar.transform, "PauseButton", "II", QoStyle.Look.Secondary, radius: QoStyle.RadiusPill);
         QoUi.Place(pause.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(88, 88));
@@ -93,26 +93,27 @@ public static partial class IV_Scene
     }
 
     // Icons, the line above the title, title, dressing preview, body and the two buttons in one column.
-    private static IV_StepResultPopup BuildPopup(Transform parent, string name = "StepResultPopup")
+    private static IV_StepResultPopup BuildPopup(Transform parent, string name = "StepResultPopup", Vector2? offset = null, Vector2? size = null)
     {
         var root = QoUi.Node(name, parent);
         QoUi.Stretch(root);
         QoUi.Scrim(root.transform);
         var card = QoUi.Card(root.transform, "Card", QoStyle.RadiusPopup, QoStyle.PopupShadow);
-        QoUi.Place(card.gameObject, s_Centre, s_Centre, Vector2.Zero, new Vector2(920, 560));
+        var cardSize = size ?? new Vector2(920, 560);
+        QoUi.Place(card.gameObject, s_Centre, s_Centre, offset ?? Vector2.Zero, cardSize);
         Column(card.gameObject, 6, Pad(40, 40, 40, QoStyle.Space4));
         FitHeight(card.gameObject);
         var popup = root.AddComponent<IV_StepResultPopup>();
         popup.m_Animator = QoPopupMotion.Attach(root, "Card");
         var c = card.transform;
         var icons = QoUi.Node("Icons", c);
-        Size(icons, 840, 100);
+        Size(icons, cardSize.X - 80, 100);
         popup.m_SuceessIcon = Badge(icons.transform, "SuccessIcon", QoStyle.Success, null);
         PPE_FigureArt.Check(popup.m_SuceessIcon.transform, Color.white, 92);
         popup.m_FailIcon = Badge(icons.transform, "FailIcon", QoStyle.Danger, "!");
         popup.m_PencilIcon = Badge(icons.transform, "PencilIcon", QoStyle.AccentStrong, "✎");
         var topTop = QoUi.Node("TopTopLine", c);
-        Size(topTop, 840, 44);
+        Size(topTop, cardSize.X - 80, 44);
         popup.m_TopTopText = QoUi.Label(topTop.transform, "TopTopText", "", QoStyle.FontBody, QoStyle.TextMuted);
         popup.m_TopText = MinHeight(QoUi.Label(c, "TopText", "", QoStyle.FontTitle, QoStyle.AccentStrong, bold: true), 90);
         popup.m_DressingText = MinHeight(QoUi.Label(c, "DressingText", "", QoStyle.FontHeading, QoStyle.TextStrong, bold: true), 90);
@@ -120,7 +121,7 @@ public static partial class IV_Scene
         popup.m_BottmText = MinHeight(QoUi.Label(c, "BottomText", "", QoStyle.FontBody, QoStyle.TextBody), 100);
         popup.m_BottmText.horizontalOverflow = HorizontalWrapMode.Wrap;
         var row = QoUi.Node("Buttons", c);
-        Size(row, 840, QoStyle.ControlHeight);
+        Size(row, cardSize.X - 80, QoStyle.ControlHeight);
         QoUi.Flow(row.AddComponent<HorizontalLayoutGroup>(), 16, TextAnchor.MiddleCenter, default, controlWidth: true, expandWidth: true, expandHeight: true);
         var left = Share(QoUi.Button(row.transform, "LeftBtn", "", QoStyle.Look.Secondary));
         var right = Share(QoUi.Button(row.transform, "RightBtn", "", QoStyle.Look.Primary));

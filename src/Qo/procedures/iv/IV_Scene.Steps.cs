@@ -9,7 +9,7 @@ namespace Qo.Procedures;
 
 public static partial class IV_Scene
 {
-    private static IV_Start BuildStart(Transform parent, Transform root, out GameObject infoButton)
+    private static IV_Start BuildStart(Transform parent, Transform cardParent, Transform buttonParent, out GameObject infoButton)
     {
         var go = Step(parent, "Start");
         var step = go.AddComponent<IV_Start>();
@@ -19,7 +19,7 @@ public static partial class IV_Scene
         step.m_Stage = stage;
         step.m_NextButton = FadingButton(stage.transform, "NextButton", "IV.Start.Next", step.ActiveFinishAction, new Vector2(0.5f, 0), new Vector2(0, 90), 560);
         // The card lives beside the steps so that it can be reopened from every step.
-        step.m_InfoPopup = ProcedureWidgets.InfoPopup(root);
+        step.m_InfoPopup = ProcedureWidgets.InfoPopup(cardParent, buttonParent);
         infoButton = step.m_InfoPopup.m_Button!;
         return step;
     }
@@ -197,7 +197,7 @@ public static partial class IV_Scene
         step.m_BGIndex = BG_CHART;
         step.m_InfoPopupBtn = infoButton;
         var sheet = QoUi.Card(go.transform, "Sheet", QoStyle.RadiusCard, QoStyle.CardShadow);
-        QoUi.Place(sheet.gameObject, s_Centre, s_Centre, new Vector2(0, 40), new Vector2(1400, 640));
+        QoUi.Place(sheet.gameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(QoStyle.Space6, 0), new Vector2(980, 640));
         var header = QoUi.Panel(sheet.transform, "Header", QoStyle.AccentStrong, QoStyle.RadiusCard);
         QoUi.TopBand(header.gameObject, 0, 110, 0, 0);
         var title = ShellUi.Localized(header.transform, "Title", "IV.EMR.Title", QoStyle.FontTitle, Color.white, TextAnchor.MiddleLeft, true);
@@ -209,7 +209,8 @@ public static partial class IV_Scene
         step.m_Infusion = Row(rows.transform, "Infusion", "IV.EMR.Infusion");
         step.m_InfusionSpeed = Row(rows.transform, "InfusionSpeed", "IV.EMR.Speed");
         step.m_InfusionTime = Row(rows.transform, "InfusionTime", "IV.EMR.Time");
-        step.m_ResultPopup = BuildPopup(go.transform, "GradePopup");
+        // The grade sits beside the chart so that both are read together.
+        step.m_ResultPopup = BuildPopup(go.transform, "GradePopup", new Vector2(470, 0), new Vector2(760, 560));
         return step;
     }
 
@@ -217,13 +218,14 @@ public static partial class IV_Scene
     private static Text Row(Transform parent, string name, string key)
     {
         var row = QoUi.Node(name + "Row", parent);
-        Size(row, 1300, 100);
+        Size(row, 880, 100);
         var line = QoUi.Panel(row.transform, "Line", QoStyle.Divider);
-        QoUi.Place(line.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(1300, 2));
+        QoUi.Place(line.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), Vector2.Zero, new Vector2(880, 2));
         var label = ShellUi.Localized(row.transform, "Label", key, QoStyle.FontBody, QoStyle.TextMuted, TextAnchor.MiddleLeft, true);
-        QoUi.Stretch(label.gameObject, 0, 0, 1000, 0);
+        QoUi.Stretch(label.gameObject, 0, 0, 640, 0);
         var value = Plain(QoUi.Label(row.transform, name, "", QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true));
-        QoUi.Stretch(value.gameObject, 320, 0, 0, 0);
+        QoUi.Stretch(value.gameObject, 240, 0, 0, 0);
+        value.shrinkToFit = true;
         return value;
     }
 }

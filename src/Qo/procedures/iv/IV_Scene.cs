@@ -42,15 +42,21 @@ public static partial class IV_Scene
         ];
         play.m_NurseRoom = runner.m_BackGrounds[BG_NURSE_STATION].transform;
         play.m_PatientRoom = runner.m_BackGrounds[BG_PATIENT_ROOM].transform;
-        var stage = QoUi.Node("Stage", root);
-        QoUi.Stretch(stage);
-        play.m_Stage = Backgrounds.Nurse(stage.transform).transform;
+        // The nurse stands in the patient's room, so she leaves with it.
+        play.m_Stage = Backgrounds.Nurse(play.m_PatientRoom).transform;
         play.m_Stage.gameObject.SetActive(false);
-        play.m_GCSPatient = QoUi.Node("Patients", stage.transform).transform;
+        play.m_GCSPatient = QoUi.Node("Patients", play.m_PatientRoom).transform;
+        // The nurse station shows behind the quiz and the start popup.
+        runner.m_BackGrounds[BG_NURSE_STATION].SetActive(true);
 
+        // Top menu and the card's button under the steps, whose popups dim them; the card above the steps.
+        var menuLayer = QoUi.Node("Menus", root);
+        QoUi.Stretch(menuLayer);
         var steps = QoUi.Node("Steps", root);
         QoUi.Stretch(steps);
-        var start = BuildStart(steps.transform, root, out var infoButton);
+        var cards = QoUi.Node("Cards", root);
+        QoUi.Stretch(cards);
+        var start = BuildStart(steps.transform, cards.transform, menuLayer.transform, out var infoButton);
         runner.m_Steps =
         [
             start,
@@ -60,7 +66,7 @@ public static partial class IV_Scene
             BuildArmCheck(steps.transform),
             BuildEMR(steps.transform, infoButton),
         ];
-        var menu = BuildTopMenu(root, runner, play, start);
+        var menu = BuildTopMenu(menuLayer.transform, root, runner, play, start);
         runner.m_PausePopup = menu.pausePopup;
         play.m_ObjPausePopup = menu.pauseButton;
         play.m_ObjChartPopup = menu.chartButton;
@@ -78,7 +84,7 @@ public static partial class IV_Scene
         var go = Step(parent, "ArmCheck");
         var step = go.AddComponent<IV_ActionTrigger>();
         step.m_BGIndex = BG_PATIENT_ROOM;
-        var button = Button(go.transform, "ContinueButton", "IV.Play.Btn.DoInfusion", QoStyle.Look.Primary, step.ActiveFinishAction);
+        var button = Button(go.transform, "ContinueButton", QoConfig.CONFIRM, QoStyle.Look.Primary, step.ActiveFinishAction);
         QoUi.Place(button.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(520, QoStyle.ControlHeight));
         return step;
     }

@@ -11,8 +11,9 @@ public static class ProcedureWidgets
 {
     private static readonly Vector2 s_Centre = new(0.5f, 0.5f);
 
-    // The card in the middle of the screen and its reopen button at the top left; both start hidden.
-    public static IV_InfoPopup InfoPopup(Transform parent)
+    // The card in the middle of the screen and its reopen button at the bottom left, each under its own
+    // parent (the button below the steps' popups, the card above them); both start hidden.
+    public static IV_InfoPopup InfoPopup(Transform parent, Transform buttonParent)
     {
         var root = QoUi.Node("InfoPopup", parent);
         QoUi.Stretch(root);
@@ -41,9 +42,9 @@ public static class ProcedureWidgets
         popup.m_PopupAnimator = QoPopupMotion.Attach(card, "Sheet");
         card.SetActive(false);
 
-        var reopen = QoUi.Button(parent, "InfoButton", LocalizationManager.Localize("IV.Card.Open"), QoStyle.Look.Secondary, radius: QoStyle.RadiusPill);
+        var reopen = QoUi.Button(buttonParent, "InfoButton", LocalizationManager.Localize("IV.Card.Open"), QoStyle.Look.Secondary, radius: QoStyle.RadiusPill);
         ShellUi.Localize(reopen, "IV.Card.Open");
-        QoUi.Place(reopen.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(QoStyle.Space5, -QoStyle.Space5), new Vector2(300, 88));
+        QoUi.Place(reopen.gameObject, Vector2.Zero, Vector2.Zero, new Vector2(QoStyle.Space5, QoStyle.Space5), new Vector2(300, 88));
         reopen.OnClick.AddListener(popup.Open);
         reopen.gameObject.SetActive(false);
         popup.m_Button = reopen.gameObject;
