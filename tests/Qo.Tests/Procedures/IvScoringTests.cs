@@ -84,6 +84,7 @@ public sealed class IvScoringTests
         Assert.Equal("홍길동 / 여 / 45세", IV_EMR.PatientLine("홍길동", false, 45));
         long at = 1_800_000_000_123;
         Assert.Equal(QoUtil.FromUnixTime(at).ToLocalTime().ToString(System.Globalization.CultureInfo.CurrentCulture), IV_EMR.TimeText(at));
+        Assert.Equal("", IV_EMR.TimeText(0));
     }
 }
 

@@ -59,8 +59,9 @@ public class IV_EMR : IV_StepAction
 
     public static string RateText(int rate) => rate != 0 ? rate.ToString(CultureInfo.CurrentCulture) + "cc/hr" : "Full Drop";
 
+    // No time written yet (the label was never made) shows nothing rather than the start of the epoch.
     public static string TimeText(long unixMilliseconds) =>
-        QoUtil.FromUnixTime(unixMilliseconds).ToLocalTime().ToString(CultureInfo.CurrentCulture);
+        unixMilliseconds <= 0 ? "" : QoUtil.FromUnixTime(unixMilliseconds).ToLocalTime().ToString(CultureInfo.CurrentCulture);
 
     public override void StepReset() => throw new NotImplementedException();
 }
