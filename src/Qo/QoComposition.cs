@@ -51,6 +51,8 @@ public static class QoComposition
         TriageSim.Play.Play.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
         Qo.PPE.AvatarLookDevScene.Register(app);
-        Qo.Procedures.IV_Scene.Register(app);
+        Procedures.Rig.IVLookDevScene.Register(app);
+        Procedures.IVArmCheckScene.Register(app);
+        Procedures.IV_Scene.Register(app);
     }
 }
