@@ -6,7 +6,7 @@ namespace Qo.Procedures;
 
 // The one popup through which the IV steps talk to the learner: right and wrong answers, two-answer
 // questions, hints and the final grade. A click runs its action first, then the popup closes.
-public class IV_StepResultPopup : Behaviour
+public class IV_StepResultPopup : Behaviour, IIVArmCheckPopup
 {
     public delegate void OnClick();
 
@@ -228,6 +228,19 @@ public class IV_StepResultPopup : Behaviour
     private static string K(string key) => LocalizationManager.Localize(key, []);
 
     private static string F(string key, object arg) => LocalizationManager.Localize(key, arg);
+
+    // The arm check's popups are this popup's own types.
+    void IIVArmCheckPopup.Show(ArmCheckPopup type, Action? onButton) => ShowPopup((IVPopupType)(int)type, onButton == null ? null : () => onButton());
+
+    void IIVArmCheckPopup.SetBody(string text)
+    {
+        if (m_BottmText) m_BottmText!.text = text;
+    }
+
+    string IIVArmCheckPopup.DosiflowAnswer
+    {
+        set => m_DosiflowAnswer = value;
+    }
 
     public void RightClick() => Answer(onRightClick);
 
