@@ -54,5 +54,6 @@ public static class QoComposition
         Qo.PPE.AvatarLookDevScene.Register(app);
         Procedures.Rig.IVLookDevScene.Register(app);
         Procedures.IVArmCheckScene.Register(app);
+        Procedures.IV_Scene.Register(app);
     }
 }
