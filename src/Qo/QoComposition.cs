@@ -50,5 +50,6 @@ public static class QoComposition
         TriageSim.Play.Play.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
         Qo.PPE.AvatarLookDevScene.Register(app);
+        Qo.Procedures.IV_Scene.Register(app);
     }
 }
