@@ -88,7 +88,8 @@ public static class TriageBundle
     private static BundleWriter Write(int version, GeneratedTriageAssets source)
     {
         var e = new Entries(new BundleWriter(NAME, version));
-        foreach (var list in source.LoadAssetLists())
+        var lists = source.LoadAssetLists();
+        foreach (var list in lists)
         {
             string model = list.modelName;
             var parts = list.hairParts.Concat(list.clothParts).Select(p => p.transform.parent?.gameObject).Distinct().ToArray();
@@ -119,6 +120,8 @@ public static class TriageBundle
             e.Writer.AddText(QoBundleEntries.Text(list.injuryFileName), BundleEntryKind.Bytes, table);
             e.Writer.AddText(QoBundleEntries.AssetList(model), BundleEntryKind.Json, QoJson.Serialize(entry));
         }
+        foreach (var model in Neuro.GcsModels.Build(source, lists)) e.Model(model, model.name);
+        Qo.Neuro.GCSVoices.AddTo(e.Writer);
         // The stretcher carry is not built yet: the template is an empty object under the name the manager loads.
         var paramedic = new GameObject(PARAMEDIC);
         e.Writer.AddText(QoBundleEntries.Template(PARAMEDIC), BundleEntryKind.Template, ModelTemplate.Describe(paramedic, m => e.Mesh(m, PARAMEDIC), t => e.Texture(t, PARAMEDIC)).ToJson());
