@@ -106,7 +106,7 @@ public static class GCSClips
 
     // The right hand comes up across the body to the brow, where the pressure is.
     private static readonly Dictionary<string, Vector3> s_Localise = Lying(
-        ("RightArm", D(-62, -68, 60)), ("RightForeArm", D(0, 128, 0)), ("RightHand", D(0, 0, 20)),
+        ("RightArm", D(-30, 90, -50)), ("RightForeArm", D(0, 110, 0)), ("RightHand", D(0, 0, 20)),
         ("Neck", D(-2, 12, 0)), ("Head", D(4, 8, 0)));
 
     // The arm pulls away from the squeeze: the shoulder swings out, the elbow bends, the head turns away.
@@ -248,13 +248,13 @@ public static class GCSClips
             return pose;
         }
         // Leaning over the bed, the right hand grips the muscle between the patient's neck and shoulder.
-        var trapezius = With(("Spine", D(28, 0, 0)), ("Spine1", D(12, 0, 0)), ("Neck", D(-14, 0, 0)),
-            ("RightArm", D(-62, 0, 60)), ("RightForeArm", D(0, 40, 0)), ("RightHandMiddle", D(0, 0, 70)),
-            ("LeftArm", D(-30, 0, -70)), ("LeftForeArm", D(0, -30, 0)));
-        // The thumb presses under the brow: the arm reaches further to the patient's face.
-        var supraorbital = With(("Spine", D(34, 0, 0)), ("Spine1", D(14, 0, 0)), ("Neck", D(-18, 0, 0)),
-            ("RightArm", D(-78, 0, 62)), ("RightForeArm", D(0, 24, 0)), ("RightHand", D(0, 0, -20)),
-            ("LeftArm", D(-40, 0, -66)), ("LeftForeArm", D(0, -40, 0)));
+        var trapezius = With(("Spine", D(44, 0, 0)), ("Spine1", D(30, 0, 0)), ("Neck", D(-22, 0, 0)),
+            ("RightArm", D(70, 100, -10)), ("RightForeArm", D(0, 0, 0)),
+            ("LeftArm", D(0, 0, -60)), ("LeftForeArm", D(0, -30, 0)));
+        // The thumb presses under the brow: the arm reaches further, to the patient's face.
+        var supraorbital = With(("Spine", D(44, 0, 0)), ("Spine1", D(30, 0, 0)), ("Neck", D(-22, 0, 0)),
+            ("RightArm", D(40, 70, -20)), ("RightForeArm", D(0, 0, 0)),
+            ("LeftArm", D(0, 0, -60)), ("LeftForeArm", D(0, -30, 0)));
         var idle = Hold(IDLE, standing, 4, true, breath: true, hips: hips, hipsTurn: Vector3.Zero);
         AnimatorState Squeeze(string name, Dictionary<string, Vector3> pose) =>
             new() { Name = name, Clip = Rise(name, pose, hips: hips, hipsTurn: Vector3.Zero, rise: 0.7f), Transitions = [Back()] };

@@ -66,23 +66,35 @@ public static partial class GCSScreens
     private static void BuildStimuli(Transform root, GCS gcs)
     {
         var card = QoUi.Card(root, "Stimuli", QoStyle.RadiusCard, QoStyle.CardShadow);
-        QoUi.Place(card.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(SIDE, -(BAR_HEIGHT + QoStyle.Space3)), new Vector2(STIMULUS_WIDTH, 560));
-        QoUi.Flow(card.gameObject.AddComponent<VerticalLayoutGroup>(), QoStyle.Space2, TextAnchor.UpperCenter,
-            new RectOffset(24, 24, 28, 28), controlWidth: true, expandWidth: true);
-        var title = Label(card.transform, "Title", "GCS.Stimulus.Title", QoStyle.FontBody, QoStyle.TextStrong, bold: true);
-        Height(title.gameObject, 44);
-        var hint = Label(card.transform, "Hint", "GCS.Stimulus.Hint", QoStyle.FontCaption - 2, QoStyle.TextMuted);
-        hint.horizontalOverflow = HorizontalWrapMode.Wrap;
-        Height(hint.gameObject, 60);
+        var rect = QoUi.Rect(card.gameObject);
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = new Vector2(1, 0);
+        rect.pivot = Vector2.Zero;
+        rect.offsetMin = new Vector2(SIDE, SIDE);
+        rect.offsetMax = new Vector2(-(SIDE + ANSWER_WIDTH + QoStyle.Space3), SIDE + STIMULUS_HEIGHT);
+        QoUi.Flow(card.gameObject.AddComponent<VerticalLayoutGroup>(), QoStyle.Space1, TextAnchor.UpperLeft,
+            new RectOffset(28, 28, 16, 20), controlWidth: true, expandWidth: true);
+        var head = QoUi.Node("Head", card.transform);
+        Height(head, 40);
+        QoUi.Flow(head.AddComponent<HorizontalLayoutGroup>(), QoStyle.Space2, TextAnchor.MiddleLeft, controlWidth: true);
+        var title = Label(head.transform, "Title", "GCS.Stimulus.Title", QoStyle.FontBody, QoStyle.TextStrong, bold: true);
+        Width(title.gameObject, 220);
+        var hint = Label(head.transform, "Hint", "GCS.Stimulus.Hint", QoStyle.FontCaption, QoStyle.TextMuted);
+        hint.gameObject.AddComponent<LayoutElement>().flexibleWidth = 1;
+        var row = QoUi.Node("Toggles", card.transform);
+        Height(row, QoStyle.ControlHeight);
+        QoUi.Flow(row.AddComponent<HorizontalLayoutGroup>(), QoStyle.Space2, TextAnchor.MiddleCenter, controlWidth: true, expandWidth: true);
         var group = card.gameObject.AddComponent<QoToggleGroup>();
         group.m_AllowToggleOff = true;
         var toggles = new List<QoToggle2?>();
         Action<bool>[] actions = [gcs.GCS_Call, gcs.GCS_Talk, gcs.GCS_Move, gcs.GCS_Pain];
         for (int i = 0; i < s_Stimuli.Length; i++)
         {
-            var toggle = QoUi.Toggle(card.transform, s_Stimuli[i].name, "", QoStyle.Look.Chip);
+            var toggle = QoUi.Toggle(row.transform, s_Stimuli[i].name, "", QoStyle.Look.Chip);
             toggle.m_Text!.gameObject.AddComponent<LocalizedText>().LocalizationKey = s_Stimuli[i].key;
-            Height(toggle.gameObject, QoStyle.ControlHeight);
+            var layout = toggle.gameObject.AddComponent<LayoutElement>();
+            layout.flexibleWidth = 1;
+            layout.preferredHeight = QoStyle.ControlHeight;
             toggle.m_Group = group;
             toggle.onChangeEvent!.AddListener(actions[i]);
             toggles.Add(toggle);

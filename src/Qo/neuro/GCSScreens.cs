@@ -14,9 +14,10 @@ public static partial class GCSScreens
 {
     public const float BAR_HEIGHT = 112f;
     public const float SIDE = 40f;
-    public const float STIMULUS_WIDTH = 300f;
+    public const float STIMULUS_HEIGHT = 168f;
     public const float ANSWER_WIDTH = 720f;
     public const float BED_TOP = 0.62f;
+    private const float CANVAS_WIDTH = 1920f, CANVAS_HEIGHT = 1080f;
 
     private static readonly Vector2 s_Centre = new(0.5f, 0.5f);
 
@@ -42,7 +43,7 @@ public static partial class GCSScreens
         var canvas = QoUi.MainCanvas();
         var root = canvas.transform;
         var stage = QoUi.Node("Stage", root);
-        QoUi.Stretch(stage, SIDE + STIMULUS_WIDTH + QoStyle.Space3, QoStyle.Space4, SIDE + ANSWER_WIDTH + QoStyle.Space3, BAR_HEIGHT + QoStyle.Space2);
+        QoUi.Stretch(stage, SIDE, SIDE + STIMULUS_HEIGHT + QoStyle.Space2, SIDE + ANSWER_WIDTH + QoStyle.Space3, BAR_HEIGHT + QoStyle.Space2);
         BuildTopBar(root, gcs);
         BuildStimuli(root, gcs);
         BuildAnswers(root, gcs);
@@ -60,11 +61,20 @@ public static partial class GCSScreens
     private static void BuildWard(GCS gcs)
     {
         var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.fieldOfView = 34f;
+        cam.fieldOfView = 30f;
         cam.nearClipPlane = 0.05f;
         cam.backgroundColor = Color.FromBytes(222, 230, 236);
-        cam.transform.position = new Vector3(-0.05f, 1.95f, 2.55f);
-        cam.transform.LookAt(new Vector3(-0.2f, 0.72f, -0.15f));
+        // The ward is seen in the stage between the stimuli below and the scoring panel on the right.
+        float left = SIDE / CANVAS_WIDTH, right = (SIDE + ANSWER_WIDTH + QoStyle.Space3) / CANVAS_WIDTH;
+        float bottom = (SIDE + STIMULUS_HEIGHT + QoStyle.Space2) / CANVAS_HEIGHT, top = (BAR_HEIGHT + QoStyle.Space2) / CANVAS_HEIGHT;
+        cam.rect = new RectF(left, top, 1 - left - right, 1 - bottom - top);
+        cam.depth = 1;
+        // Around the stage the screen shows the page colour.
+        var page = new GameObject("Page Camera").AddComponent<Camera>();
+        page.cullingMask = 0;
+        page.backgroundColor = QoStyle.Page;
+        cam.transform.position = new Vector3(0.15f, 2.2f, 3.0f);
+        cam.transform.LookAt(new Vector3(-0.12f, 0.92f, -0.25f));
         var floor = new GameObject("Floor").AddComponent<MeshRenderer>();
         floor.mesh = Box("Floor", new Vector3(8, 0.02f, 8), new Vector3(0, -0.01f, 0));
         floor.sharedMaterial = new Material("Lit") { Color = Color.FromBytes(196, 204, 206) };
@@ -82,7 +92,7 @@ public static partial class GCSScreens
         gcs.m_PatientParent = patients.transform;
         // The nurse stands behind the bed by the patient's head and shoulder, facing the view.
         var nurse = new GameObject("NurseParent");
-        nurse.transform.position = new Vector3(-0.5f, 0, -0.78f);
+        nurse.transform.position = new Vector3(-0.42f, 0, -0.56f);
         gcs.m_NurseParent = nurse.transform;
     }
 

@@ -199,3 +199,27 @@ public sealed class GcsTrainerTests : GcsPlay
         Assert.Equal(QoConfig.SCENE_HOME, Loading.nextScene);
     }
 }
+
+public sealed class GcsStimulusTests : GcsPlay
+{
+    [Fact]
+    public void EachStimulusShowsItsBubblesBlocksTheOthersAndFreesThemWhenTheBubblesClose()
+    {
+        Open();
+        Start();
+        var talk = Gcs.m_TalkUI!;
+        // Pain first and last: the stimuli after it must still answer.
+        foreach (int i in new[] { 3, 0, 1, 2, 3, 0 })
+        {
+            Stimulate(i);
+            Test.Seconds(0.2f);
+            Assert.True(Gcs.m_LeftClickBlock!.activeSelf, $"stimulus {i} does not block the others");
+            Test.Seconds(1.2f);
+            Assert.True(talk.gameObject.activeSelf, $"stimulus {i} shows no bubbles");
+            Test.Seconds(5f);
+            Assert.False(talk.gameObject.activeSelf);
+            Assert.False(Gcs.m_LeftClickBlock.activeSelf, $"stimulus {i} leaves the others blocked");
+            Assert.All(Gcs.m_LeftToggleGroup!.m_Toggles, t => Assert.False(t!.isOn));
+        }
+    }
+}
