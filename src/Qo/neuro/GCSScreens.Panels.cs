@@ -40,9 +40,11 @@ public static partial class GCSScreens
         Width(gcs.m_PercentText.gameObject, 110);
         var retry = Button(bar.transform, "RetryBtn", "GCS.ReTryBtn", QoStyle.Look.Secondary);
         Width(retry.gameObject, 180);
+        Height(retry.gameObject, QoStyle.ControlHeightSmall);
         retry.OnClick.AddListener(gcs.ReTryCheck);
         var exit = Button(bar.transform, "ExitBtn", "GCS.ExitBtn", QoStyle.Look.Secondary);
         Width(exit.gameObject, 160);
+        Height(exit.gameObject, QoStyle.ControlHeightSmall);
         exit.OnClick.AddListener(gcs.GCSExitCheck);
     }
 
@@ -147,7 +149,11 @@ public static partial class GCSScreens
         gcs.m_NextBtn = Button(buttons.transform, "NextBtn", "GCS.Next", QoStyle.Look.Secondary);
         gcs.m_NextProcBtn = Button(buttons.transform, "ResultBtn", "GCS.Result", QoStyle.Look.Primary);
         foreach (var b in new[] { gcs.m_AnswerBtn, gcs.m_NextBtn, gcs.m_NextProcBtn })
-            b.gameObject.AddComponent<LayoutElement>().flexibleWidth = 1;
+        {
+            var layout = b.gameObject.AddComponent<LayoutElement>();
+            layout.flexibleWidth = 1;
+            layout.preferredHeight = QoStyle.ControlHeight;
+        }
         gcs.m_AnswerBtn.OnClick.AddListener(gcs.CheckAnwser);
         gcs.m_NextBtn.OnClick.AddListener(gcs.NextPatient);
         gcs.m_NextProcBtn.OnClick.AddListener(gcs.CheckResult);

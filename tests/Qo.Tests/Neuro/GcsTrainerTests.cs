@@ -223,3 +223,27 @@ public sealed class GcsStimulusTests : GcsPlay
         }
     }
 }
+
+public sealed class GcsLayoutTests : GcsPlay
+{
+    // A control laid out without a height still shows its label but takes no press: every one on screen must have room.
+    [Fact]
+    public void EveryShownControlHasRoomForAPress()
+    {
+        Open();
+        Start();
+        Answer();
+        Gcs.m_ResultPopup!.ShowPopup(GCSResultPopup.PopupType.SuccessMore, 80, () => { }, () => { });
+        Test.Seconds(0.5f);
+        Test.Host.Layout();
+        var shown = App.Scenes.ActiveScene.GetRootGameObjects()
+            .SelectMany(g => g.GetComponentsInChildren<QoSelectable>()).Where(c => c.gameObject.activeInHierarchy).ToList();
+        Assert.Contains(shown, c => c == Gcs.m_NextBtn);
+        Assert.Contains(shown, c => c == Gcs.m_ResultPopup.m_LeftBtn);
+        Assert.All(shown, c =>
+        {
+            var rect = ((Qo.Engine.Ui.RectTransform)c.transform).ScreenRectYDown;
+            Assert.True(rect.width >= 40 && rect.height >= 40, $"{c.name} is {rect.width} x {rect.height}");
+        });
+    }
+}
