@@ -44,7 +44,7 @@ public sealed partial class FirstRunWindowTests
             window.Click(s_Answer.x, s_Answer.y);
             if (i == 4) break;
             // The next-patient button takes the answer button's place.
-            window.WaitFor($"the next button after patient {i + 1}", s => IsWhite(s[s_Answer.x - 150, s_Answer.y]) && s.Count(s_Answer.x - 80, s_Answer.y - 12, 160, 24, IsInk) > 60);
+            window.WaitFor($"the next button after patient {i + 1}", s => !IsBlue(s[s_Answer.x - 150, s_Answer.y]) && s.Count(s_Answer.x - 150, s_Answer.y - 20, 300, 40, IsBlue) < 4000);
             window.Click(s_Answer.x, s_Answer.y);
         }
         before = run.Log.Length;
