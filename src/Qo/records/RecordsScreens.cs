@@ -6,7 +6,7 @@ using Qo.PPE;
 namespace Qo.Records;
 
 // The look of the records tab, its rows and the evaluation pages.
-public static class RecordsScreens
+public static partial class RecordsScreens
 {
     public const string LIST_ITEM = "Status/ListItem";
     public const float ROW_HEIGHT = 132f;
@@ -14,11 +14,14 @@ public static class RecordsScreens
     private const float TABS_TOP = 128f;
     private const float LIST_TOP = TABS_TOP + 96f;
     private const float HEADER = 176f;
+    private const float FIGURE_WIDTH = 250f;
+    private const float COLUMN_HEADER = 56f;
 
     public static void Register(App app)
     {
         app.Templates.Register(LIST_ITEM, BuildListItem);
         app.Templates.Register(EvaluationTemplate(QoConfig.SCENARIO_TYPE_PPE), BuildPpeEvaluation);
+        RegisterNeuro(app);
     }
 
     public static string EvaluationTemplate(string type) => StatusUI.EVALUATION_TEMPLATE + type;
@@ -96,7 +99,8 @@ public static class RecordsScreens
     }
 
     // The frame every evaluation page shares: back control, title, three figures and a scrolling list of rows.
-    public static T EvaluationPage<T>(string type, string rowTemplate, float spacing = QoStyle.Space1) where T : EvaluationUI, new()
+    public static T EvaluationPage<T>(string type, string rowTemplate, float spacing = QoStyle.Space1, int figureCount = 3,
+        IReadOnlyList<(string Key, float Width)>? columns = null) where T : EvaluationUI, new()
     {
         var go = QoUi.Node(EvaluationTemplate(type), null);
         QoUi.Stretch(go);
@@ -106,25 +110,49 @@ public static class RecordsScreens
         ShellUi.BackButton(go.transform, page.GoBackPage);
 
         page.m_TopLeftText = QoUi.Label(go.transform, "TopLeft", "", QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true);
-        QoUi.TopBand(page.m_TopLeftText.gameObject, 24, 88, 168, 900);
+        float figuresWidth = figureCount * (FIGURE_WIDTH + QoStyle.Space2);
+        QoUi.TopBand(page.m_TopLeftText.gameObject, 24, 88, 168, SIDE + figuresWidth);
+        page.m_TopLeftText.shrinkToFit = true;
         var figures = QoUi.Node("TopRight", go.transform);
-        QoUi.TopBand(figures, 24, 88, 900, SIDE);
+        QoUi.TopBand(figures, 24, 88, 1920 - SIDE - figuresWidth, SIDE);
         QoUi.Flow(figures.AddComponent<HorizontalLayoutGroup>(), QoStyle.Space2, TextAnchor.MiddleRight, controlWidth: false, expandHeight: true);
-        var texts = new Text?[3];
+        var texts = new Text?[figureCount];
         for (int i = 0; i < texts.Length; i++)
         {
             var chip = QoUi.Node("Figure" + i, figures.transform);
-            QoUi.Rect(chip).sizeDelta = new Vector2(250, 72);
+            QoUi.Rect(chip).sizeDelta = new Vector2(FIGURE_WIDTH, 72);
             QoUi.AddImage(chip, i == 0 ? QoStyle.AccentSoft : QoStyle.SurfaceSunken, QoStyle.RadiusPill);
             texts[i] = QoUi.Label(chip.transform, "Text", "", QoStyle.FontCaption, i == 0 ? QoStyle.Accent : QoStyle.TextStrong, bold: true);
             QoUi.Stretch(texts[i]!.gameObject, QoStyle.Space2, 0, QoStyle.Space2, 0);
+            texts[i]!.shrinkToFit = true;
         }
         page.m_TopRightTexts = texts;
 
         var card = QoUi.Card(go.transform, "Rows", QoStyle.RadiusCard, QoStyle.CardShadow);
         QoUi.Stretch(card.gameObject, SIDE, QoStyle.Space4, SIDE, HEADER - 40);
+        float top = QoStyle.Space3;
+        if (columns != null)
+        {
+            var header = QoUi.Node("Columns", card.transform);
+            QoUi.TopBand(header, QoStyle.Space2, COLUMN_HEADER, QoStyle.Space3, QoStyle.Space3);
+            float x = 0;
+            foreach (var (key, width) in columns)
+            {
+                if (key.Length > 0)
+                {
+                    var title = ShellUi.Localized(header.transform, key, key, QoStyle.FontCaption, QoStyle.TextMuted, TextAnchor.MiddleCenter, true);
+                    QoUi.Place(title.gameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(width, COLUMN_HEADER));
+                    title.shrinkToFit = true;
+                }
+                x += width;
+            }
+            var line = QoUi.Node("Line", card.transform);
+            QoUi.TopBand(line, QoStyle.Space2 + COLUMN_HEADER, 2, QoStyle.Space3, QoStyle.Space3);
+            QoUi.AddImage(line, QoStyle.Divider);
+            top = QoStyle.Space2 + COLUMN_HEADER + QoStyle.Space1;
+        }
         var scroll = QoUi.Scroll(card.transform, "List", horizontal: false, out var content, spacing);
-        QoUi.Stretch(scroll.gameObject, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3);
+        QoUi.Stretch(scroll.gameObject, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3, top);
         page.m_ListContents = content;
         page.m_ListItemPrefab = rowTemplate;
         go.SetActive(false);

@@ -2,11 +2,13 @@ using Qo.Model;
 using Qo.PPE;
 using Qo.Records;
 using Qo.TestKit;
+using Qo.Tests.Framework;
 using Qo.Tests.Shell;
 
 namespace Qo.Tests.Records;
 
 // The PPE evaluation page: stored rows, the conversion of the old removing layout and the built-in wearing rows.
+[Collection(StaticStateCollection.Name)]
 public sealed class PpeEvaluationTests : IDisposable
 {
     private readonly QoTestApp m_Test = new();

@@ -218,10 +218,19 @@ public sealed class RecordsTabTests : ClientTestBase
     {
         ServeList(Finished("ppe", "p1"));
         var tab = Tab();
-        tab.ShowEvaluationUI("gcs", new ScenarioData_GCS());
+        tab.ShowEvaluationUI("gcs", new ScenarioData_GCS { participants = [Me(new() { casualties_count = 5, location = "ER", patient_feedbacks = [new() { name = "A" }] })] });
+        var page = tab.m_EvaluationUIs["gcs"];
+        Assert.True(page.gameObject.activeSelf);
+        Assert.Same(tab, page.m_PrePage);
         WaitIdle();
+        Test.Frames(1);
         Assert.True(tab.gameObject.activeSelf);
         Assert.Single(tab.m_StatusList!);
-        Assert.Empty(tab.m_EvaluationUIs);
+        Assert.True(page.gameObject.activeSelf);
+        Assert.Equal(1, page.m_ListContents!.childCount);
+
+        // A trainer without an evaluation page shows the list only.
+        tab.ShowEvaluationUI("quiz", new ScenarioData());
+        Assert.False(page.gameObject.activeSelf);
     }
 }
