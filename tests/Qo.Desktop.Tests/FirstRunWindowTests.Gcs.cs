@@ -37,9 +37,8 @@ public sealed partial class FirstRunWindowTests
         Thread.Sleep(5000);
         for (int i = 0; i < 5; i++)
         {
-            window.Click(s_Eye4.x, s_Eye4.y);
-            window.Click(s_Verbal5.x, s_Verbal5.y);
-            window.Click(s_Motor6.x, s_Motor6.y);
+            foreach (var (x, y) in new[] { s_Eye4, s_Verbal5, s_Motor6 })
+                window.ClickUntil(x, y, $"a chosen score for patient {i + 1}", s => IsBlue(s[x - 25, y]));
             window.WaitFor($"the answer button of patient {i + 1}", s => IsBlue(s[s_Answer.x, s_Answer.y]));
             window.Click(s_Answer.x, s_Answer.y);
             if (i == 4) break;
@@ -77,8 +76,10 @@ public sealed partial class FirstRunWindowTests
         string token = (string)JsonNode.Parse(signIn.Content.ReadAsStringAsync().GetAwaiter().GetResult())!["data"]!["token"]!;
         http.DefaultRequestHeaders.TryAddWithoutValidation("Authorization", token);
         string list = http.GetStringAsync("scenario/list/single").GetAwaiter().GetResult();
-        var records = Find(JsonNode.Parse(list)!, n => (string?)n["scenario_type"] == "gcs").ToList();
-        return Assert.Single(records);
+        var listed = Assert.Single(Find(JsonNode.Parse(list)!, n => (string?)n["scenario_type"] == "gcs").ToList());
+        // The list carries the records' heads; the record itself is read by its id.
+        string one = http.GetStringAsync("scenario/data/" + Uri.EscapeDataString((string)listed["_id"]!)).GetAwaiter().GetResult();
+        return Assert.Single(Find(JsonNode.Parse(one)!, n => n.ContainsKey("patients")).ToList());
     }
 
     private static IEnumerable<JsonNode> Find(JsonNode node, Func<JsonObject, bool> match)

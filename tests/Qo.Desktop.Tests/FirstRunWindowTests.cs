@@ -246,6 +246,23 @@ public sealed partial class FirstRunWindowTests : IDisposable
             Thread.Sleep(200);
         }
 
+        // Clicks until the window shows what the click should bring, for controls that answer a moment late.
+        public void ClickUntil(int x, int y, string what, Func<Screenshot, bool> shows)
+        {
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                Click(x, y);
+                var end = DateTime.UtcNow + TimeSpan.FromSeconds(3);
+                while (DateTime.UtcNow < end)
+                {
+                    program.CheckRunning(what);
+                    if (WindowCapture.Grab(ulong.Parse(id, CultureInfo.InvariantCulture), WIDTH, HEIGHT) is { } s && shows(s)) return;
+                    Thread.Sleep(150);
+                }
+            }
+            Assert.Fail($"the window did not show {what} after three clicks\n{program.Log}");
+        }
+
         public void Type(int x, int y, string text)
         {
             Click(x, y);

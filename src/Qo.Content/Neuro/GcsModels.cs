@@ -40,7 +40,7 @@ internal static class GcsModels
         var bones = HumanoidSkeleton.BoneNames.Select(b => FindDeep(root.transform, b)!).ToArray();
         var hairs = new GameObject("Hairs");
         hairs.transform.SetParent(root.transform, false);
-        foreach (var mesh in meshes.Hair) Skinned(hairs.transform, mesh.Name, mesh, bones, list.hairMaterial!);
+        foreach (var mesh in meshes.Hair) GeneratedTriageAssets.Part(mesh.Name, mesh, hairs.transform, bones, list.hairMaterial!);
         hairs.SetActive(false);
         var neck = bones[(int)JOINT.Neck];
         var tube = new GameObject("TracheostomyTube");
@@ -60,18 +60,6 @@ internal static class GcsModels
         foreach (var c in t.Children)
             if (FindDeep(c, name) is { } f) return f;
         return null;
-    }
-
-    private static SkinnedMeshRenderer Skinned(Transform parent, string name, Mesh mesh, Transform[] bones, Material material)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var r = go.AddComponent<SkinnedMeshRenderer>();
-        r.sharedMesh = mesh;
-        r.bones = [.. bones];
-        r.rootBone = bones[0];
-        r.sharedMaterial = material;
-        return r;
     }
 
     // The neck plate (flange) lying on the skin and the tube's outer end standing forward from it, with its opening.
@@ -118,13 +106,13 @@ internal static class GcsModels
         root.transform.SetParent(holder, false);
         var bones = builder.Sk.Instantiate(root.transform);
         Material Plain(Color c) => new("Lit") { Color = c };
-        Skinned(root.transform, "Skin", m.Skin, bones, Plain(Color.FromBytes(232, 190, 160)));
-        Skinned(root.transform, "EyeR", m.EyesR, bones, Plain(Color.white));
-        Skinned(root.transform, "EyeL", m.EyesL, bones, Plain(Color.white));
-        Skinned(root.transform, "Hair", m.Hair, bones, Plain(Color.FromBytes(40, 30, 26)));
-        Skinned(root.transform, "ScrubCap", m.ScrubCap, bones, Plain(Color.FromBytes(70, 110, 170)));
-        Skinned(root.transform, "Scrubs", m.Scrubs, bones, Plain(Color.FromBytes(74, 120, 182)));
-        Skinned(root.transform, "Gloves", m.ScrubGloves, bones, Plain(Color.FromBytes(150, 190, 235)));
+        GeneratedTriageAssets.Part("Skin", m.Skin, root.transform, bones, Plain(Color.FromBytes(232, 190, 160)));
+        GeneratedTriageAssets.Part("EyeR", m.EyesR, root.transform, bones, Plain(Color.white));
+        GeneratedTriageAssets.Part("EyeL", m.EyesL, root.transform, bones, Plain(Color.white));
+        GeneratedTriageAssets.Part("Hair", m.Hair, root.transform, bones, Plain(Color.FromBytes(40, 30, 26)));
+        GeneratedTriageAssets.Part("ScrubCap", m.ScrubCap, root.transform, bones, Plain(Color.FromBytes(70, 110, 170)));
+        GeneratedTriageAssets.Part("Scrubs", m.Scrubs, root.transform, bones, Plain(Color.FromBytes(74, 120, 182)));
+        GeneratedTriageAssets.Part("Gloves", m.ScrubGloves, root.transform, bones, Plain(Color.FromBytes(150, 190, 235)));
         return root;
     }
 }
