@@ -40,11 +40,11 @@ public sealed partial class FirstRunWindowTests
             foreach (var (x, y) in new[] { s_Eye4, s_Verbal5, s_Motor6 })
                 window.ClickUntil(x, y, $"a chosen score for patient {i + 1}", s => IsBlue(s[x - 25, y]));
             window.WaitFor($"the answer button of patient {i + 1}", s => IsBlue(s[s_Answer.x, s_Answer.y]));
-            window.Click(s_Answer.x, s_Answer.y);
+            // Marked: the answer button gives way to the next-patient button.
+            window.ClickUntil(s_Answer.x, s_Answer.y, $"patient {i + 1} marked", s => !IsBlue(s[s_Answer.x - 150, s_Answer.y]));
             if (i == 4) break;
-            // The next-patient button takes the answer button's place.
-            window.WaitFor($"the next button after patient {i + 1}", s => !IsBlue(s[s_Answer.x - 150, s_Answer.y]) && s.Count(s_Answer.x - 150, s_Answer.y - 20, 300, 40, IsBlue) < 4000);
-            window.Click(s_Answer.x, s_Answer.y);
+            // The next patient brings the answer button back, disabled until all three are chosen.
+            window.ClickUntil(s_Answer.x, s_Answer.y, $"patient {i + 2}", s => IsGrey(s[s_Answer.x - 150, s_Answer.y]));
         }
         before = run.Log.Length;
         window.Click(s_Exit.x, s_Exit.y);
