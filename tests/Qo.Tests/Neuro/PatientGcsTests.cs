@@ -79,4 +79,34 @@ public sealed class PatientGcsTests : GcsPlay
         model.SetData(Patient(4, 5, 6, pairs));
         Assert.Equal(leftHand, model.m_Animator.GetBool("LeftHand"));
     }
+
+    // Each stimulus takes the body, hand and eye layers to the states that show the scores.
+    [Theory]
+    [InlineData("Pain", 2, 6, GCSClips.LOCALISE, GCSClips.OPEN_TO_PAIN)]
+    [InlineData("Pain", 1, 5, GCSClips.LOCALISE, GCSClips.GRIMACE)]
+    [InlineData("Pain", 2, 4, GCSClips.WITHDRAW, GCSClips.OPEN_TO_PAIN)]
+    [InlineData("Pain", 1, 3, GCSClips.ABNORMAL_FLEXION, GCSClips.GRIMACE)]
+    [InlineData("Pain", 1, 2, GCSClips.EXTENSION, GCSClips.GRIMACE)]
+    [InlineData("Pain", 1, 1, GCSClips.NO_RESPONSE_PAIN, GCSClips.GRIMACE)]
+    [InlineData("Call", 3, 5, GCSClips.VOICE, GCSClips.OPEN_TO_VOICE)]
+    [InlineData("Talk", 2, 5, GCSClips.NO_RESPONSE_VOICE, GCSClips.IDLE)]
+    [InlineData("Call", 4, 6, GCSClips.VOICE, GCSClips.EYES_OPEN)]
+    [InlineData("Move", 4, 6, GCSClips.OBEY, GCSClips.EYES_OPEN)]
+    [InlineData("Move", 3, 5, GCSClips.NO_RESPONSE_MOVE, GCSClips.IDLE)]
+    public void StimuliPlayTheResponsesOfTheScores(string stimulus, int eye, int motor, string body, string eyes)
+    {
+        var model = Model();
+        model.gameObject.SetActive(true);
+        model.SetData(Patient(eye, 2, motor));
+        Test.Seconds(0.5f);
+        model.m_Animator!.SetTrigger(stimulus);
+        Test.Seconds(1f);
+        Assert.Equal(body, model.m_Animator.GetCurrentAnimatorStateInfo(Patient_GCS.ANIM_BODY_LAYER).Name);
+        Assert.Equal(eyes, model.m_Animator.GetCurrentAnimatorStateInfo(Patient_GCS.ANIM_EYE_LAYER).Name);
+        Assert.Equal(body == GCSClips.OBEY ? GCSClips.GRIP : GCSClips.IDLE, model.m_Animator.GetCurrentAnimatorStateInfo(Patient_GCS.ANIM_HAND_LAYER).Name);
+        // Back at rest once the response is over, with the stimulus used up.
+        Test.Seconds(GCSClips.RESPONSE_SECONDS + 0.5f);
+        Assert.Equal(GCSClips.IDLE, model.m_Animator.GetCurrentAnimatorStateInfo(Patient_GCS.ANIM_BODY_LAYER).Name);
+        Assert.False(model.m_Animator.GetBool(stimulus));
+    }
 }
