@@ -48,6 +48,7 @@ public static class QoComposition
         TriageSim.Play.LookDevMapScene.Register(app);
         TriageSim.Play.LookDevCarryScene.Register(app);
         TriageSim.Play.TalkCheck.Register(app);
+        TriageSim.Play.ExamCheck.Register(app);
         TriageSim.Play.Play.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
         Qo.PPE.AvatarLookDevScene.Register(app);
