@@ -48,6 +48,7 @@ public static class QoComposition
         TriageSim.Play.LookDevMapScene.Register(app);
         TriageSim.Play.TalkCheck.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
+        Neuro.MotorPowerScreen.Register(app);
         Qo.PPE.AvatarLookDevScene.Register(app);
     }
 }

@@ -1,10 +1,332 @@
+using System.Collections;
+using Assets.Parlowen;
 using Qo.Engine;
+using Qo.Engine.Scene3D;
+using Qo.Engine.Ui;
+using Qo.Model;
+using Qo.TriageSim.Play;
 
 namespace Qo.Neuro;
 
+/// <summary>The motor power trainer: a patient lies on a bed beside a nurse; each limb is tested by a raise against resistance or a
+/// plain move, watched and graded 0 to 5; a patient is right when all four grades are, and patients come in blocks of five.</summary>
 public partial class MotorPower : Behaviour
 {
+    public enum GameState
+    {
+        Play = 0,
+        Result = 1,
+    }
+
+    public const int NOT_SELECTED = 9;
+    public const float TARGET_PERCENT = 0.6f;
+    public const string PANEL_ON = "IsOn", PANEL_OFF = "IsOff";
+    public const string GAUGE_IDLE = "New State";
+    public const string RIGHT_TOGGLE_ON = "RightToggleOn", RIGHT_TOGGLE_OFF = "RightToggleOff";
+    public const string RIGHT_ROTATE_ON = "RightButtonRotateOn", RIGHT_ROTATE_OFF = "RightButtonRotateOff";
+    public const float BLEND_SECONDS = 3f;
+
+    public int MAX_PATIENT = 10;
+    public GameState m_gameState;
+    public ScenarioData_Motor? m_ScenarioData;
+    public List<PatientData> m_Patients = [];
+    public PatientData? m_CurrPatient;
+    public Class_Answer m_MyAnswer = new();
+    public Class_Answer m_Answer = new();
+    public Class_ScoreContainer m_ScoreContainer = new();
+    public bool m_IsMovingCam;
+    public List<MotorTextureManager?> m_MotorTextrueManagerList = [];
+    public bool m_BlendTimeZero;
+    public TalkUI? m_TalkUI;
+    public UiAnimator? m_ResultPopup;
+    public GCSResultPopup? m_GCSResultPopup;
+    public Transform? m_ScoreBoardTransform;
+    public Text?[] m_ScoreBoardTexts = [];
+    public UiAnimator? m_LeftAnimator;
+    public CanvasGroup? m_LeftGaugeCanvasGroup;
+    public UiAnimator? m_LeftGaugeAnimator;
+    public Slider? m_LeftGaugeSlider;
+    public UiAnimator? m_RightAnimator;
+    public UiAnimator? m_RightArrowAnimator;
+    public QoToggle2? m_RightArrowToggle;
+    public RectTransform? m_RightContent;
+    public Transform? m_TopNameAge;
+    public Text?[] m_TopNameAgeTexts = [];
+    public MotorToggleGroup? m_LeftArmGroup, m_LeftLegGroup, m_RightArmGroup, m_RightLegGroup;
+    public QoButton? m_CheckAnswerBtn, m_NextPatientBtn, m_NextProcBtn;
+    public Transform? m_Stage;
+    public GameObject? m_StartPopup, m_Tutorial;
+    public GCSMotorPowerIK? m_NurseScript;
+    public GameObject? m_DirLight1, m_DirLight3;
+    public VirtualCamera? m_VcamFull;
+    public VirtualCamera? m_VcamLeftArm0to2, m_VcamLeftArm3to5, m_VcamRightArm0to2, m_VcamRightArm3to5;
+    public VirtualCamera? m_VcamLeftLeg0to2, m_VcamLeftLeg3to5, m_VcamRightLeg0to2, m_VcamRightLeg3to5;
+    public VirtualCamera? m_CurrVcam;
+    public CameraBrain? m_CurrVcamBrain;
+    public Routine? m_CoAutoResizeVcamFov, coForceDelayBeforeLeftAnim;
     public bool m_IsA;
 
-    public void ChangeCamera(CurrentPart part) => _ = part;
+    private readonly GameObject?[] m_Models = new GameObject?[2];
+
+    /// <summary>Whether the limb-button panel is slid in ("IsOn").</summary>
+    public bool LeftPanelOn { get; private set; } = true;
+
+    /// <summary>Whether the start could go ahead: a scenario with patients was there.</summary>
+    public bool Started { get; private set; }
+
+    protected override void Start()
+    {
+        var shared = QoUtil.GetSharedData();
+        m_ScenarioData = shared.GetScenarioData<ScenarioData_Motor>();
+        if (m_ScenarioData?.patients is not { Count: > 0 } patients)
+        {
+            // Nothing to play: say so and go home instead of showing an empty stage.
+            QoUtil.ShowAlertPopup(LocalizationManager.Localize("MP.NoPatients"), AlertPopup.AlertType.Yes, "Confirm", _ => Loading.LoadScene(QoConfig.SCENE_HOME));
+            return;
+        }
+        m_Patients = patients;
+        m_ScenarioData.start_time = QoUtil.GetCurrentUnixTime();
+        MAX_PATIENT = m_Patients.Count;
+        BuildFigures();
+        m_ScoreContainer = new Class_ScoreContainer();
+        m_CurrVcam = m_VcamFull;
+        m_CurrVcam?.gameObject.SetActive(true);
+        foreach (var p in m_Patients) p.user_motor_power = "///";
+        if (shared.GetPlayerPrefabInt(QoConfig.MOTOR_POWER_TUTORIAL) != 0) SetActiveStartPopup();
+        else m_Tutorial?.SetActive(true);
+        AnalyticsManager.Instance.SendLogEvent("MOTORPOWER_START", null, AnalyticsManager.ID_NULL_STEP);
+        Started = true;
+        RefreshScoreBoard();
+        InitGame();
+    }
+
+    private void BuildFigures()
+    {
+        var bundle = QoResourceBundle.Get(TriageSim.Characters.BundleTriageAssetSource.BUNDLE);
+        if (bundle is null)
+        {
+            Log.Error("motor power: the triage bundle is not there; the stage stays empty");
+            return;
+        }
+        var male = MotorFigureRig.Patient(bundle, MotorFigureRig.MALE, m_Stage, false);
+        var female = MotorFigureRig.Patient(bundle, MotorFigureRig.FEMALE, m_Stage, true);
+        foreach (var model in new[] { male, female }) if (model) model!.transform.localPosition = new System.Numerics.Vector3(0, MotorStage.BED_TOP, 0);
+        if (male && male!.transform.childCount > 0) male.transform.GetChild(0).localPosition = MotorStage.MALE_OFFSET;
+        m_Models[0] = male;
+        m_Models[1] = female;
+        m_MotorTextrueManagerList = [male?.GetComponentInChildren<MotorTextureManager>(true), female?.GetComponentInChildren<MotorTextureManager>(true)];
+        m_NurseScript = MotorFigureRig.Nurse(bundle, m_Stage);
+        if (m_NurseScript) m_NurseScript!.m_MotorPower = this;
+    }
+
+    public void InitGame()
+    {
+        int index = m_ScoreContainer.count - 1;
+        if (index < 0 || index >= m_Patients.Count) return;
+        m_CurrPatient = m_Patients[index];
+        m_CurrPatient.found_time = QoUtil.GetCurrentUnixTime();
+        m_MyAnswer = new Class_Answer();
+        m_Answer = new Class_Answer(m_CurrPatient.motor_power);
+        bool male = m_CurrPatient.gender;
+        int shown = male ? 0 : 1;
+        m_Models[0]?.SetActive(male);
+        m_Models[1]?.SetActive(!male);
+        m_MotorTextrueManagerList.ElementAtOrDefault(shown)?.CharacterSet(m_CurrPatient.hair_id, (int)m_CurrPatient.age, m_CurrPatient.patient_weight,
+            m_CurrPatient.skin_tone, m_CurrPatient.hair_tone);
+        if (m_NurseScript && m_Models[shown] is { } model)
+        {
+            m_NurseScript!.MotorPatientSetting((LeftArmGR)Grade(m_Answer.leftArm), (LeftLegGR)Grade(m_Answer.leftLeg), (RightArmGR)Grade(m_Answer.rightArm),
+                (RightLegGR)Grade(m_Answer.rightLeg), model, !male);
+            m_NurseScript.ResetAnimations(m_NurseScript.currentParts.ToString().Contains("Arm", StringComparison.Ordinal));
+        }
+        SetText(m_TopNameAgeTexts, 0, m_CurrPatient.patient_name ?? "");
+        SetText(m_TopNameAgeTexts, 1, QoUtil.GetPatientGenderAge(m_CurrPatient.gender, m_CurrPatient.age));
+        ChangeGameState(GameState.Play);
+    }
+
+    // An unreadable answer (grade 9) plays no clip rather than one past the grades.
+    private static int Grade(int g) => g is >= 0 and <= 5 ? g : (int)LeftArmGR.StateCount;
+
+    private static void SetText(Text?[] texts, int index, string value)
+    {
+        if (index < texts.Length && texts[index]) texts[index]!.text = value;
+    }
+
+    public void CloseTutorial()
+    {
+        m_Tutorial?.SetActive(false);
+        var shared = QoUtil.GetSharedData();
+        if (shared.GetPlayerPrefabInt(QoConfig.MOTOR_POWER_TUTORIAL) == 0) SetActiveStartPopup();
+        shared.SetPlayerPrefabInt(QoConfig.MOTOR_POWER_TUTORIAL, 1);
+    }
+
+    public void SetActiveStartPopup() => m_StartPopup?.SetActive(true);
+
+    public void PrintIdx()
+    {
+    }
+
+    public void ChangeGameState(GameState state) => m_gameState = state;
+
+    // ---- limb tests
+
+    public void ChangeParts(int idx)
+    {
+        if (m_IsMovingCam || idx < 0 || idx > 7) return;
+        m_IsMovingCam = true;
+        var part = (CurrentPart)(idx / 2);
+        bool raise = idx % 2 == 0;
+        if (m_NurseScript)
+        {
+            m_NurseScript!.currentParts = part;
+            m_NurseScript.ResetAnimations(part is CurrentPart.LeftArm or CurrentPart.RightArm);
+        }
+        ChangeCamera(part);
+        SetTalkUIText(part, raise);
+        if (coForceDelayBeforeLeftAnim is not null) StopCoroutine(coForceDelayBeforeLeftAnim);
+        coForceDelayBeforeLeftAnim = StartCoroutine(CorForceDelayBeforeLeftAnim(raise));
+        StartCoroutine(CorPlaySliderAnimator(part, m_NurseScript ? m_NurseScript!.CurrentGR : GradeOf(part), raise));
+    }
+
+    /// <summary>The correct grade of a limb.</summary>
+    public int GradeOf(CurrentPart part) => part switch
+    {
+        CurrentPart.LeftArm => m_Answer.leftArm,
+        CurrentPart.RightArm => m_Answer.rightArm,
+        CurrentPart.LeftLeg => m_Answer.leftLeg,
+        CurrentPart.RightLeg => m_Answer.rightLeg,
+        _ => NOT_SELECTED,
+    };
+
+    /// <summary>The virtual camera a limb is watched through at its correct grade: close for 0 to 2, wider for 3 to 5.</summary>
+    public VirtualCamera? CameraFor(CurrentPart part)
+    {
+        bool weak = GradeOf(part) < 3;
+        return part switch
+        {
+            CurrentPart.LeftArm => weak ? m_VcamLeftArm0to2 : m_VcamLeftArm3to5,
+            CurrentPart.RightArm => weak ? m_VcamRightArm0to2 : m_VcamRightArm3to5,
+            CurrentPart.LeftLeg => weak ? m_VcamLeftLeg0to2 : m_VcamLeftLeg3to5,
+            CurrentPart.RightLeg => weak ? m_VcamRightLeg0to2 : m_VcamRightLeg3to5,
+            _ => m_VcamFull,
+        };
+    }
+
+    public void ChangeCamera(CurrentPart part)
+    {
+        m_CurrVcam?.gameObject.SetActive(false);
+        if (m_CurrVcamBrain) m_CurrVcamBrain!.defaultBlend = m_BlendTimeZero ? BLEND_SECONDS : 0;
+        if (part == CurrentPart.StateCount && m_CurrVcamBrain) m_CurrVcamBrain!.defaultBlend = 0;
+        m_CurrVcam = CameraFor(part);
+        if (m_CoAutoResizeVcamFov is not null) StopCoroutine(m_CoAutoResizeVcamFov);
+        if (m_CurrVcam) m_CoAutoResizeVcamFov = StartCoroutine(CoAutoResizeVcamFov(m_CurrVcam!));
+        m_CurrVcam?.gameObject.SetActive(true);
+    }
+
+    // The framings are made for 16:9; a narrower window widens the view so the limb stays in it.
+    private IEnumerator CoAutoResizeVcamFov(VirtualCamera vcam)
+    {
+        var end = new WaitForEndOfFrame();
+        while (true)
+        {
+            var app = gameObject.App;
+            float aspect = app.ScreenHeight > 0 ? app.ScreenWidth / (float)app.ScreenHeight : 16f / 9f;
+            vcam.fieldOfView = 16f / 9f / aspect * 60f;
+            yield return end;
+        }
+    }
+
+    public void SetTalkUIText(CurrentPart part, bool raise)
+    {
+        if (!m_TalkUI) return;
+        string limb = LocalizationManager.Localize("MP." + part);
+        int g = GradeOf(part);
+        string nurse, patient;
+        if (raise)
+        {
+            nurse = Format("MP.Talk.Raise", limb);
+            patient = g < 3 ? Format("MP.Talk.CantRaise", limb) : g == 3 ? Format("MP.Talk.HardToRaise", limb) : "";
+        }
+        else
+        {
+            nurse = Format("MP.Talk.Move", limb);
+            patient = g == 0 ? Format("MP.Talk.CantMove", limb) : g is 1 or 2 ? Format("MP.Talk.HardToMove", limb) : "";
+        }
+        if (m_TalkUI!.m_YourTalk) m_TalkUI.m_YourTalk!.text = nurse;
+        if (m_TalkUI.m_PatientTalk) m_TalkUI.m_PatientTalk!.text = patient;
+    }
+
+    private static string Format(string key, string limb) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, LocalizationManager.Localize(key), limb);
+
+    public void SetLeftPanel(bool on)
+    {
+        // The slide runs from the other end, so only a change is played.
+        if (LeftPanelOn == on) return;
+        LeftPanelOn = on;
+        m_LeftAnimator?.Play(on ? PANEL_ON : PANEL_OFF);
+    }
+
+    private void SetArrowToggle(bool on)
+    {
+        if (m_RightArrowToggle) m_RightArrowToggle!.interactable = on;
+    }
+
+    private IEnumerator CorForceDelayBeforeLeftAnim(bool raise)
+    {
+        float gap = 0;
+        SetLeftPanel(false);
+        SetArrowToggle(false);
+        if (m_TalkUI)
+        {
+            m_TalkUI!.m_NextTimer = 3f;
+            m_TalkUI.ShowTalk(() => gap = 0);
+        }
+        m_NurseScript?.MRCPlayAnimation(raise);
+        yield return new WaitForEndOfFrame();
+        while (m_CurrVcamBrain && m_CurrVcamBrain!.IsBlending)
+        {
+            gap += Time.deltaTime;
+            yield return new WaitForSeconds(0.025f);
+            yield return new WaitForEndOfFrame();
+        }
+        int g = m_NurseScript ? m_NurseScript!.CurrentGR : 0;
+        bool leg = m_NurseScript && !m_NurseScript!.IsArm;
+        float wait = DelayBase(leg, g);
+        gap = gap == 0 ? 2.5f : 0;
+        if (g == 3 && !m_IsA) gap -= 2;
+        if (m_BlendTimeZero) gap -= 3;
+        yield return new WaitForSeconds(wait + gap);
+        coForceDelayBeforeLeftAnim = null;
+        m_IsMovingCam = false;
+        SetArrowToggle(true);
+        SetLeftPanel(true);
+    }
+
+    /// <summary>How long a limb test keeps the buttons locked before the gap is added: long enough for the grade's clip to play out.</summary>
+    public static float DelayBase(bool leg, int grade) => leg && grade == 3 ? 9.5f : grade < 3 ? 3.5f : 7.5f;
+
+    private IEnumerator CorPlaySliderAnimator(CurrentPart part, int grade, bool raise)
+    {
+        m_LeftGaugeAnimator?.Play(GAUGE_IDLE);
+        if (m_LeftGaugeCanvasGroup && m_LeftGaugeCanvasGroup!.alpha > 0)
+            StartCoroutine(QoUtil.FadeInOut(0.2f, false, m_LeftGaugeCanvasGroup, false));
+        if (!raise || grade <= 3) yield break;
+        yield return new WaitForSeconds(3.5f);
+        bool arm = part is CurrentPart.LeftArm or CurrentPart.RightArm;
+        string clip = string.Format(System.Globalization.CultureInfo.InvariantCulture, arm ? "LeftGaugeGr{0}" : "LeftGaugeGr{0}Leg", grade);
+        float d = grade == 5 ? 1.5f : 1f;
+        yield return new WaitForSeconds(d);
+        if (m_LeftGaugeSlider) m_LeftGaugeSlider!.value = 0;
+        if (m_LeftGaugeCanvasGroup && m_LeftGaugeCanvasGroup!.alpha < 1)
+            StartCoroutine(QoUtil.FadeInOut(d, true, m_LeftGaugeCanvasGroup, false));
+        m_LeftGaugeAnimator?.Play(clip);
+    }
+
+    public void ChangeRightAnimation(QoToggle2 toggle)
+    {
+        bool on = toggle.isOn;
+        m_RightAnimator?.Play(on ? RIGHT_TOGGLE_OFF : RIGHT_TOGGLE_ON);
+        m_RightArrowAnimator?.Play(on ? RIGHT_ROTATE_OFF : RIGHT_ROTATE_ON);
+    }
 }
