@@ -16,6 +16,8 @@ public static class ContentServices
         return w.ToArray();
     });
 
+    private static readonly Lazy<byte[]> s_Triage = new(() => TriageBundle.Build().ToArray());
+
     private static readonly Lazy<byte[]> s_Maps = new(() => Maps.MapsBundle.Build().ToArray());
 
     /// <summary>Adds the registration once per process; each configured app gets its own generated source.</summary>
@@ -27,6 +29,7 @@ public static class ContentServices
             app.SetService<ITriageAssetSource>(new GeneratedTriageAssets());
             app.SetService(new Qo.TriageSim.Play.MapBundleSource(() => AssetBundle.LoadFromMemory(s_Maps.Value, "generated maps")));
             app.SetService(new Qo.PPE.AvatarSource(() => AssetBundle.LoadFromMemory(s_Avatar.Value, "generated avatar")));
+            app.SetService(new Qo.Neuro.MotorFigureSource(() => AssetBundle.LoadFromMemory(s_Triage.Value, "generated triage")));
         });
     }
 }

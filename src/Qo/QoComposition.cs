@@ -49,6 +49,7 @@ public static class QoComposition
         TriageSim.Play.TalkCheck.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
         Neuro.MotorPowerScreen.Register(app);
+        Neuro.MotorLookDevScene.Register(app);
         Qo.PPE.AvatarLookDevScene.Register(app);
     }
 }

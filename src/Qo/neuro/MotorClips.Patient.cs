@@ -68,7 +68,7 @@ public static partial class MotorClips
         var rest = Leg();
         const string P = PATIENT_PREFIX_LEG;
         // 1: the thigh and foot flicker; the leg stays on the bed.
-        var flick = Leg(knee: 3, ankle: 14);
+        var flick = Leg(flex: 2.5f, ankle: -12);
         yield return Clip(P + "GR1", false, (0, rest), (0.5f, rest), (0.6f, flick), (0.75f, rest), (1.4f, rest), (1.5f, flick), (1.65f, rest),
             (2.3f, rest), (2.4f, flick), (2.55f, rest), (3.2f, rest));
         // 2: the leg slides out and back along the bed.

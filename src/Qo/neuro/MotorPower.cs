@@ -102,7 +102,10 @@ public partial class MotorPower : Behaviour
 
     private void BuildFigures()
     {
-        var bundle = QoResourceBundle.Get(TriageSim.Characters.BundleTriageAssetSource.BUNDLE);
+        var downloaded = QoResourceBundle.Get(TriageSim.Characters.BundleTriageAssetSource.BUNDLE);
+        var bundle = downloaded is not null && downloaded.Contains(QoBundleEntries.Template(MotorFigureRig.NURSE_MODEL))
+            ? downloaded
+            : gameObject.App.GetService<MotorFigureSource>()?.Open() ?? downloaded;
         if (bundle is null)
         {
             Log.Error("motor power: the triage bundle is not there; the stage stays empty");
