@@ -131,7 +131,7 @@ public static partial class MotorPowerScreen
             {
                 int idx = (int)part * 2 + (raise ? 0 : 1);
                 string key = raise ? "MP.RaiseTest" : "MP.MoveTest";
-                var toggle = QoUi.Toggle(row.transform, (raise ? "Raise" : "Move") + part, LocalizationManager.Localize(key), QoStyle.Look.Chip, QoStyle.FontCaption);
+                var toggle = QoUi.Toggle(row.transform, (raise ? "Raise" : "Move") + part, LocalizationManager.Localize(key), QoStyle.Look.Standard, QoStyle.FontCaption);
                 toggle.m_Text!.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
                 toggle.gameObject.AddComponent<LayoutElement>().flexibleWidth = 1;
                 toggle.m_Group = group;
@@ -168,7 +168,7 @@ public static partial class MotorPowerScreen
         QoUi.Place(title.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(24, -16), new Vector2(LEFT_WIDTH - 48, 40));
         var track = QoUi.Panel(root.transform, "Track", QoStyle.SurfaceSunken, QoStyle.RadiusPill);
         QoUi.Place(track.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(LEFT_WIDTH - 48, 40));
-        var fill = QoUi.Panel(track.transform, "Fill", QoStyle.Danger, QoStyle.RadiusPill);
+        var fill = QoUi.Panel(track.transform, "Fill", QoStyle.Success, QoStyle.RadiusPill);
         var slider = track.gameObject.AddComponent<Slider>();
         slider.fillRect = fill.rectTransform;
         slider.interactable = false;
