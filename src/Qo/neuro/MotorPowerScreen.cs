@@ -131,7 +131,7 @@ public static partial class MotorPowerScreen
             {
                 int idx = (int)part * 2 + (raise ? 0 : 1);
                 string key = raise ? "MP.RaiseTest" : "MP.MoveTest";
-                var toggle = QoUi.Toggle(row.transform, (raise ? "Raise" : "Move") + part, LocalizationManager.Localize(key), QoStyle.Look.Standard, QoStyle.FontCaption);
+                var toggle = QoUi.Toggle(row.transform, (raise ? "Raise" : "Move") + part, LocalizationManager.Localize(key), QoStyle.Look.Secondary, QoStyle.FontCaption);
                 toggle.m_Text!.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
                 toggle.gameObject.AddComponent<LayoutElement>().flexibleWidth = 1;
                 toggle.m_Group = group;
