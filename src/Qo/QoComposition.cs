@@ -47,6 +47,7 @@ public static class QoComposition
         TriageSim.Play.MapScenes.Register(app);
         TriageSim.Play.LookDevMapScene.Register(app);
         TriageSim.Play.TalkCheck.Register(app);
+        TriageSim.Play.Play.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
         Neuro.MotorPowerScreen.Register(app);
         Neuro.MotorLookDevScene.Register(app);
