@@ -84,14 +84,6 @@ public static class MotorFigures
         return root;
     }
 
-    private static void Part(string name, Mesh mesh, Transform parent, Transform[] bones, Material? material)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var r = go.AddComponent<SkinnedMeshRenderer>();
-        r.sharedMesh = mesh;
-        r.bones = [.. bones];
-        r.rootBone = bones[0];
-        r.sharedMaterial = material;
-    }
+    private static void Part(string name, Mesh mesh, Transform parent, Transform[] bones, Material? material) =>
+        GeneratedTriageAssets.Part(name, mesh, parent, bones, material);
 }

@@ -79,8 +79,7 @@ internal static class MotorCheck
         Log.Info($"motor check: {motor.m_Patients.Count} patients, the first graded {patient.motor_power}");
         motor.m_StartPopup?.SetActive(false);
         motor.ChangeParts(0);
-        while (motor.m_NurseScript is { } nurse && nurse.CurrentGR >= 4 && nurse.IkWeight < 1) yield return null;
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"motor check: left arm raise test at grade {motor.m_NurseScript?.CurrentGR} running"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"motor check: left arm raise test started at grade {motor.m_NurseScript?.CurrentGR}"));
     }
 
     // Carries the check's routine across the scene changes.

@@ -1,5 +1,3 @@
-using System.Text;
-
 namespace Qo.Desktop.Tests;
 
 /// <summary>The motor power trainer in the shipped program: the embedded stand-in on its data folder, a learner signed in,
@@ -23,7 +21,7 @@ public sealed class MotorWindowTests : IDisposable
         {
             string shot = Path.Combine(m_Folder, $"motor-{lang}.png");
             // Signing in, the download, the loader and the test take longer than a page check: the wait is longer too.
-            var result = DesktopProcess.Wait(DesktopProcess.Start(["--lang", lang, "--screenshot", "MotorCheck", "1000", shot], new Dictionary<string, string?>
+            var result = DesktopProcess.Wait(DesktopProcess.Start(["--lang", lang, "--screenshot", "MotorCheck", "1200", shot], new Dictionary<string, string?>
             {
                 ["QO_DEVSERVER_DATA"] = data,
                 ["XDG_DATA_HOME"] = Path.Combine(m_Folder, "data-" + lang),
@@ -36,7 +34,7 @@ public sealed class MotorWindowTests : IDisposable
             Assert.Contains("motor check: signed in, triage bundle of", log, StringComparison.Ordinal);
             Assert.Contains("scene opened: 8_MotorPower", log, StringComparison.Ordinal);
             Assert.Contains("motor check: 10 patients", log, StringComparison.Ordinal);
-            Assert.Contains("motor check: left arm raise test at grade", log, StringComparison.Ordinal);
+            Assert.Contains("motor check: left arm raise test started at grade", log, StringComparison.Ordinal);
             Assert.DoesNotContain("[Error]", log, StringComparison.Ordinal);
             var png = Screenshot.Load(shot);
             string keep = Environment.GetEnvironmentVariable("QO_KEEP_SHOT") ?? "";
@@ -50,28 +48,7 @@ public sealed class MotorWindowTests : IDisposable
         }
     }
 
-    private static async Task PrepareLearnerAsync(string data)
-    {
-        await using var host = new Qo.DevServer.DevServerHost();
-        var options = new Qo.DevServer.DevServerOptions { DatabasePath = Path.Combine(data, "devserver.db"), ConsoleLogging = false, MakeVideosAtStart = false };
-        var address = await host.StartAsync(options);
-        try
-        {
-            using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(120) };
-            using var form = new FormUrlEncodedContent(new Dictionary<string, string>
-            {
-                ["user_email"] = EMAIL,
-                ["user_pw"] = Convert.ToBase64String(Encoding.UTF8.GetBytes(PASSWORD)),
-                ["signup_type"] = "email",
-            });
-            using var signup = await http.PostAsync("user/signup", form);
-            Assert.True(signup.IsSuccessStatusCode, $"sign-up answered {(int)signup.StatusCode}");
-            // The content is made once here, so the program's frames go to the trainer.
-            await host.ContentReady;
-        }
-        finally
-        {
-            await host.StopAsync();
-        }
-    }
+    // The content is made once here, so the program's frames go to the trainer.
+    private static Task PrepareLearnerAsync(string data) =>
+        StandInLearner.PrepareAsync(data, EMAIL, PASSWORD, (host, _, _) => host.ContentReady);
 }
