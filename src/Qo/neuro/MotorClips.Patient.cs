@@ -72,7 +72,7 @@ public static partial class MotorClips
         yield return Clip(P + "GR1", false, (0, rest), (0.5f, rest), (0.6f, flick), (0.75f, rest), (1.4f, rest), (1.5f, flick), (1.65f, rest),
             (2.3f, rest), (2.4f, flick), (2.55f, rest), (3.2f, rest));
         // 2: the leg slides out and back along the bed.
-        yield return Clip(P + "GR2", false, (0, rest), (1.3f, Leg(slide: 28)), (1.9f, Leg(slide: 27)), (3.0f, rest), (3.4f, rest));
+        yield return Clip(P + "GR2", false, (0, rest), (1.3f, Leg(slide: 20)), (1.9f, Leg(slide: 19)), (3.0f, rest), (3.4f, rest));
         // 3 asked to move: a straight-leg lift off the bed that shakes and drops.
         yield return Clip(P + "GR3_Re", false, (0, rest), (1.4f, Leg(flex: 30)), (1.7f, Leg(flex: 26)), (2.0f, Leg(flex: 30)), (2.3f, Leg(flex: 25)),
             (2.6f, Leg(flex: 22)), (3.2f, rest), (4, rest));

@@ -21,7 +21,7 @@ public static class MotorStage
     public static readonly (Vector3 position, Vector3 target) FULL = (new(-1.55f, 1.85f, 1.75f), new(0.1f, 0.85f, -0.35f)),
         ARM_0TO2 = (new(-0.45f, 1.5f, 0.55f), new(0.5f, 0.78f, -0.12f)),
         ARM_3TO5 = (new(-0.95f, 1.55f, 0.75f), new(0.4f, 1.0f, -0.65f)),
-        LEG_0TO2 = (new(-0.45f, 1.45f, 1.25f), new(0.2f, 0.78f, 0.3f)),
+        LEG_0TO2 = (new(-0.35f, 1.5f, 1.35f), new(0.5f, 0.76f, 0.22f)),
         LEG_3TO5 = (new(-1.05f, 1.55f, 1.55f), new(0.45f, 0.95f, 0.1f));
 
     public static Vector3 Mirror(Vector3 v) => new(-v.X, v.Y, v.Z);

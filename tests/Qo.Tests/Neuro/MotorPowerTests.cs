@@ -145,11 +145,11 @@ public sealed class MotorPowerTests : IDisposable
         var motor = Open("0/2/3/5", "5/5/5/5", "5/5/5/5", "5/5/5/5", "5/5/5/5");
         (int idx, string nurse, string patient)[] rows =
         [
-            (0, "Lift your Left arm and hold it up against my hand.", "I can't lift my Left arm."),
-            (1, "Try to move your Left arm.", "My Left arm won't move at all."),
-            (5, "Try to move your Left leg.", "It's so hard to move my Left leg."),
-            (2, "Lift your Right arm and hold it up against my hand.", "I can lift my Right arm, but I can't hold it against you."),
-            (6, "Lift your Right leg and hold it up against my hand.", ""),
+            (0, "Left arm: lift it and hold it up against my hand.", "Left arm... I can't lift it."),
+            (1, "Left arm: try to move it.", "Left arm... it won't move at all."),
+            (5, "Left leg: try to move it.", "Left leg... it's so hard to move."),
+            (2, "Right arm: lift it and hold it up against my hand.", "Right arm... I can lift it, but I can't hold it against you."),
+            (6, "Right leg: lift it and hold it up against my hand.", ""),
         ];
         foreach (var (idx, nurse, patient) in rows)
         {
