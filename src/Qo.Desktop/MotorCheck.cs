@@ -1,10 +1,8 @@
 using System.Collections;
 using System.Globalization;
-using Assets.Parlowen;
 using Qo.Engine;
 using Qo.Model;
 using Qo.Neuro;
-using Qo.Web;
 
 namespace Qo.Desktop;
 
@@ -27,32 +25,10 @@ internal static class MotorCheck
 
     private static IEnumerator Run()
     {
-        string root = string.Join('/', QoConfig.WWW_ASSET_SERVER.TrimEnd('/'), QoVersionCheck.ClientVersionOf(App.Current.Device.AppVersion), QoVersionCheck.PLATFORM);
-        var download = AssetDownload.Get(root + "/" + QoVersionCheck.VERSION_CHECK_JSON);
-        while (!download.IsDone) yield return null;
-        var record = download.IsSuccess ? QoJson.Deserialize<QoAssetsInfo>(download.Text) : null;
-        if (record == null)
-        {
-            Log.Error($"motor check: no asset-version record under {root}");
-            yield break;
-        }
-        bool read = false;
-        LocalizationManager.LocalizationSetting(record.localization_url, record.localization_sheets, () => read = true);
-        while (!read) yield return null;
-
-        bool signedIn = false;
-        Api.Login(Environment.GetEnvironmentVariable("QO_MOTOR_CHECK_EMAIL") ?? "", Environment.GetEnvironmentVariable("QO_MOTOR_CHECK_PASSWORD") ?? "", response =>
-        {
-            if (response.statusCode != (int)QoStatusCode.Sucess || response.data?["token"]?.GetValue<string>() is not { } token)
-            {
-                Log.Error($"motor check: the sign-in answered {response.statusCode}");
-                return;
-            }
-            Me.Instance.Token = token;
-            signedIn = true;
-        });
-        while (!signedIn) yield return null;
-
+        var signIn = new CheckSignIn("motor check", "QO_MOTOR_CHECK_EMAIL", "QO_MOTOR_CHECK_PASSWORD");
+        yield return signIn.Run();
+        if (signIn.Record is not { } record) yield break;
+        string root = CheckSignIn.AssetRoot;
         long size = record.list?.FirstOrDefault(e => e?.name == BUNDLE)?.size ?? 0;
         var bundle = AssetDownload.Get(root + "/" + BUNDLE + "?token=" + QoUtil.URLEncode(Me.Instance.Token), size);
         while (!bundle.IsDone) yield return null;
