@@ -48,10 +48,13 @@ public static class QoComposition
         TriageSim.Play.LookDevMapScene.Register(app);
         TriageSim.Play.LookDevCarryScene.Register(app);
         TriageSim.Play.TalkCheck.Register(app);
+        TriageSim.Play.ExamCheck.Register(app);
         TriageSim.Play.Play.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
         Neuro.MotorPowerScreen.Register(app);
         Neuro.MotorLookDevScene.Register(app);
         Qo.PPE.AvatarLookDevScene.Register(app);
+        Procedures.Rig.IVLookDevScene.Register(app);
+        Procedures.IVArmCheckScene.Register(app);
     }
 }
