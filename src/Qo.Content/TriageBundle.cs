@@ -128,6 +128,7 @@ public static class TriageBundle
         }
         foreach (var model in Neuro.GcsModels.Build(source, lists)) e.Model(model, model.name);
         Qo.Neuro.GCSVoices.AddTo(e.Writer);
+        foreach (var figure in MotorFigures.Build(source)) e.Model(figure, figure.name);
         // Both models breathe with the same sounds, stored once.
         TriageSounds.AddBreaths(e.Writer);
         ParamedicCrewModel.Write(e.Writer);
