@@ -119,6 +119,9 @@ public static class TriageBundle
             e.Writer.AddText(QoBundleEntries.Text(list.injuryFileName), BundleEntryKind.Bytes, table);
             e.Writer.AddText(QoBundleEntries.AssetList(model), BundleEntryKind.Json, QoJson.Serialize(entry));
         }
+        var pupilHolder = new GameObject("PupilModels");
+        foreach (var pupil in PupilModels.Build(source, pupilHolder.transform)) e.Model(pupil, pupil.name);
+        e.Writer.AddText(Qo.Neuro.Pupil.PupilPatientModels.TABLES_ENTRY, BundleEntryKind.Json, QoJson.Serialize(PupilModels.Tables()));
         // The stretcher carry is not built yet: the template is an empty object under the name the manager loads.
         var paramedic = new GameObject(PARAMEDIC);
         e.Writer.AddText(QoBundleEntries.Template(PARAMEDIC), BundleEntryKind.Template, ModelTemplate.Describe(paramedic, m => e.Mesh(m, PARAMEDIC), t => e.Texture(t, PARAMEDIC)).ToJson());

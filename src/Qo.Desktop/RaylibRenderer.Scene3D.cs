@@ -16,6 +16,9 @@ internal sealed unsafe partial class RaylibRenderer
     private Raylib_cs.Material m_Material;
     private readonly PatientShader m_Patient;
     private Raylib_cs.Material m_PatientMaterial;
+    private readonly EyeShader m_Eye;
+    private Raylib_cs.Material m_EyeMaterial;
+    private Vector3 m_KeyLight;
     private const int CULL_NONE = 0;
     private const int CULL_BACK = 1;
     private const int CULL_FRONT = 2;
@@ -78,7 +81,8 @@ internal sealed unsafe partial class RaylibRenderer
         m_Shader.SetViewPosition(view.Position);
         m_Shader.SetLight(KeyLight(view.Position, view.Target, up));
         m_Patient.SetViewPosition(view.Position);
-        m_Patient.SetLight(KeyLight(view.Position, view.Target, up));
+        m_KeyLight = KeyLight(view.Position, view.Target, up);
+        m_Patient.SetLight(m_KeyLight);
         m_In3D = true;
         m_Camera = view.Position;
     }
@@ -120,6 +124,13 @@ internal sealed unsafe partial class RaylibRenderer
         if (material.Shader == PatientShader.NAME && m_Patient.IsValid && m_Patient.Apply(material) is { } variant)
         {
             DrawPatient(mesh, variant, material, texture, m.World);
+            return;
+        }
+        if (material.Shader == EyeShader.NAME && m_Eye.IsValid)
+        {
+            m_Eye.Apply(material, m_KeyLight, m_Camera ?? Vector3.Zero);
+            m_EyeMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            Raylib.DrawMesh(mesh, m_EyeMaterial, RaylibConvert.ToRaylibMatrix(m.World));
             return;
         }
         var scale = material.TextureScales.TryGetValue("_MainTex", out var s) ? s : Vector2.One;
@@ -217,6 +228,9 @@ internal sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < 4; i++) m_PatientMaterial.Maps[i].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
         m_PatientMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(m_PatientMaterial);
+        m_EyeMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
+        m_EyeMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(m_EyeMaterial);
     }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]

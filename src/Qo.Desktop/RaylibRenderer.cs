@@ -32,6 +32,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         m_Material.Shader = m_Shader.Shader;
         m_Patient = new PatientShader();
         m_PatientMaterial = Raylib.LoadMaterialDefault();
+        m_Eye = new EyeShader();
+        m_EyeMaterial = Raylib.LoadMaterialDefault();
+        if (m_Eye.IsValid) m_EyeMaterial.Shader = m_Eye.Shader;
 
     }
 
@@ -302,5 +305,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         ReleaseMaterial();
         m_Shader.Dispose();
         m_Patient.Dispose();
+        m_Eye.Dispose();
     }
 }
