@@ -14,10 +14,6 @@ internal static class PupilModels
 {
     public const string SHADER = "PupilEye";
 
-    /// <summary>Iris width in millimetres and in texture units: the eye shader reads "_PupilSizeX" in the same millimetres.</summary>
-    public const float IRIS_MM = 11.5f;
-    public const float IRIS_UV = 0.486f;
-
     /// <summary>Pupil widths in millimetres by size − 1. The irregular table is wider, as its sizes are scaled down by the manager.</summary>
     public static readonly float[] RoundStep = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
     public static readonly float[] OvoidStep = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10];
@@ -162,7 +158,7 @@ internal static class PupilModels
     public static Texture IrisTexture(int size = 512)
     {
         var r = new Raster(size, size);
-        float irisR = IRIS_UV / 2;
+        float irisR = PupilPatientModels.IRIS_UV / 2;
         r.Paint((u, v, _) =>
         {
             float x = u - 0.5f, y = v - 0.5f;

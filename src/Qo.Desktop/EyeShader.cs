@@ -7,17 +7,15 @@ namespace Qo.Desktop;
 
 /// <summary>The eye of the pupil close-ups: a textured iris tinted by "_Color" and a pupil of any size and shape drawn per fragment.</summary>
 /// <remarks>
-/// The eye mesh maps its texture straight onto the front of the ball, so texture space is the eye seen from ahead: the
-/// iris spans <see cref="IRIS_MM"/> millimetres and "_PupilSizeX" is the pupil's width in the same millimetres. The pupil's
+/// The eye mesh maps its texture straight onto the front of the ball, so texture space is the eye seen from ahead: the iris spans a fixed width in millimetres and "_PupilSizeX" is the pupil's width in the same millimetres. The pupil's
 /// rim is found from the screen-space change of its distance, so it stays sharp however close the camera comes.
 /// </remarks>
 internal sealed unsafe class EyeShader : IDisposable
 {
     public const string NAME = "PupilEye";
 
-    /// <summary>Iris width in millimetres; the texture's iris is <see cref="IRIS_UV"/> across in texture units.</summary>
-    public const float IRIS_MM = 11.5f;
-    public const float IRIS_UV = 0.486f;
+    private const float IRIS_MM = Qo.Neuro.Pupil.PupilPatientModels.IRIS_MM;
+    private const float IRIS_UV = Qo.Neuro.Pupil.PupilPatientModels.IRIS_UV;
 
     private const string VERTEX = """
         #version 330

@@ -25,6 +25,10 @@ public static class PupilPatientModels
     public const string VCAM_LEFT = "VCamLFLeftPoint";
     public const string VCAM_RIGHT = "VCamLFRightPoint";
 
+    /// <summary>Iris width in millimetres and in texture units of the eye picture: "_PupilSizeX" is in the same millimetres.</summary>
+    public const float IRIS_MM = 11.5f;
+    public const float IRIS_UV = 0.486f;
+
     /// <summary>Makes one patient from the bundle at the scene root, or null (logged) when the bundle lacks it.</summary>
     public static Patient_PupilReflex? Create(AssetBundle bundle, string name)
     {
