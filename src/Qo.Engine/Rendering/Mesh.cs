@@ -71,6 +71,16 @@ public sealed class Material
     /// <summary>Per-texture offsets.</summary>
     public Dictionary<string, Vector2> TextureOffsets { get; } = [];
 
+    /// <summary>Shader keywords switched on.</summary>
+    public HashSet<string> Keywords { get; } = [];
+
+    /// <summary>Switches a shader keyword on.</summary>
+    public void EnableKeyword(string keyword) => Keywords.Add(keyword);
+    /// <summary>Switches a shader keyword off.</summary>
+    public void DisableKeyword(string keyword) => Keywords.Remove(keyword);
+    /// <summary>Whether a shader keyword is on.</summary>
+    public bool IsKeywordEnabled(string keyword) => Keywords.Contains(keyword);
+
     /// <summary>Sets a named float.</summary>
     public void SetFloat(string name, float value) => Floats[name] = value;
     /// <summary>Reads a named float (0 when unset).</summary>
@@ -112,6 +122,7 @@ public sealed class Material
         foreach (var kv in Textures) m.Textures[kv.Key] = kv.Value;
         foreach (var kv in TextureScales) m.TextureScales[kv.Key] = kv.Value;
         foreach (var kv in TextureOffsets) m.TextureOffsets[kv.Key] = kv.Value;
+        m.Keywords.UnionWith(Keywords);
         return m;
     }
 }

@@ -1,0 +1,7 @@
+using Qo.Engine.Ui;
+
+namespace Qo.Neuro;
+
+public class OnScoreChangeEvent : UiEvent<int>
+{
+}
