@@ -49,5 +49,6 @@ public static class QoComposition
         TriageSim.Play.TalkCheck.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
         Qo.PPE.AvatarLookDevScene.Register(app);
+        Qo.Neuro.Pupil.PupilReflex.Register(app);
     }
 }

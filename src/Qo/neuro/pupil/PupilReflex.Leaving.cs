@@ -1,5 +1,3 @@
-using Qo.Model;
-
 namespace Qo.Neuro.Pupil;
 
 public sealed partial class PupilReflex
@@ -28,9 +26,8 @@ public sealed partial class PupilReflex
             LoadHomeScene();
             return;
         }
-        QoUtil.ShowAlertPopup(LocalizationManager.Localize("GCS.Exit.Notice"), AlertPopup.AlertType.YesorNo, "Confirm", yes =>
+        TrainerBlock.ConfirmLeave(TrainerBlock.EXIT_NOTICE, () =>
         {
-            if (!yes) return;
             Shared.RemoveData(QoConfig.SCENARIO_TYPE_PUPIL_REFLEX);
             LoadHomeScene();
         });
@@ -43,9 +40,8 @@ public sealed partial class PupilReflex
             SaveAndRestart();
             return;
         }
-        QoUtil.ShowAlertPopup(LocalizationManager.Localize("GCS.Retry.Notice"), AlertPopup.AlertType.YesorNo, "Confirm", yes =>
+        TrainerBlock.ConfirmLeave(TrainerBlock.RETRY_NOTICE, () =>
         {
-            if (!yes) return;
             TrimRecord();
             Analytics.SendEventPlayPopupClick(GAME, "RETRY", m_UserScore.count, m_UserScore.percent * 0.01f);
             Shared.RemoveData(QoConfig.SCENARIO_TYPE_PUPIL_REFLEX);

@@ -32,7 +32,7 @@ public sealed partial class PupilReflex
             TotalRaised?.Invoke();
         }
 
-        // Whole numbers only: a ratio in floating point can land a hair under the pass mark (3 of 5 as 59.99…).
-        private int Percent() => count <= 0 ? 0 : rightAnswer * 100 / count;
+        // Whole numbers only: a ratio in floating point can land a hair under the pass mark.
+        private int Percent() => TrainerBlock.Percent(rightAnswer, count);
     }
 }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Qo.Engine;
 using Qo.Engine.Scene3D;
+using Qo.Engine.Ui;
 using Qo.Model;
 
 namespace Qo.Neuro.Pupil;

@@ -1,4 +1,4 @@
-using System.Globalization;
+using Assets.Parlowen;
 using Qo.Engine;
 using Qo.Engine.Animation;
 using Qo.Engine.Scene3D;
@@ -72,7 +72,7 @@ public sealed partial class PupilReflex : Behaviour
     public CameraBrain? m_virtualMainCamera;
 
     public QoButton? m_checkAnswerBtn, m_NextBtn, m_NextProcBtn;
-    public PupilAnswerFeedback? ResultPopup;
+    public UiAnimator? ResultPopup;
     public GameObject? m_StartPopup;
     public GCSResultPopup? m_GCSResultPopup;
     public GameObject? m_PausePopup;
@@ -226,8 +226,8 @@ public sealed partial class PupilReflex : Behaviour
         pupilReflexGameProcess = PupilReflexGameProcess.Result;
         bool right = IsEyeRight(data.eye_right, data.my_eye_right);
         bool left = IsEyeRight(data.eye_left, data.my_eye_left);
-        m_BGRightEyeBtn?.SetResult(right);
-        m_BGLeftEyeBtn?.SetResult(left);
+        m_BGRightEyeBtn?.m_WrongIcon?.SetActive(!right);
+        m_BGLeftEyeBtn?.m_WrongIcon?.SetActive(!left);
         Show(m_checkAnswerBtn, false);
         bool blockEnd = m_UserScore.count == m_UserScore.totalscount;
         Show(m_NextProcBtn, blockEnd);
@@ -236,8 +236,7 @@ public sealed partial class PupilReflex : Behaviour
 
         bool both = right && left;
         m_UserScore.SetScore(both);
-        QoUtil.GetSoundManager().Play(both ? QoConfig.SOUND_COMPLETE : QoConfig.SOUND_ERROR);
-        ResultPopup?.Play(both ? "GCS_collect" : "GCS_wrong");
+        TrainerBlock.PlayAnswerFeedback(ResultPopup, both);
         WriteScoreboard();
         SetEyeStatus(isRight);
     }
@@ -266,9 +265,9 @@ public sealed partial class PupilReflex : Behaviour
     public void WriteScoreboard()
     {
         var texts = m_UserScoreText;
-        if (texts.Length > 0 && texts[0]) texts[0]!.text = m_UserScore.count.ToString(CultureInfo.InvariantCulture);
-        if (texts.Length > 1 && texts[1]) texts[1]!.text = string.Format(CultureInfo.InvariantCulture, "/ {0}", m_UserScore.totalscount);
-        if (texts.Length > 2 && texts[2]) texts[2]!.text = string.Format(CultureInfo.InvariantCulture, "{0}<size=16>%</size>", m_UserScore.percent);
+        if (texts.Length > 0 && texts[0]) texts[0]!.text = TrainerBlock.CountText(m_UserScore.count);
+        if (texts.Length > 1 && texts[1]) texts[1]!.text = TrainerBlock.TotalText(m_UserScore.totalscount, spaced: true);
+        if (texts.Length > 2 && texts[2]) texts[2]!.text = TrainerBlock.PercentText(m_UserScore.percent, leadingSpace: false);
     }
 
     /// <summary>An eye with the given shape and reaction and a size drawn in the range that fits them; an unknown reaction gives no size.</summary>
