@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Qo.Engine;
+using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
 using Qo.Engine.Ui;
 using Qo.Model;
@@ -266,6 +267,13 @@ public sealed partial class PupilReflex
         float k = 16f / 9f / aspect;
         for (int i = 0; i < m_virtualCameras.Length; i++)
             if (m_virtualCameras[i] is { } cam) cam.orthographicSize = k * (i == 0 ? FACE_CAMERA_SIZE : EYE_CAMERA_SIZE);
+        // The patient is drawn beside the answer panel, so the face and the eyes are centred in what the learner sees.
+        if (m_MainCamera is { } main && gameObject.App.ScreenWidth > 0)
+        {
+            float panel = PANEL_WIDTH * (m_Panel?.gameObject.GetComponentInParent<Canvas>()?.scaleFactor ?? 1f);
+            float width = Math.Clamp(1 - panel / gameObject.App.ScreenWidth, 0.3f, 1f);
+            if (main.rect.width != width) main.rect = new RectF(0, 0, width, 1);
+        }
     }
 
     private void RulerShown(bool on)
