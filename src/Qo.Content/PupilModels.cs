@@ -35,6 +35,28 @@ internal static class PupilModels
         IrisColor = IrisColors,
     };
 
+    // The figure's eye openings face a little towards the temples, as the skin around them slopes back: seen this close, an
+    // iris on the ball's forward pole would sit in the opening's inner corner. The close-up eyes turn their iris (the
+    // picture's pole) out by this angle, so it sits in the middle of the opening when the patient is seen from ahead.
+    private const float IRIS_TURN = 0.38f;
+
+    private static Vector3 Pole(int side) => new(side * MathF.Sin(IRIS_TURN), 0, MathF.Cos(IRIS_TURN));
+
+    private static Mesh Seated(Mesh eye, Vector3 centre, int side)
+    {
+        var m = eye.CloneGeometry();
+        var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * IRIS_TURN);
+        m.Uv = [.. eye.Vertices.Select(v =>
+        {
+            var d = Vector3.Transform(Vector3.Normalize(v - centre), turn);
+            return d.Z > 0 ? new Vector2(0.5f + d.X * 0.5f, 0.5f - d.Y * 0.5f) : new Vector2(0.02f, 0.02f);
+        })];
+        m.BoneWeights = eye.BoneWeights;
+        m.BindPoses = eye.BindPoses;
+        m.BoneNames = eye.BoneNames;
+        return m;
+    }
+
     /// <summary>Both patients, built under <paramref name="holder"/> from the close-up figures' meshes and materials.</summary>
     public static GameObject[] Build(GeneratedTriageAssets source, Transform holder)
     {
@@ -58,8 +80,9 @@ internal static class PupilModels
         var cloth = list.clothMaterials[0].Clone();
         cloth.SetFloat("_ClothTypeNum", 9);
         Part("Cloth", m.Cloth[0], root.transform, bones, cloth);
-        Part("EyesR", m.EyesR, root.transform, bones, EyeMaterial(iris));
-        Part("EyesL", m.EyesL, root.transform, bones, EyeMaterial(iris));
+        var eyeBuilder = new HumanoidBuilder(m.Skeleton.Sex);
+        Part("EyesR", Seated(m.EyesR, eyeBuilder.EyeCentre(-1), -1), root.transform, bones, EyeMaterial(iris));
+        Part("EyesL", Seated(m.EyesL, eyeBuilder.EyeCentre(1), 1), root.transform, bones, EyeMaterial(iris));
         Part("Hair", m.Hair[0], root.transform, bones, list.hairMaterial!);
         var hairs = new GameObject(PupilPatientModels.HAIRS);
         hairs.transform.SetParent(root.transform, false);
@@ -76,9 +99,9 @@ internal static class PupilModels
             // Child 0: the front of the eyeball, where the ruler is laid.
             var front = new GameObject(eye.name + "Front");
             front.transform.SetParent(eye, false);
-            front.transform.localPosition = new Vector3(0, 0, builder.EyeRadius);
-            // The eye cameras stand straight ahead of each eye and look back at the face.
-            var cam = Anchor(side > 0 ? PupilPatientModels.VCAM_LEFT : PupilPatientModels.VCAM_RIGHT, head, sk, centre + new Vector3(0, 0, 0.3f));
+            front.transform.localPosition = Pole(side) * builder.EyeRadius;
+            // The eye cameras stand straight ahead of each iris and look back at the face.
+            var cam = Anchor(side > 0 ? PupilPatientModels.VCAM_LEFT : PupilPatientModels.VCAM_RIGHT, head, sk, centre + Pole(side) * builder.EyeRadius + new Vector3(0, 0, 0.3f));
             cam.rotation = MathUtil.LookRotation(-Vector3.UnitZ, Vector3.UnitY);
         }
         var mid = (builder.EyeCentre(1) + builder.EyeCentre(-1)) / 2;

@@ -44,8 +44,9 @@ public sealed class PupilPatientModelTests
         var right = manager.RightEyeT!;
         Assert.True(left.position.X > 0.02f && right.position.X < -0.02f, $"eyes at {left.position} and {right.position}");
         Assert.True(left.GetChild(0).position.Z > left.position.Z + 0.01f);
-        Assert.Equal(left.position.X, patient.m_VCamLFLeftPoint!.position.X, 4);
-        Assert.Equal(right.position.X, patient.m_VCamLFRightPoint!.position.X, 4);
+        // Each eye camera stands straight ahead of its iris.
+        Assert.Equal(left.GetChild(0).position.X, patient.m_VCamLFLeftPoint!.position.X, 4);
+        Assert.Equal(right.GetChild(0).position.X, patient.m_VCamLFRightPoint!.position.X, 4);
         Assert.True(patient.m_VCamLFLeftPoint.position.Z > left.position.Z);
         Assert.True(patient.m_VCamFHeadPoint001!.position.Z > patient.m_VCamLHeadPoint002!.position.Z);
         Assert.InRange(patient.m_VCamLHeadPoint002.position.Y, right.position.Y - 0.03f, right.position.Y);

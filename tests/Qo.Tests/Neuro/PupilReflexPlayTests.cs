@@ -91,21 +91,6 @@ public sealed class PupilReflexPlayTests : ClientTestBase
     }
 
     [Fact]
-    public void Probe()
-    {
-        Open();
-        Start();
-        var p = m_Screen.m_CurrentPatient!;
-        var m = p.GetPupilManager()!;
-        Test.Seconds(2);
-        Console.WriteLine($"L {m.LeftEyeT!.position} R {m.RightEyeT!.position} VL {p.m_VCamLFLeftPoint!.position} VF {p.m_VCamFHeadPoint001!.position} cam {m_Screen.m_MainCamera!.transform.position}");
-        m_Screen.SwitchHomeToDetail(false);
-        Test.Seconds(3);
-        Console.WriteLine($"cam {m_Screen.m_MainCamera!.transform.position} fwd {m_Screen.m_MainCamera.transform.forward} size {m_Screen.m_MainCamera.orthographicSize} active {string.Join(",", m_Screen.m_virtualCameras.Select(c => c!.gameObject.activeSelf))}");
-        Console.WriteLine($"eyeL mesh bounds {string.Join(" ", m.eyesLMesh!.sharedMesh!.Vertices.Take(3))}");
-    }
-
-    [Fact]
     public void Ten_patients_are_played_in_two_blocks_with_marks_scores_and_the_trimmed_upload()
     {
         Open();

@@ -11,7 +11,10 @@ namespace Qo.Neuro.Pupil;
 public sealed partial class PupilReflex
 {
     public const float FACE_CAMERA_SIZE = 0.075f;
-    public const float EYE_CAMERA_SIZE = 0.04f;
+
+    // Half the height an eye camera shows: our figure's eye opening is about 10 mm wide, so the close-up comes nearer
+    // than the face's 0.075 would suggest, and the pupil reads at a size the ruler can measure.
+    public const float EYE_CAMERA_SIZE = 0.022f;
     private const float RULER_REPEAT = 0.25f;
 
     // Set while the screen moves its own toggles, so that their change events are not taken for the learner's.

@@ -52,7 +52,7 @@ public sealed class PupilRuler : Behaviour
         var ruler = go.AddComponent<PupilRuler>();
         var inner = QoUi.Node("Scale", go.transform);
         QoUi.Stretch(inner);
-        QoUi.AddImage(inner, new Color(1, 1, 1, 0.55f), 6);
+        QoUi.AddImage(inner, new Color(1, 1, 1, 0.3f), 6);
         var edge = QoUi.Node("Edge", inner.transform);
         var er = QoUi.Rect(edge);
         er.anchorMin = new Vector2(0, 0);
