@@ -1,0 +1,80 @@
+using System.Text;
+
+namespace Qo.Desktop.Tests;
+
+/// <summary>The pupil trainer in the real program: entered through the loader on the embedded stand-in, one eye close up,
+/// its pupil drawn by the eye shader at the size the patient's record gives.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class PupilWindowTests : IDisposable
+{
+    private const string EMAIL = "pupil.check@example.com";
+    private const string PASSWORD = "secret123";
+    // The 1280x720 window: the answer panel takes the right 467 pixels, the eye is centred in the rest.
+    private const int EYE_X = 406;
+    private const int EYE_Y = 360;
+    private const int BOX = 70;
+
+    private readonly string m_Folder = Directory.CreateTempSubdirectory("qo-pupil-window-").FullName;
+
+    public void Dispose() => Directory.Delete(m_Folder, true);
+
+    [WindowFact]
+    public void A_pinpoint_and_a_dilated_pupil_differ_plainly_in_the_close_up()
+    {
+        Assert.True(WindowFactAttribute.HasDisplay, "QO_REQUIRE_DISPLAY=1 but DISPLAY is not set");
+        string data = Path.Combine(m_Folder, "server");
+        SignUpAsync(data).GetAwaiter().GetResult();
+
+        var dark = new Dictionary<int, int>();
+        foreach (int size in new[] { 2, 8 })
+        {
+            string shot = Path.Combine(m_Folder, $"pupil-{size}.png");
+            var result = DesktopProcess.Run(["--lang", "en", "--screenshot", "PupilCheck", "1500", shot], new Dictionary<string, string?>
+            {
+                ["QO_DEVSERVER_DATA"] = data,
+                ["XDG_DATA_HOME"] = Path.Combine(m_Folder, "data-" + size),
+                ["XDG_CONFIG_HOME"] = Path.Combine(m_Folder, "config-" + size),
+                ["QO_PUPIL_CHECK_EMAIL"] = EMAIL,
+                ["QO_PUPIL_CHECK_PASSWORD"] = PASSWORD,
+                ["QO_PUPIL_CHECK_SIZE"] = size.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            });
+            string log = result.Output + result.Errors;
+            Assert.True(result.ExitCode == 0, log);
+            Assert.True(log.Contains($"pupil check: ready, the left eye close up with {size} mm pupils", StringComparison.Ordinal), log);
+            Assert.True(log.Contains("scene opened: 7_PupilReflex", StringComparison.Ordinal), log);
+            var png = Screenshot.Load(shot);
+            string keep = Environment.GetEnvironmentVariable("QO_KEEP_SHOT") ?? "";
+            if (keep.Length > 0) File.Copy(shot, keep + "-" + size + ".png", true);
+            // The iris is there, brown, around the pupil.
+            Assert.True(png.Count(EYE_X - BOX, EYE_Y - BOX, 2 * BOX, 2 * BOX, c => c.R > c.B + 20 && c.R is > 50 and < 200) > 1500, $"no iris around ({EYE_X}, {EYE_Y})");
+            dark[size] = png.Count(EYE_X - BOX, EYE_Y - BOX, 2 * BOX, 2 * BOX, c => c.R + c.G + c.B < 60);
+        }
+        // At about 16 pixels to the millimetre, 2 mm is some 800 pixels of pupil and 8 mm some 13,000.
+        Assert.InRange(dark[2], 200, 2500);
+        Assert.True(dark[8] > 6 * dark[2], $"dark pixels: {dark[2]} at 2 mm, {dark[8]} at 8 mm");
+    }
+
+    private static async Task SignUpAsync(string data)
+    {
+        // The learner signs up on the data folder the program's own server then opens; the content made here is reused.
+        await using var host = new Qo.DevServer.DevServerHost();
+        var options = new Qo.DevServer.DevServerOptions { DatabasePath = Path.Combine(data, "devserver.db"), ConsoleLogging = false, MakeVideosAtStart = false };
+        var address = await host.StartAsync(options);
+        try
+        {
+            using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(120) };
+            using var form = new FormUrlEncodedContent(new Dictionary<string, string>
+            {
+                ["user_email"] = EMAIL,
+                ["user_pw"] = Convert.ToBase64String(Encoding.UTF8.GetBytes(PASSWORD)),
+                ["signup_type"] = "email",
+            });
+            using var signup = await http.PostAsync("user/signup", form);
+            Assert.True(signup.IsSuccessStatusCode, await signup.Content.ReadAsStringAsync());
+        }
+        finally
+        {
+            await host.StopAsync();
+        }
+    }
+}
