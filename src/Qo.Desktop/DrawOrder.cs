@@ -42,6 +42,10 @@ internal static class DrawOrder
             // Kind 4 is the cut overlay, transparent but for its cuts; every other kind draws alpha 1 times the fade.
             return kind != 4 && PatientShader.Value(material, "_AlphaFade") >= 1f;
         }
-        return material.MainTexture is null && material.Color.a >= 1f;
+        return material.MainTexture is null && LitAlpha(material) >= 1f;
     }
+
+    /// <summary>The alpha a lit material draws with: its colour's, times its "_AlphaFade" when it has one (a figure fading out).</summary>
+    public static float LitAlpha(Material material) =>
+        material.Floats.TryGetValue("_AlphaFade", out float fade) ? material.Color.a * Math.Clamp(fade, 0f, 1f) : material.Color.a;
 }

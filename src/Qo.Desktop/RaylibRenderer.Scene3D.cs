@@ -137,7 +137,8 @@ internal sealed unsafe partial class RaylibRenderer
         var offset = material.TextureOffsets.TryGetValue("_MainTex", out var o) ? o : Vector2.Zero;
         m_Shader.SetUvTransform(scale, offset);
         m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
+        var colour = material.Color;
+        m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = new Qo.Engine.Color(colour.r, colour.g, colour.b, DrawOrder.LitAlpha(material)).ToRaylib();
         Raylib.DrawMesh(mesh, m_Material, RaylibConvert.ToRaylibMatrix(m.World));
     }
 

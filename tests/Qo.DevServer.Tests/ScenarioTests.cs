@@ -163,6 +163,8 @@ public sealed class ScenarioTests(ServerFixture server) : IClassFixture<ServerFi
         var s = await NewScenarioAsync<ScenarioData_Triage>(token, null, "SALT");
         var pause = await server.SendAsync(HttpMethod.Put, "scenario/status", token, json: QoJson.Serialize(s));
         Assert.Equal((QoStatusCode.Sucess, "pause"), (pause.Code, pause.Obj["scenario_state"]!.GetValue<string>()));
+        var paused = QoJson.Deserialize<StatusLists>((await server.SendAsync(HttpMethod.Get, "education/my/list", token)).Obj.ToJsonString())!.educations!;
+        Assert.Equal((s._id, "pause"), (Assert.Single(paused)._id, paused[0].scenario_state));
 
         var red = s.patients!.First(p => p.triage.salt == "R");
         var green = s.patients!.First(p => p.triage.salt == "G");

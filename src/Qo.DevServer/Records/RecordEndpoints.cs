@@ -71,8 +71,11 @@ public static class RecordEndpoints
     private static IResult Educations(string lang, DevServices s, Account account)
     {
         var rows = new List<(long At, StatusListData Row)>();
-        foreach (var row in s.Scenarios.List(account.Id, endedOnly: true))
+        foreach (var row in s.Scenarios.List(account.Id, endedOnly: false))
         {
+            // A triage saved part-way is listed so that it can be resumed; other unfinished plays are not records yet.
+            bool paused = row.Type == ScenarioGenerator.TRIAGE && row.State == ScenarioStore.STATE_PAUSE;
+            if (row.State != ScenarioStore.STATE_END && !paused) continue;
             var record = ScenarioEndpoints.Parse(row.Type, row.RecordJson);
             if (record == null) continue;
             var entry = new StatusListData

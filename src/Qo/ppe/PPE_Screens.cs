@@ -96,41 +96,8 @@ public static partial class PPE_Screens
         return button;
     }
 
-    private static ScrollRect Scroll(Transform parent, string name, bool horizontal, out RectTransform content, float spacing)
-    {
-        var view = QoUi.Node(name, parent);
-        var scroll = view.AddComponent<ScrollRect>();
-        view.AddComponent<RectMask>();
-        QoUi.AddImage(view, Color.clear, 0, raycast: true);
-        var c = QoUi.Node("Content", view.transform);
-        content = QoUi.Rect(c);
-        if (horizontal)
-        {
-            content.anchorMin = new Vector2(0, 0);
-            content.anchorMax = new Vector2(0, 1);
-            content.pivot = new Vector2(0, 0.5f);
-            QoUi.Flow(c.AddComponent<HorizontalLayoutGroup>(), spacing, TextAnchor.UpperLeft, controlWidth: false, expandWidth: false, expandHeight: true);
-            c.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
-        }
-        else
-        {
-            content.anchorMin = new Vector2(0, 1);
-            content.anchorMax = new Vector2(1, 1);
-            content.pivot = new Vector2(0.5f, 1);
-            // Rows keep the height they were made with.
-            QoUi.Flow(c.AddComponent<VerticalLayoutGroup>(), spacing, TextAnchor.UpperLeft, controlWidth: true, expandWidth: true, expandHeight: false)
-                .childControlHeight = false;
-            c.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
-        }
-        content.sizeDelta = Vector2.Zero;
-        content.anchoredPosition = Vector2.Zero;
-        scroll.content = content;
-        scroll.viewport = QoUi.Rect(view);
-        scroll.horizontal = horizontal;
-        scroll.vertical = !horizontal;
-        scroll.movementType = ScrollMovement.Clamped;
-        return scroll;
-    }
+    private static ScrollRect Scroll(Transform parent, string name, bool horizontal, out RectTransform content, float spacing) =>
+        QoUi.Scroll(parent, name, horizontal, out content, spacing);
 
     private static void Size(GameObject go, float w, float h)
     {

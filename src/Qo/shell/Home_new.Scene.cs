@@ -31,7 +31,9 @@ public sealed partial class Home_new
 
         // Pages over the home page, under the tab bar.
         home.m_ScenarioUI = BuildScenarioPage(canvas.transform);
-        home.m_StatusUI_New = BuildRecordsStandIn(canvas.transform);
+        var records = Records.RecordsScreens.Build(canvas.transform, TAB_BAR);
+        home.m_StatusUI_New = records;
+        home.m_Records = records;
         home.m_NoticePopup = NoticePopup.Build(canvas.transform);
         home.m_NoticePopup.m_OnClosed = home.ShowHomeTab;
         home.m_Settings = Settings.Build(canvas.transform, home);
@@ -101,17 +103,6 @@ public sealed partial class Home_new
         var list = QoUi.Node("ListContents", go.transform);
         QoUi.Stretch(list, 0, 0, 0, 140);
         page.m_ListContents = list.transform;
-        go.SetActive(false);
-        return page;
-    }
-
-    private static QoPage BuildRecordsStandIn(Transform canvas)
-    {
-        var go = QoUi.Node("StatusUI_New", canvas);
-        QoUi.Stretch(go, 0, TAB_BAR, 0, 0);
-        QoUi.AddImage(go, QoStyle.Page, raycast: true);
-        var page = go.AddComponent<QoPage>();
-        ShellUi.Localized(go.transform, "Title", "Home.Records", QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleCenter, true);
         go.SetActive(false);
         return page;
     }

@@ -15,5 +15,6 @@ public static partial class ShellScenes
         app.Scenes.Register(TrainerUnavailable.SCENE_NAME, TrainerUnavailable.Build);
         app.Templates.Register(Home_ScenarioItem_Procedure.ROW_TEMPLATE, HomeCatalog.BuildPatientRow);
         app.Templates.Register(OXQuiz.TEMPLATE, OXQuiz.BuildTemplate);
+        Records.RecordsScreens.Register(app);
     }
 }

@@ -9,6 +9,7 @@ using Qo.Tests.Ppe;
 namespace Qo.Tests.Neuro;
 
 // The pieces the three neurological trainers share: the block rule, the result popup and the answer groups.
+[Collection(StaticStateCollection.Name)]
 public sealed class TrainerFrameTests : IDisposable
 {
     private readonly UiBench m_Bench = new();

@@ -11,6 +11,8 @@ public sealed partial class EventSystem
         public bool eligibleForClick;
         public double lastClickTime = double.NegativeInfinity;
         public GameObject? lastClicked;
+        // The camera object under a 3D hit: it takes the drags and scrolls the hit object does not handle.
+        public GameObject? world;
     }
 
     private readonly Dictionary<int, PointerState> m_Pointers = [];
@@ -44,7 +46,7 @@ public sealed partial class EventSystem
             var data = p.data;
             data.delta = pos - data.position;
             data.position = pos;
-            var hit = Raycast(app, pos);
+            var hit = Raycast(app, pos, out p.world);
             data.pointerCurrentRaycast = hit;
 
             // Every press and release between two frames is handled in order, so a quick second click or a release
@@ -82,13 +84,15 @@ public sealed partial class EventSystem
         }
         m_Gone.Clear();
 
-        if (input.WheelDelta != 0 && m_Pointers.TryGetValue(0, out var mouse)) Scroll(mouse.data, input.WheelDelta);
+        if (input.WheelDelta != 0 && m_Pointers.TryGetValue(0, out var mouse)) Scroll(mouse, input.WheelDelta);
     }
 
-    private static void Scroll(PointerEventData data, float wheel)
+    private static void Scroll(PointerState p, float wheel)
     {
+        var data = p.data;
         data.scrollDelta = new Vector2(0, wheel);
-        Send<IScrollHandler>(data, ExecuteEvents.GetEventHandler<IScrollHandler>(data.pointerCurrentRaycast), h => h.OnScroll(data));
+        var target = ExecuteEvents.GetEventHandler<IScrollHandler>(data.pointerCurrentRaycast) ?? ExecuteEvents.GetEventHandler<IScrollHandler>(p.world);
+        Send<IScrollHandler>(data, target, h => h.OnScroll(data));
     }
 
     private static bool AnyTouchMoves(Input.InputState input)
@@ -123,7 +127,7 @@ public sealed partial class EventSystem
         double now = app.Clocks.RealTime;
         data.clickCount = ReferenceEquals(press, p.lastClicked) && now - p.lastClickTime < multiClickSeconds ? data.clickCount + 1 : 1;
         data.pointerPress = press;
-        data.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit);
+        data.pointerDrag = ExecuteEvents.GetEventHandler<IDragHandler>(hit) ?? ExecuteEvents.GetEventHandler<IDragHandler>(p.world);
         data.useDragThreshold = true;
         if (data.pointerDrag is not null) Send<IInitializePotentialDragHandler>(data, data.pointerDrag, h => h.OnInitializePotentialDrag(data));
         p.lastClickTime = now;
@@ -171,7 +175,7 @@ public sealed partial class EventSystem
         data.pointerDrag = null;
         p.eligibleForClick = false;
         if (isTouch) ExitAll(p);
-        else Move(p, Raycast(app, data.position));
+        else Move(p, Raycast(app, data.position, out p.world));
     }
 
     private static void Send<T>(PointerEventData data, GameObject? target, Action<T> call) where T : class

@@ -76,9 +76,13 @@ public sealed partial class EventSystem : IEngineSystem
     [ThreadStatic] private static List<UiRaycastHit>? t_Hits;
     [ThreadStatic] private static List<Canvas>? t_Canvases;
 
-    /// <summary>The topmost UI object under a y-up screen point, or null.</summary>
-    public static GameObject? Raycast(App app, Vector2 screenYUp)
+    /// <summary>The topmost UI object under a y-up screen point, else what a <see cref="PhysicsRaycaster"/> hits there, or null.</summary>
+    public static GameObject? Raycast(App app, Vector2 screenYUp) => Raycast(app, screenYUp, out _);
+
+    /// <summary>As <see cref="Raycast(App, Vector2)"/>; <paramref name="world"/> is the camera object that takes the drags and scrolls a 3D hit leaves.</summary>
+    public static GameObject? Raycast(App app, Vector2 screenYUp, out GameObject? world)
     {
+        world = null;
         // The last hit of the last canvas drawn is on top; canvases are tried from the top down.
         var yDown = new Vector2(screenYUp.X, app.ScreenHeight - screenYUp.Y);
         var canvases = t_Canvases ??= [];
@@ -92,7 +96,7 @@ public sealed partial class EventSystem : IEngineSystem
                 Collect(canvases[i].gameObject, screenYUp, yDown, false, null, hits);
                 if (hits.Count > 0) return hits[^1].gameObject;
             }
-            return null;
+            return PhysicsRaycaster.Pick(app, screenYUp, out world);
         }
         finally
         {

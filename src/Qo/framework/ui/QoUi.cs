@@ -199,4 +199,41 @@ public static class QoUi
         group.childForceExpandHeight = expandHeight;
         return group;
     }
+
+    // A clamped scroll window whose content is a row or column of fixed-size children, grown to fit them.
+    public static ScrollRect Scroll(Transform parent, string name, bool horizontal, out RectTransform content, float spacing)
+    {
+        var view = Node(name, parent);
+        var scroll = view.AddComponent<ScrollRect>();
+        view.AddComponent<RectMask>();
+        AddImage(view, Color.clear, 0, raycast: true);
+        var c = Node("Content", view.transform);
+        content = Rect(c);
+        if (horizontal)
+        {
+            content.anchorMin = new Vector2(0, 0);
+            content.anchorMax = new Vector2(0, 1);
+            content.pivot = new Vector2(0, 0.5f);
+            Flow(c.AddComponent<HorizontalLayoutGroup>(), spacing, TextAnchor.UpperLeft, controlWidth: false, expandWidth: false, expandHeight: true);
+            c.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        }
+        else
+        {
+            content.anchorMin = new Vector2(0, 1);
+            content.anchorMax = new Vector2(1, 1);
+            content.pivot = new Vector2(0.5f, 1);
+            // Rows keep the height they were made with.
+            Flow(c.AddComponent<VerticalLayoutGroup>(), spacing, TextAnchor.UpperLeft, controlWidth: true, expandWidth: true, expandHeight: false)
+                .childControlHeight = false;
+            c.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        }
+        content.sizeDelta = Vector2.Zero;
+        content.anchoredPosition = Vector2.Zero;
+        scroll.content = content;
+        scroll.viewport = Rect(view);
+        scroll.horizontal = horizontal;
+        scroll.vertical = !horizontal;
+        scroll.movementType = ScrollMovement.Clamped;
+        return scroll;
+    }
 }

@@ -78,7 +78,9 @@ public sealed partial class QoResourceManager
         if (!string.IsNullOrEmpty(Me.Instance.Email))
         {
             scenario = shared.GetScenarioData<ScenarioData_Triage>();
-            global = shared.GetMyParticipant_Triage()?.global_sorting ?? false;
+            // The play type chosen at home marks the play global even when the server's record does not, as the play scene reads it.
+            global = (shared.GetMyParticipant_Triage()?.global_sorting ?? false)
+                || (shared.GetData(QoConfig.SELECTED_TRIAGETYPE) as string)?.Contains(QoConfig.GLOBAL_SORTING, StringComparison.Ordinal) == true;
             spawnRoot = setting.GetSpawnPoint(global)?.transform;
         }
         else
@@ -137,7 +139,9 @@ public sealed partial class QoResourceManager
             model.transform.localPosition = System.Numerics.Vector3.Zero;
             model.transform.Rotate(new System.Numerics.Vector3(0, QoUtil.RandomSource.Next(0, 360), 0));
             yield return null;
+            var patient = model.GetComponent<Patient>() ?? model.AddComponent<Patient>();
             shared.m_Patients.Add(model);
+            patient.InitPatient(record, false);
             progress?.Invoke(i / (float)patients.Count * 0.8f);
         }
         if (hide is not null)
@@ -146,6 +150,23 @@ public sealed partial class QoResourceManager
             setting.m_SimpleHide = hide.gameObject;
         }
         progress?.Invoke(0.9f);
+    }
+
+    /// <summary>Sends a stretcher crew for a patient who cannot walk: a patient already carried is re-targeted; false when there is no crew to send.</summary>
+    public bool SpawnParamedic(Patient patient, Transform slot)
+    {
+        if (m_Paramedic is null) return false;
+        if (patient.m_isTakingState)
+        {
+            patient.UpdateParamedicDestination(slot);
+            return true;
+        }
+        // The template may still be a placeholder without a crew; the patient is then put on the slot by the caller.
+        if (m_Paramedic.GetComponent<IPatientCarrier>() is null) return false;
+        var crew = Instantiate(m_Paramedic);
+        crew.SetActive(true);
+        crew.GetComponent<IPatientCarrier>()!.TakePatient(patient, slot);
+        return true;
     }
 
     private static IEnumerable<Transform> Descendants(Transform root)
