@@ -9,7 +9,9 @@ namespace Qo.Neuro.Pupil;
 /// <summary>The pupil trainer's start popup and its tutorial pages.</summary>
 public static class PupilReflexPopups
 {
-    public const int TUTORIAL_PAGES = 4;
+    private static readonly string[] s_Pages = ["PR.Tutorial.Page1", "PR.Tutorial.Page2", "PR.Tutorial.Page3", "PR.Tutorial.Page4"];
+
+    public static int TUTORIAL_PAGES => s_Pages.Length;
 
     private static readonly Vector2 s_Centre = new(0.5f, 0.5f);
 
@@ -44,10 +46,9 @@ public static class PupilReflexPopups
         holder.AddComponent<LayoutElement>().preferredHeight = 260;
         for (int i = 0; i < TUTORIAL_PAGES; i++)
         {
-            string n = (i + 1).ToString(CultureInfo.InvariantCulture);
-            var text = QoUi.Label(holder.transform, "Page" + n, "", QoStyle.FontBody, QoStyle.TextBody);
+            var text = QoUi.Label(holder.transform, "Page" + (i + 1).ToString(CultureInfo.InvariantCulture), "", QoStyle.FontBody, QoStyle.TextBody);
             text.horizontalOverflow = HorizontalWrapMode.Wrap;
-            text.gameObject.AddComponent<LocalizedText>().LocalizationKey = "PR.Tutorial.Page" + n;
+            text.gameObject.AddComponent<LocalizedText>().LocalizationKey = s_Pages[i];
             pages[i] = text.gameObject;
             text.gameObject.SetActive(i == 0);
         }
