@@ -74,19 +74,19 @@ internal static class PupilModels
         var root = new GameObject(name);
         root.transform.SetParent(holder, false);
         var bones = m.Skeleton.Instantiate(root.transform);
-        Part("Face", m.Face, root.transform, bones, list.faceMaterial!);
-        Part("Body", m.Body, root.transform, bones, list.bodyMaterial!);
+        GeneratedTriageAssets.Part("Face", m.Face, root.transform, bones, list.faceMaterial!);
+        GeneratedTriageAssets.Part("Body", m.Body, root.transform, bones, list.bodyMaterial!);
         // A plain hospital gown colour from the cloth palette.
         var cloth = list.clothMaterials[0].Clone();
         cloth.SetFloat("_ClothTypeNum", 9);
-        Part("Cloth", m.Cloth[0], root.transform, bones, cloth);
+        GeneratedTriageAssets.Part("Cloth", m.Cloth[0], root.transform, bones, cloth);
         var eyeBuilder = new HumanoidBuilder(m.Skeleton.Sex);
-        Part("EyesR", Seated(m.EyesR, eyeBuilder.EyeCentre(-1), -1), root.transform, bones, EyeMaterial(iris));
-        Part("EyesL", Seated(m.EyesL, eyeBuilder.EyeCentre(1), 1), root.transform, bones, EyeMaterial(iris));
-        Part("Hair", m.Hair[0], root.transform, bones, list.hairMaterial!);
+        GeneratedTriageAssets.Part("EyesR", Seated(m.EyesR, eyeBuilder.EyeCentre(-1), -1), root.transform, bones, EyeMaterial(iris));
+        GeneratedTriageAssets.Part("EyesL", Seated(m.EyesL, eyeBuilder.EyeCentre(1), 1), root.transform, bones, EyeMaterial(iris));
+        GeneratedTriageAssets.Part("Hair", m.Hair[0], root.transform, bones, list.hairMaterial!);
         var hairs = new GameObject(PupilPatientModels.HAIRS);
         hairs.transform.SetParent(root.transform, false);
-        for (int i = 0; i < m.Hair.Length; i++) Part(m.Hair[i].Name, m.Hair[i], hairs.transform, bones, list.hairMaterial!);
+        for (int i = 0; i < m.Hair.Length; i++) GeneratedTriageAssets.Part(m.Hair[i].Name, m.Hair[i], hairs.transform, bones, list.hairMaterial!);
         hairs.SetActive(false);
 
         var head = bones[(int)JOINT.Head];
@@ -121,18 +121,6 @@ internal static class PupilModels
         go.transform.SetParent(head, false);
         go.transform.localPosition = at - sk[JOINT.Head];
         return go.transform;
-    }
-
-    private static SkinnedMeshRenderer Part(string name, Mesh mesh, Transform parent, Transform[] bones, Material material)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var r = go.AddComponent<SkinnedMeshRenderer>();
-        r.sharedMesh = mesh;
-        r.bones = [.. bones];
-        r.rootBone = bones[0];
-        r.sharedMaterial = material;
-        return r;
     }
 
     private static Material EyeMaterial(Texture iris)

@@ -1,4 +1,5 @@
 using System.Text;
+using System.Text.RegularExpressions;
 
 namespace Qo.Desktop.Tests;
 
@@ -18,7 +19,7 @@ public sealed class PupilWindowTests : IDisposable
 
     public void Dispose() => Directory.Delete(m_Folder, true);
 
-    [WindowFact]
+    [XDoToolFact]
     public void A_pinpoint_and_a_dilated_pupil_differ_plainly_in_the_close_up()
     {
         Assert.True(WindowFactAttribute.HasDisplay, "QO_REQUIRE_DISPLAY=1 but DISPLAY is not set");
@@ -28,8 +29,7 @@ public sealed class PupilWindowTests : IDisposable
         var dark = new Dictionary<int, int>();
         foreach (int size in new[] { 2, 8 })
         {
-            string shot = Path.Combine(m_Folder, $"pupil-{size}.png");
-            var result = DesktopProcess.Run(["--lang", "en", "--screenshot", "PupilCheck", "1500", shot], new Dictionary<string, string?>
+            using var run = new FirstRunWindowTests.RunningProgram(new Dictionary<string, string?>
             {
                 ["QO_DEVSERVER_DATA"] = data,
                 ["XDG_DATA_HOME"] = Path.Combine(m_Folder, "data-" + size),
@@ -37,14 +37,13 @@ public sealed class PupilWindowTests : IDisposable
                 ["QO_PUPIL_CHECK_EMAIL"] = EMAIL,
                 ["QO_PUPIL_CHECK_PASSWORD"] = PASSWORD,
                 ["QO_PUPIL_CHECK_SIZE"] = size.ToString(System.Globalization.CultureInfo.InvariantCulture),
-            });
-            string log = result.Output + result.Errors;
-            Assert.True(result.ExitCode == 0, log);
-            Assert.True(log.Contains($"pupil check: ready, the left eye close up with {size} mm pupils", StringComparison.Ordinal), log);
-            Assert.True(log.Contains("scene opened: 7_PupilReflex", StringComparison.Ordinal), log);
-            var png = Screenshot.Load(shot);
-            string keep = Environment.GetEnvironmentVariable("QO_KEEP_SHOT") ?? "";
-            if (keep.Length > 0) File.Copy(shot, keep + "-" + size + ".png", true);
+            }, ["--lang", "en", "--scene", "PupilCheck"]);
+            run.WaitForLog(new Regex(Regex.Escape($"pupil check: ready, the left eye close up with {size} mm pupils")), "the close-up");
+            Assert.Contains("scene opened: 7_PupilReflex", run.Log, StringComparison.Ordinal);
+            var window = run.FindWindow();
+            // The window has drawn the close-up by the time it is read.
+            Thread.Sleep(500);
+            var png = window.Grab() ?? throw new InvalidOperationException("the window could not be read");
             // The iris is there, brown, around the pupil.
             Assert.True(png.Count(EYE_X - BOX, EYE_Y - BOX, 2 * BOX, 2 * BOX, c => c.R > c.B + 20 && c.R is > 50 and < 200) > 1500, $"no iris around ({EYE_X}, {EYE_Y})");
             dark[size] = png.Count(EYE_X - BOX, EYE_Y - BOX, 2 * BOX, 2 * BOX, c => c.R + c.G + c.B < 60);

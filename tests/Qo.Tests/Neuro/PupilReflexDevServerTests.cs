@@ -11,14 +11,11 @@ namespace Qo.Tests.Neuro;
 // home with the upload; the stand-in evaluates what the learner chose.
 public sealed class PupilReflexDevServerTests(DevServerFixture dev) : HomeTestBase(dev)
 {
-    private static readonly Lazy<byte[]> s_Triage = new(() =>
-        TestKit.TestContent.Built.Files[ContentIds.AssetFolder(ContentIds.TARGET_VERSION) + TriageBundle.NAME]);
-
     [Fact]
     public void A_block_of_five_is_played_from_the_stand_in_and_its_answers_are_uploaded_and_evaluated()
     {
         ShippedTexts.Load();
-        QoResourceBundle.AddBundle(TriageBundle.NAME, AssetBundle.LoadFromMemory(s_Triage.Value, TriageBundle.NAME));
+        QoResourceBundle.AddBundle(TriageBundle.NAME, AssetBundle.LoadFromMemory(PupilScreenTest.s_Triage.Value, TriageBundle.NAME));
         NewLearner();
         Me.Instance.PupilReflexTutorial = "true";
         Shared.SetData(QoConfig.PUPIL_REFLEX_SELECTED_ACCIDENT, "Accident.Bus");

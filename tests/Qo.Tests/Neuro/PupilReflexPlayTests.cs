@@ -1,44 +1,14 @@
-using Qo.Content;
-using Qo.DevServer.Scenarios;
 using Qo.Engine;
-using Qo.Engine.Bundles;
 using Qo.Model;
 using Qo.Neuro;
 using Qo.Neuro.Pupil;
-using Qo.Tests.Server;
-using Qo.Tests.Shell;
 
 namespace Qo.Tests.Neuro;
 
 // The pupil trainer played headless as a learner plays it: taps on its own buttons and toggles, with the shipped
 // texts, the shipped patients and a scenario from the stand-in's generator.
-public sealed class PupilReflexPlayTests : ClientTestBase
+public sealed class PupilReflexPlayTests() : PupilScreenTest(seed: 11, tutorialSeen: false)
 {
-    private static readonly Lazy<byte[]> s_Triage = new(() =>
-        TestKit.TestContent.Built.Files[ContentIds.AssetFolder(ContentIds.TARGET_VERSION) + TriageBundle.NAME]);
-
-    private PupilReflex m_Screen = null!;
-    private ScenarioData_PupilReflex m_Record = null!;
-
-    public PupilReflexPlayTests()
-    {
-        ShippedTexts.Load();
-        QoResourceBundle.AddBundle(TriageBundle.NAME, AssetBundle.LoadFromMemory(s_Triage.Value, TriageBundle.NAME));
-        App.Scenes.Register(QoConfig.SCENE_LOADING, _ => { });
-        QoUtil.RandomSource = new Random(11);
-        Me.Instance.PupilReflexTutorial = "";
-    }
-
-    private void Open(int patients = 10, int seed = 4)
-    {
-        m_Record = (ScenarioData_PupilReflex)ScenarioGenerator.Create(ScenarioGenerator.PUPIL, seed, "en", null)!;
-        m_Record.patients = m_Record.patients!.Take(patients).ToList();
-        Shared.SetData(QoConfig.SCENARIO_TYPE_PUPIL_REFLEX, m_Record);
-        App.Scenes.LoadScene(QoConfig.SCENE_PUPIL_REFLEX);
-        Test.Frames(3);
-        m_Screen = Test.Find<PupilReflex>();
-    }
-
     private static QoButton Button(Component root, string name) =>
         root.gameObject.GetComponentsInChildren<QoButton>(true).First(b => b.name == name);
 
@@ -51,25 +21,25 @@ public sealed class PupilReflexPlayTests : ClientTestBase
 
     private void Start()
     {
-        Press(Button(m_Screen.m_StartPopup!.transform, "StartButton"));
-        var tutorial = m_Screen.m_Tutorial!;
+        Press(Button(Screen.m_StartPopup!.transform, "StartButton"));
+        var tutorial = Screen.m_Tutorial!;
         Assert.True(tutorial.activeSelf, "a first play shows the tutorial");
         var next = Button(tutorial.transform, "NextButton");
         for (int i = 0; i < PupilReflexPopups.TUTORIAL_PAGES; i++) Press(next);
         Assert.False(tutorial.activeSelf);
     }
 
-    private PatientData_PupilReflex Patient => m_Screen.m_CurrentPatientData!;
+    private PatientData_PupilReflex Patient => Screen.m_CurrentPatientData!;
 
     // Chooses one eye's findings on the answer panel by tapping, as the learner does.
     private void Answer(bool right, Eye eye)
     {
-        Test.Tap(right ? m_Screen.m_BGRightEyeBtn! : m_Screen.m_BGLeftEyeBtn!);
+        Test.Tap(right ? Screen.m_BGRightEyeBtn! : Screen.m_BGLeftEyeBtn!);
         Test.Frames(2);
-        Assert.Equal(right, m_Screen.isRight);
-        Pick(m_Screen.m_eyeSizeGroup!, eye.size - 1);
-        Pick(m_Screen.m_eyeStatusGroup!, eye.reaction_type);
-        Pick(m_Screen.m_eyeShapeGroup!, eye.shape);
+        Assert.Equal(right, Screen.isRight);
+        Pick(Screen.m_eyeSizeGroup!, eye.size - 1);
+        Pick(Screen.m_eyeStatusGroup!, eye.reaction_type);
+        Pick(Screen.m_eyeShapeGroup!, eye.shape);
     }
 
     private void Pick(PupilReflexToggleGroup group, int position)
@@ -85,40 +55,40 @@ public sealed class PupilReflexPlayTests : ClientTestBase
 
     private void Judge()
     {
-        Assert.True(m_Screen.m_checkAnswerBtn!.gameObject.activeSelf, "both eyes answered: the check button is offered");
-        Press(m_Screen.m_checkAnswerBtn);
-        Assert.False(m_Screen.m_checkAnswerBtn.gameObject.activeSelf, "judging hides its button");
+        Assert.True(Screen.m_checkAnswerBtn!.gameObject.activeSelf, "both eyes answered: the check button is offered");
+        Press(Screen.m_checkAnswerBtn);
+        Assert.False(Screen.m_checkAnswerBtn.gameObject.activeSelf, "judging hides its button");
     }
 
     [Fact]
     public void Ten_patients_are_played_in_two_blocks_with_marks_scores_and_the_trimmed_upload()
     {
-        Open();
+        Open(10, seed: 4);
         Start();
-        Assert.Equal("1", m_Screen.m_UserScoreText[0]!.text);
-        Assert.Equal("/ 5", m_Screen.m_UserScoreText[1]!.text);
+        Assert.Equal("1", Screen.m_UserScoreText[0]!.text);
+        Assert.Equal("/ 5", Screen.m_UserScoreText[1]!.text);
 
         for (int n = 1; n <= 10; n++)
         {
             var p = Patient;
-            Assert.Same(m_Record.patients![n - 1], p);
-            Assert.True(m_Screen.m_CurrentPatient!.gameObject.activeSelf);
-            Assert.Equal(p.gender ? PupilPatientModels.MALE : PupilPatientModels.FEMALE, m_Screen.m_CurrentPatient.name);
+            Assert.Same(Record.patients![n - 1], p);
+            Assert.True(Screen.m_CurrentPatient!.gameObject.activeSelf);
+            Assert.Equal(p.gender ? PupilPatientModels.MALE : PupilPatientModels.FEMALE, Screen.m_CurrentPatient.name);
             // Right, except patient 2 (left eye 2 mm off) and patient 7 (right eye's shape wrong); 1 mm off is still right.
             Answer(false, n == 2 ? Off(p.eye_left!, p.eye_left!.size > 2 ? -2 : 2) : Off(p.eye_left!, n == 4 && p.eye_left!.size < 9 ? 1 : 0));
             Answer(true, n == 7 ? Off(p.eye_right!, 0, (p.eye_right!.shape + 1) % 3) : p.eye_right!);
             Judge();
             bool right = n is not (2 or 7);
-            Assert.True(right == (!m_Screen.m_BGLeftEyeBtn!.m_WrongIcon!.activeSelf && !m_Screen.m_BGRightEyeBtn!.m_WrongIcon!.activeSelf), $"patient {n}");
+            Assert.True(right == (!Screen.m_BGLeftEyeBtn!.m_WrongIcon!.activeSelf && !Screen.m_BGRightEyeBtn!.m_WrongIcon!.activeSelf), $"patient {n}");
             if (n == 5 || n == 10)
             {
-                Assert.False(m_Screen.m_NextBtn!.gameObject.activeSelf);
-                Press(m_Screen.m_NextProcBtn!);
-                var popup = m_Screen.m_GCSResultPopup!;
+                Assert.False(Screen.m_NextBtn!.gameObject.activeSelf);
+                Press(Screen.m_NextProcBtn!);
+                var popup = Screen.m_GCSResultPopup!;
                 Assert.True(popup.gameObject.activeSelf);
                 Test.Seconds(0.5f);
                 // 4 of 5 right in both blocks: 80 % of the patients seen so far.
-                Assert.Equal("80<size=16>%</size>", m_Screen.m_UserScoreText[2]!.text);
+                Assert.Equal("80<size=16>%</size>", Screen.m_UserScoreText[2]!.text);
                 if (n == 5)
                 {
                     Assert.True(popup.m_LeftBtn!.gameObject.activeInHierarchy, "a passed block offers to leave");
@@ -133,12 +103,12 @@ public sealed class PupilReflexPlayTests : ClientTestBase
                     break;
                 }
             }
-            Press(m_Screen.m_NextBtn!);
+            Press(Screen.m_NextBtn!);
         }
-        Assert.Equal(10, m_Record.casualties_count);
-        Assert.Equal(10, m_Record.patients!.Count);
-        Assert.Same(m_Record, Shared.GetScenarioData<ScenarioData_PupilReflex>());
-        Assert.All(m_Record.patients, p => Assert.True(p.my_eye_left!.size > 0 && p.my_eye_right!.size > 0 && p.found_time > 0));
+        Assert.Equal(10, Record.casualties_count);
+        Assert.Equal(10, Record.patients!.Count);
+        Assert.Same(Record, Shared.GetScenarioData<ScenarioData_PupilReflex>());
+        Assert.All(Record.patients, p => Assert.True(p.my_eye_left!.size > 0 && p.my_eye_right!.size > 0 && p.found_time > 0));
         Assert.Equal("true", Me.Instance.PupilReflexTutorial);
     }
 }

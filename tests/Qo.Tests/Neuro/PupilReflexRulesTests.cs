@@ -1,42 +1,17 @@
-using Qo.Content;
-using Qo.DevServer.Scenarios;
 using Qo.Engine;
-using Qo.Engine.Bundles;
 using Qo.Model;
 using Qo.Neuro;
-using Qo.Neuro.Pupil;
-using Qo.Tests.Server;
 using Qo.Tests.Shell;
 
 namespace Qo.Tests.Neuro;
 
 // The pupil trainer's rules on its own screen: judging with the tolerance, marking, the block's popup, leaving.
-public sealed class PupilReflexRulesTests : ClientTestBase
+public sealed class PupilReflexRulesTests() : PupilScreenTest(seed: 5, tutorialSeen: true)
 {
-    private static readonly Lazy<byte[]> s_Triage = new(() =>
-        TestKit.TestContent.Built.Files[ContentIds.AssetFolder(ContentIds.TARGET_VERSION) + TriageBundle.NAME]);
-
-    private PupilReflex m_Screen = null!;
-    private ScenarioData_PupilReflex m_Record = null!;
-
-    public PupilReflexRulesTests()
-    {
-        ShippedTexts.Load();
-        QoResourceBundle.AddBundle(TriageBundle.NAME, AssetBundle.LoadFromMemory(s_Triage.Value, TriageBundle.NAME));
-        App.Scenes.Register(QoConfig.SCENE_LOADING, _ => { });
-        QoUtil.RandomSource = new Random(5);
-        Me.Instance.PupilReflexTutorial = "true";
-    }
-
     private void Open(int patients = 10)
     {
-        m_Record = (ScenarioData_PupilReflex)ScenarioGenerator.Create(ScenarioGenerator.PUPIL, 9, "en", null)!;
-        m_Record.patients = m_Record.patients!.Take(patients).ToList();
-        Shared.SetData(QoConfig.SCENARIO_TYPE_PUPIL_REFLEX, m_Record);
-        App.Scenes.LoadScene(QoConfig.SCENE_PUPIL_REFLEX);
-        Test.Frames(3);
-        m_Screen = Test.Find<PupilReflex>();
-        m_Screen.m_StartPopup!.SetActive(false);
+        Open(patients, seed: 9);
+        Screen.m_StartPopup!.SetActive(false);
     }
 
     private static Eye E(int size, int reaction = 0, int shape = 0) => new() { size = size, reaction_type = reaction, shape = shape };
@@ -44,14 +19,14 @@ public sealed class PupilReflexRulesTests : ClientTestBase
     // Sets both eyes' answers and choices, then judges.
     private bool Judge(Eye answer, Eye chosen, Eye? other = null)
     {
-        var p = m_Screen.m_CurrentPatientData!;
+        var p = Screen.m_CurrentPatientData!;
         p.eye_left = answer;
         p.my_eye_left = chosen;
         p.eye_right = other ?? E(4);
         p.my_eye_right = other ?? E(4);
-        int before = m_Screen.m_UserScore.rightAnswer;
-        m_Screen.CheckAnswer();
-        return m_Screen.m_UserScore.rightAnswer > before;
+        int before = Screen.m_UserScore.rightAnswer;
+        Screen.CheckAnswer();
+        return Screen.m_UserScore.rightAnswer > before;
     }
 
     public static TheoryData<string, Eye, Eye, bool> Judgements => new()
@@ -79,18 +54,18 @@ public sealed class PupilReflexRulesTests : ClientTestBase
     {
         Open();
         Assert.True(Judge(E(4), E(4)));
-        m_Screen.CreateNewGame();
-        var p = m_Screen.m_CurrentPatientData!;
+        Screen.CreateNewGame();
+        var p = Screen.m_CurrentPatientData!;
         p.eye_left = E(4);
         p.my_eye_left = E(4);
         p.eye_right = E(6, 2);
         p.my_eye_right = E(6, 0);
-        m_Screen.CheckAnswer();
+        Screen.CheckAnswer();
 
-        Assert.Equal(1, m_Screen.m_UserScore.rightAnswer);
-        Assert.Equal("50<size=16>%</size>", m_Screen.m_UserScoreText[2]!.text);
-        Assert.True(m_Screen.m_BGRightEyeBtn!.m_WrongIcon!.activeSelf);
-        Assert.False(m_Screen.m_BGLeftEyeBtn!.m_WrongIcon!.activeSelf);
+        Assert.Equal(1, Screen.m_UserScore.rightAnswer);
+        Assert.Equal("50<size=16>%</size>", Screen.m_UserScoreText[2]!.text);
+        Assert.True(Screen.m_BGRightEyeBtn!.m_WrongIcon!.activeSelf);
+        Assert.False(Screen.m_BGLeftEyeBtn!.m_WrongIcon!.activeSelf);
     }
 
     [Fact]
@@ -98,10 +73,10 @@ public sealed class PupilReflexRulesTests : ClientTestBase
     {
         Open();
         Judge(E(4), E(4));
-        m_Screen.CheckAnswer();
-        m_Screen.CheckAnswer(true);
-        Assert.Equal(1, m_Screen.m_UserScore.rightAnswer);
-        Assert.Equal(100, m_Screen.m_UserScore.percent);
+        Screen.CheckAnswer();
+        Screen.CheckAnswer(true);
+        Assert.Equal(1, Screen.m_UserScore.rightAnswer);
+        Assert.Equal(100, Screen.m_UserScore.percent);
     }
 
     [Theory]
@@ -114,16 +89,16 @@ public sealed class PupilReflexRulesTests : ClientTestBase
     {
         Open();
         Judge(E(answer), E(chosen));
-        var toggles = m_Screen.m_eyeSizeGroup!.m_ScoreToggles;
+        var toggles = Screen.m_eyeSizeGroup!.m_ScoreToggles;
         var shown = Enumerable.Range(1, toggles.Length).Where(s => toggles[s - 1]!.m_AnswerBorder!.gameObject.activeSelf).ToArray();
 
         Assert.Equal(bordered, shown);
         Assert.Equal(wrongMark, toggles[chosen - 1]!.m_WrongIcon!.activeSelf);
         var right = answer - chosen is >= -1 and <= 1;
-        var half = right ? m_Screen.correctColorHalf : m_Screen.wrongColor;
-        Assert.Equal(chosen == answer ? m_Screen.correctColor : half, toggles[answer - 1]!.m_AnswerBorder!.color);
-        Assert.Equal(m_Screen.correctColor, toggles[chosen - 1]!.m_AnswerBorder!.color);
-        Assert.True(m_Screen.m_eyeSizeGroup.m_ClickBlock!.activeSelf, "a judged group takes no more picks");
+        var half = right ? Screen.correctColorHalf : Screen.wrongColor;
+        Assert.Equal(chosen == answer ? Screen.correctColor : half, toggles[answer - 1]!.m_AnswerBorder!.color);
+        Assert.Equal(Screen.correctColor, toggles[chosen - 1]!.m_AnswerBorder!.color);
+        Assert.True(Screen.m_eyeSizeGroup.m_ClickBlock!.activeSelf, "a judged group takes no more picks");
     }
 
     [Fact]
@@ -131,16 +106,16 @@ public sealed class PupilReflexRulesTests : ClientTestBase
     {
         Open();
         Judge(E(3, 1, 0), E(3, 1, 0), other: E(7, 2, 1));
-        var p = m_Screen.m_CurrentPatientData!;
+        var p = Screen.m_CurrentPatientData!;
         p.my_eye_right = E(5, 0, 1);
 
-        m_Screen.ShowSelectEyes(false);
-        Assert.True(m_Screen.isRight);
-        var status = m_Screen.m_eyeStatusGroup!;
+        Screen.ShowSelectEyes(false);
+        Assert.True(Screen.isRight);
+        var status = Screen.m_eyeStatusGroup!;
         Assert.True(status.m_ScoreToggles[0]!.m_WrongIcon!.activeSelf, "the right eye's wrong reaction pick");
         Assert.True(status.m_ScoreToggles[2]!.m_AnswerBorder!.gameObject.activeSelf, "the right eye's answer, non-reactive");
 
-        m_Screen.ShowSelectEyes(true);
+        Screen.ShowSelectEyes(true);
         Assert.False(status.m_ScoreToggles[0]!.m_WrongIcon!.activeSelf);
         Assert.True(status.m_ScoreToggles[1]!.m_AnswerBorder!.gameObject.activeSelf, "the left eye's sluggish answer");
     }
@@ -159,28 +134,28 @@ public sealed class PupilReflexRulesTests : ClientTestBase
             Judge(E(4), n <= right ? E(4) : E(8));
             if (n < 5)
             {
-                Assert.True(m_Screen.m_NextBtn!.gameObject.activeSelf);
-                m_Screen.CreateNewGame();
+                Assert.True(Screen.m_NextBtn!.gameObject.activeSelf);
+                Screen.CreateNewGame();
             }
         }
-        Assert.False(m_Screen.m_NextBtn!.gameObject.activeSelf, "the block's end offers its result first");
-        Assert.True(m_Screen.m_NextProcBtn!.gameObject.activeSelf);
-        m_Screen.CheckDiagnosticCount();
+        Assert.False(Screen.m_NextBtn!.gameObject.activeSelf, "the block's end offers its result first");
+        Assert.True(Screen.m_NextProcBtn!.gameObject.activeSelf);
+        Screen.CheckDiagnosticCount();
 
-        var popup = m_Screen.m_GCSResultPopup!;
+        var popup = Screen.m_GCSResultPopup!;
         Assert.True(popup.gameObject.activeSelf);
         string title = GCSResultPopup.IsSuccess(type) ? "GCS.Success.Title" : "GCS.Fail.Title";
         Assert.Equal(ShippedTexts.Text(title), popup.m_Title!.text);
         Assert.Equal(rightAction, popup.onRightClick is not null);
         Assert.Equal(leftAction, popup.onLeftClick is not null);
         bool more = type is GCSResultPopup.PopupType.SuccessMore or GCSResultPopup.PopupType.FailMore;
-        Assert.Equal(more, m_Screen.m_NextBtn.gameObject.activeSelf);
+        Assert.Equal(more, Screen.m_NextBtn.gameObject.activeSelf);
         if (!more) return;
         // The next patient opens a new block of five.
-        m_Screen.CreateNewGame();
-        Assert.Equal(6, m_Screen.m_UserScore.count);
-        Assert.Equal(10, m_Screen.m_UserScore.totalscount);
-        Assert.Equal("/ 10", m_Screen.m_UserScoreText[1]!.text);
+        Screen.CreateNewGame();
+        Assert.Equal(6, Screen.m_UserScore.count);
+        Assert.Equal(10, Screen.m_UserScore.totalscount);
+        Assert.Equal("/ 10", Screen.m_UserScoreText[1]!.text);
     }
 
     [Fact]
@@ -190,11 +165,11 @@ public sealed class PupilReflexRulesTests : ClientTestBase
         for (int n = 1; n <= 5; n++)
         {
             Judge(E(4), E(4));
-            if (n < 5) m_Screen.CreateNewGame();
+            if (n < 5) Screen.CreateNewGame();
         }
-        m_Screen.CreateNewGame();
-        Assert.Equal(5, m_Screen.m_UserScore.count);
-        Assert.Same(m_Record.patients![4], m_Screen.m_CurrentPatientData);
+        Screen.CreateNewGame();
+        Assert.Equal(5, Screen.m_UserScore.count);
+        Assert.Same(Record.patients![4], Screen.m_CurrentPatientData);
     }
 
     private AlertPopup WaitAlert() => Test.WaitFor<AlertPopup>();
@@ -206,8 +181,8 @@ public sealed class PupilReflexRulesTests : ClientTestBase
     {
         Open();
         Judge(E(4), E(4));
-        if (retry) m_Screen.ResetGameByPause();
-        else m_Screen.ChangeSceneToHome();
+        if (retry) Screen.ResetGameByPause();
+        else Screen.ChangeSceneToHome();
         var alert = WaitAlert();
         Assert.Equal(ShippedTexts.Text(retry ? TrainerBlock.RETRY_NOTICE : TrainerBlock.EXIT_NOTICE).Replace("[newline]", "\n", StringComparison.Ordinal).Replace("[comma]", ",", StringComparison.Ordinal), alert.m_Text!.text);
         Test.Seconds(0.5f);
@@ -224,13 +199,13 @@ public sealed class PupilReflexRulesTests : ClientTestBase
         for (int n = 1; n <= 6; n++)
         {
             Judge(E(4), E(4));
-            if (n < 6) m_Screen.CreateNewGame();
+            if (n < 6) Screen.CreateNewGame();
         }
-        m_Screen.ChangeSceneToHome();
+        Screen.ChangeSceneToHome();
         Test.Frames(2);
-        Assert.Same(m_Record, Shared.GetScenarioData<ScenarioData_PupilReflex>());
-        Assert.Equal(6, m_Record.casualties_count);
-        Assert.Equal(6, m_Record.patients!.Count);
+        Assert.Same(Record, Shared.GetScenarioData<ScenarioData_PupilReflex>());
+        Assert.Equal(6, Record.casualties_count);
+        Assert.Equal(6, Record.patients!.Count);
         Assert.Contains(Analytics.ServiceEvents, e => e.Name == "PUPILREFLEX_QUIT");
     }
 
