@@ -46,10 +46,10 @@ public sealed class PupilWindowTests : IDisposable
             var png = window.Grab() ?? throw new InvalidOperationException("the window could not be read");
             // The iris is there, brown, around the pupil.
             Assert.True(png.Count(EYE_X - BOX, EYE_Y - BOX, 2 * BOX, 2 * BOX, c => c.R > c.B + 20 && c.R is > 50 and < 200) > 1500, $"no iris around ({EYE_X}, {EYE_Y})");
-            dark[size] = png.Count(EYE_X - BOX, EYE_Y - BOX, 2 * BOX, 2 * BOX, c => c.R + c.G + c.B < 60);
+            dark[size] = png.Count(EYE_X - BOX, EYE_Y - BOX, 2 * BOX, 2 * BOX, c => c.R + c.G + c.B < 30);
         }
         // At about 16 pixels to the millimetre, 2 mm is some 800 pixels of pupil and 8 mm some 13,000.
-        Assert.InRange(dark[2], 200, 2500);
+        Assert.True(dark[2] is >= 150 and <= 2000, $"dark pixels at 2 mm: {dark[2]}");
         Assert.True(dark[8] > 6 * dark[2], $"dark pixels: {dark[2]} at 2 mm, {dark[8]} at 8 mm");
     }
 
