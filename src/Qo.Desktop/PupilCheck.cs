@@ -22,6 +22,8 @@ internal static class PupilCheck
     {
         _ = scene;
         QoUi.MainCanvas();
+        // The same patient and iris on every run.
+        QoUtil.RandomSource = new Random(1);
         var runner = new GameObject("PupilCheckRunner");
         EngineObject.DontDestroyOnLoad(runner);
         runner.AddComponent<Runner>().StartCoroutine(Run());

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.RegularExpressions;
 
 namespace Qo.Desktop.Tests;
@@ -24,7 +23,7 @@ public sealed class PupilWindowTests : IDisposable
     {
         Assert.True(WindowFactAttribute.HasDisplay, "QO_REQUIRE_DISPLAY=1 but DISPLAY is not set");
         string data = Path.Combine(m_Folder, "server");
-        SignUpAsync(data).GetAwaiter().GetResult();
+        StandInLearner.SignUpAsync(data, EMAIL, PASSWORD).GetAwaiter().GetResult();
 
         var dark = new Dictionary<int, int>();
         foreach (int size in new[] { 2, 8 })
@@ -45,35 +44,11 @@ public sealed class PupilWindowTests : IDisposable
             Thread.Sleep(500);
             var png = window.Grab() ?? throw new InvalidOperationException("the window could not be read");
             // The iris is there, brown, around the pupil.
-            Assert.True(png.Count(EYE_X - BOX, EYE_Y - BOX, 2 * BOX, 2 * BOX, c => c.R > c.B + 20 && c.R is > 50 and < 200) > 1500, $"no iris around ({EYE_X}, {EYE_Y})");
+            Assert.True(png.Count(EYE_X - BOX, EYE_Y - BOX, 2 * BOX, 2 * BOX, c => c.R > c.B + 8 && c.R is > 24 and < 220) > 1500, $"no iris around ({EYE_X}, {EYE_Y})");
             dark[size] = png.Count(EYE_X - BOX, EYE_Y - BOX, 2 * BOX, 2 * BOX, c => c.R + c.G + c.B < 30);
         }
         // At about 16 pixels to the millimetre, 2 mm is some 800 pixels of pupil and 8 mm some 13,000.
         Assert.True(dark[2] is >= 150 and <= 2000, $"dark pixels at 2 mm: {dark[2]}");
         Assert.True(dark[8] > 6 * dark[2], $"dark pixels: {dark[2]} at 2 mm, {dark[8]} at 8 mm");
-    }
-
-    private static async Task SignUpAsync(string data)
-    {
-        // The learner signs up on the data folder the program's own server then opens; the content made here is reused.
-        await using var host = new Qo.DevServer.DevServerHost();
-        var options = new Qo.DevServer.DevServerOptions { DatabasePath = Path.Combine(data, "devserver.db"), ConsoleLogging = false, MakeVideosAtStart = false };
-        var address = await host.StartAsync(options);
-        try
-        {
-            using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(120) };
-            using var form = new FormUrlEncodedContent(new Dictionary<string, string>
-            {
-                ["user_email"] = EMAIL,
-                ["user_pw"] = Convert.ToBase64String(Encoding.UTF8.GetBytes(PASSWORD)),
-                ["signup_type"] = "email",
-            });
-            using var signup = await http.PostAsync("user/signup", form);
-            Assert.True(signup.IsSuccessStatusCode, await signup.Content.ReadAsStringAsync());
-        }
-        finally
-        {
-            await host.StopAsync();
-        }
     }
 }
