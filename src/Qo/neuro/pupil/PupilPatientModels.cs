@@ -73,6 +73,7 @@ public static class PupilPatientModels
         if (t.Find(PupilReflexManager.SPOT_LIGHT_NAME) is { } spot)
         {
             manager.PenLight = spot.gameObject.AddComponent<Light>();
+            manager.PenLight.type = LightType.Spot;
             manager.PenLight.spotAngle = 20;
             manager.PenLight.range = 1;
             manager.PenLight.enabled = false;
