@@ -81,7 +81,7 @@ public static class IV_ContentsLoader
         }
     }
 
-    private static Texture? Picture(AssetBundle bundle, string name)
+    internal static Texture? Picture(AssetBundle bundle, string name)
     {
         foreach (string entry in new[] { name, name + ".png" })
         {
