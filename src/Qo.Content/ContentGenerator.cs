@@ -24,6 +24,7 @@ public static class ContentGenerator
         (Ppe.PpeBundle.NAME, () => Ppe.PpeBundle.Build()),
         (Iv.IvAssetsBundle.NAME, () => Iv.IvAssetsBundle.Build()),
         (Maps.MapsBundle.NAME, () => Maps.MapsBundle.Build()),
+        (Iv.IvSetBundle.NAME, () => Iv.IvSetBundle.Build()),
     ];
 
     public static GeneratedContent Build() => Build(ReadSources(TEXTS, ".csv"), ReadSources(QUIZ, ".csv"));

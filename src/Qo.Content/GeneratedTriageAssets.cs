@@ -152,7 +152,7 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
         };
     }
 
-    private static SkinnedMeshRenderer Part(string name, Mesh mesh, Transform parent, Transform[] bones, Material material)
+    internal static SkinnedMeshRenderer Part(string name, Mesh mesh, Transform parent, Transform[] bones, Material material)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);

@@ -128,9 +128,14 @@ public static class TriageBundle
         // Both models breathe with the same sounds, stored once.
         TriageSounds.AddBreaths(e.Writer);
         ParamedicCrewModel.Write(e.Writer);
+        // The procedure patients share the figures' meshes and pictures.
+        foreach (var patient in Iv.IvPatients.Build(source.LoadAssetLists(), Holder(source))) e.Model(patient, patient.name.Contains("Female", StringComparison.Ordinal) ? "AdultFemale" : "AdultMale");
         e.Writer.AddText(QoBundleEntries.TEXTURE_SAMPLING, BundleEntryKind.Json, QoJson.Serialize(e.Sampling));
         return e.Writer;
     }
+
+    private static Transform Holder(GeneratedTriageAssets source) =>
+        source.LoadAssetLists()[0].patientModel?.transform.parent ?? throw new ContentException($"{NAME}: the figures have no holder");
 
     private static string I(int i) => i.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -45,7 +45,13 @@ internal static class DrawOrder
         return material.MainTexture is null && LitAlpha(material) >= 1f;
     }
 
-    /// <summary>The alpha a lit material draws with: its colour's, times its "_AlphaFade" when it has one (a figure fading out).</summary>
-    public static float LitAlpha(Material material) =>
-        material.Floats.TryGetValue("_AlphaFade", out float fade) ? material.Color.a * Math.Clamp(fade, 0f, 1f) : material.Color.a;
+    /// <summary>The alpha a lit material draws with: its colour's, times its "_AlphaFade" when it has one (a figure fading
+    /// out) and its "_Transparent" (the flashback blood before it runs).</summary>
+    public static float LitAlpha(Material material)
+    {
+        float a = material.Color.a;
+        if (material.Floats.TryGetValue("_AlphaFade", out float fade)) a *= Math.Clamp(fade, 0f, 1f);
+        if (material.Floats.TryGetValue("_Transparent", out float shown)) a *= Math.Clamp(shown, 0f, 1f);
+        return a;
+    }
 }

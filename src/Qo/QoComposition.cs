@@ -52,5 +52,7 @@ public static class QoComposition
         Qo.PPE.PPE_Screens.Register(app);
         Qo.PPE.AvatarLookDevScene.Register(app);
         Qo.Procedures.IV_Scene.Register(app);
+        Procedures.Rig.IVLookDevScene.Register(app);
+        Procedures.IVArmCheckScene.Register(app);
     }
 }

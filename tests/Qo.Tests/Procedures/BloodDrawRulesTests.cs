@@ -63,7 +63,7 @@ public sealed class BloodDrawRulesTests
     [InlineData(BD_Sequence.DetachSyringeHemo, "HHHH")]
     public void Wrong_drops_show_the_hint_once_the_chances_are_spent(BD_Sequence sequence, string hints)
     {
-        int left = BD_DrawChances.ChancesAt(sequence, (int)DragItems.StateCount);
+        int left = BD_DrawChances.ChancesAt(sequence, (int)BD_DrawChances.DragItems.StateCount);
         string got = "";
         for (int i = 0; i < 4; i++)
         {

@@ -3,6 +3,16 @@ namespace Qo.Procedures;
 // Wrong drops of the draw step left before a hint, and the hint each stage shows.
 public static class BD_DrawChances
 {
+    // The tray items of the draw step, in tray order.
+    public enum DragItems
+    {
+        Tourniquet = 0,
+        Disinfect = 1,
+        Syringe = 2,
+        Bandage = 3,
+        StateCount = 4,
+    }
+
     public static int ChancesAt(BD_Sequence sequence, int traySlots) => sequence switch
     {
         BD_Sequence.AttachTourniquet => traySlots - 1,
