@@ -306,13 +306,11 @@ public class BDCreateObjectManager : Behaviour
         Loading.LoadScene(QoConfig.SCENE_HOME);
     }
 
-    public void ChangeSceneToHome() =>
-        QoUtil.ShowAlertPopup(LocalizationManager.Localize("GCS.Exit.Notice"), AlertPopup.AlertType.YesorNo, QoConfig.CONFIRM, yes =>
-        {
-            if (!yes) return;
-            SendLogEventBD(BDLogType.ChangeSceneToHome);
-            LoadHomeScene();
-        });
+    public void ChangeSceneToHome() => ProcedureEndings.ConfirmGiveUp(() =>
+    {
+        SendLogEventBD(BDLogType.ChangeSceneToHome);
+        LoadHomeScene();
+    });
 
     public void LoadHomeScene()
     {
@@ -320,21 +318,17 @@ public class BDCreateObjectManager : Behaviour
         Loading.LoadScene(QoConfig.SCENE_HOME);
     }
 
-    public void ResetGameByPause() =>
-        QoUtil.ShowAlertPopup(LocalizationManager.Localize("GCS.Retry.Notice"), AlertPopup.AlertType.YesorNo, QoConfig.CONFIRM, yes =>
-        {
-            if (!yes) return;
-            string? id = m_PatientData?.unique_id;
-            DropPatient();
-            SendLogEventBD(BDLogType.ResetGameByPause);
-            Loading.LoadScene(QoConfig.SCENE_BLOOD_DRAW_SELECT_CASE, id);
-        });
+    public void ResetGameByPause() => ProcedureEndings.ConfirmReload(() =>
+    {
+        string? id = m_PatientData?.unique_id;
+        DropPatient();
+        SendLogEventBD(BDLogType.ResetGameByPause);
+        Loading.LoadScene(QoConfig.SCENE_BLOOD_DRAW_SELECT_CASE, id);
+    });
 
     private void DropPatient()
     {
-        if (m_ScenarioData == null) return;
-        m_ScenarioData.casualties_count = 0;
-        m_ScenarioData.end_time = QoUtil.GetCurrentUnixTime();
-        if (m_ScenarioData.patients is { Count: > 0 } patients) patients.RemoveAt(0);
+        if (m_ScenarioData != null) m_ScenarioData.end_time = QoUtil.GetCurrentUnixTime();
+        ProcedureEndings.DropPatient(m_ScenarioData);
     }
 }

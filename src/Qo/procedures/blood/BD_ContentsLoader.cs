@@ -14,26 +14,12 @@ public static class BD_ContentsLoader
 
     public static BD_ContentData_Tools? Load(AssetBundle? bundle, string assetName, ItemType kind)
     {
-        if (bundle == null || !bundle.Contains(assetName))
-        {
-            Log.Warning($"catalogue '{assetName}' is not in the bundle '{IV_ContentsData.BUNDLE}'");
-            return null;
-        }
-        string text;
-        try
-        {
-            text = bundle.LoadText(assetName);
-        }
-        catch (IOException e)
-        {
-            Log.Error($"catalogue '{assetName}' cannot be read: {e.Message}");
-            return null;
-        }
+        if (IV_ContentsLoader.ReadText(bundle, assetName) is not { } text) return null;
         var data = Parse(text, assetName, kind);
         if (data == null) return null;
         foreach (var e in data.itemList)
         {
-            if (e.sprite is { } s && PPE_AssetName.IsPlaceholder(s.texture) && IV_ContentsLoader.Picture(bundle, s.name) is { } t) e.sprite = new Sprite(t, null, s.name);
+            if (e.sprite is { } s && PPE_AssetName.IsPlaceholder(s.texture) && IV_ContentsLoader.Picture(bundle!, s.name) is { } t) e.sprite = new Sprite(t, null, s.name);
         }
         return data;
     }

@@ -2,7 +2,7 @@
 namespace Qo.Procedures;
 
 // The blood-draw trainer's popup: choice results, questions, draw and filling messages and the grade.
-public class BD_StepResultPopup : StepResultPopup
+public class BD_StepResultPopup : ProcedureResultPopup
 {
     public enum BDPopupType
     {

@@ -5,7 +5,7 @@ namespace Qo.Procedures;
 
 // The one popup through which the IV steps talk to the learner: right and wrong answers, two-answer
 // questions, hints and the final grade. A click runs its action first, then the popup closes.
-public class IV_StepResultPopup : StepResultPopup
+public class IV_StepResultPopup : ProcedureResultPopup
 {
     public enum IVPopupType
     {

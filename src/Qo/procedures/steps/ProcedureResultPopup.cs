@@ -6,7 +6,7 @@ namespace Qo.Procedures;
 
 // What the procedure trainers' popups share: open with fresh callbacks, fill title, body, button and icon,
 // and close on the first click after running its action.
-public abstract class StepResultPopup : Behaviour
+public abstract class ProcedureResultPopup : Behaviour
 {
     public delegate void OnClick();
 
