@@ -128,11 +128,7 @@ public class BDCreateObjectManager : Behaviour
             return false;
         }
         var patient = m_PatientData!;
-        long now = QoUtil.GetCurrentUnixTime();
-        m_ScenarioData!.start_time = now;
-        patient.found_time = now;
-        m_ScenarioData.user_email = Me.Instance.Email;
-        m_ScenarioData.nickname = Me.Instance.NickName;
+        ProcedureEndings.StampStart(m_ScenarioData!, patient);
         ClearScriptableObjectList();
         m_AwakeObjects = this;
         patient.blood_container_multiple_answer = patient.blood_container_required!.Length > 1;
@@ -169,7 +165,7 @@ public class BDCreateObjectManager : Behaviour
     private static void Refuse(string problem)
     {
         Log.Error("blood-draw case refused: " + problem);
-        QoUtil.GetSharedData().RemoveData(QoConfig.SCENARIO_TYPE_BLOOD_DRAW);
+        QoUtil.GetSharedData().RemoveData(SharedData.GetScenarioKey<ScenarioData_IV>());
         QoUtil.ShowAlertPopup(LocalizationManager.Localize("BD.Case.Invalid"), AlertPopup.AlertType.Yes, QoConfig.CONFIRM,
             _ => Loading.LoadScene(QoConfig.SCENE_HOME));
     }

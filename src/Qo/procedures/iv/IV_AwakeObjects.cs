@@ -81,11 +81,7 @@ public partial class IV_AwakeObjects : Behaviour
             return;
         }
         var patient = m_PatientData!;
-        long now = QoUtil.GetCurrentUnixTime();
-        m_ScenarioData!.start_time = now;
-        patient.found_time = now;
-        m_ScenarioData.user_email = Me.Instance.Email;
-        m_ScenarioData.nickname = Me.Instance.NickName;
+        ProcedureEndings.StampStart(m_ScenarioData!, patient);
         ClearAnswers();
         m_AwakeObjects = this;
         if (m_Runner != null) m_Runner.Restarting += RestartPlay;

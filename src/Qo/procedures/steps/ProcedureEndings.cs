@@ -3,8 +3,8 @@ using Qo.Model;
 
 namespace Qo.Procedures;
 
-// The give-up and reload-retry of the procedure trainers' play objects: a yes/no alert each, and the record
-// edit that keeps a left play out of the evaluation.
+// The record edits of the procedure trainers' play objects at the start and on the way out: the start stamp,
+// and the give-up and reload-retry, a yes/no alert each with the edit that keeps a left play out of the evaluation.
 public static class ProcedureEndings
 {
     public static void ConfirmGiveUp(Action onYes) => Confirm("GCS.Exit.Notice", onYes);
@@ -16,6 +16,16 @@ public static class ProcedureEndings
         {
             if (yes) onYes();
         });
+
+    // The play's start as the record keeps it: when and by whom.
+    public static void StampStart(ScenarioData_IV scenario, PatientData_IV patient)
+    {
+        long now = QoUtil.GetCurrentUnixTime();
+        scenario.start_time = now;
+        patient.found_time = now;
+        scenario.user_email = Me.Instance.Email;
+        scenario.nickname = Me.Instance.NickName;
+    }
 
     // No casualty counted and the patient removed, so the home page opens no evaluation.
     public static void DropPatient(ScenarioData_IV? scenario)
