@@ -187,7 +187,7 @@ public sealed class IvResultPopupTests : IDisposable
     {
         LocalizationManager.Reset();
         LocalizationManager.LoadSheet(CsvTable.Parse(
-            "Key,Korean,English\nIV.Tool.Ment.NotEnough.RightList,빠짐: {0},Missing: {0}\nIV.GAMEOVER.Pass.Upper,{0}점,{0} points\nIV.Play.Complete,{{끝}},{{done}}"));
+            "Key,Korean,English\nIV.Play.Dosiflow.Wrong.Ment,처방: {0},The prescribed rate is {0}.\nIV.Tool.Ment.NotEnough.RightList,빠짐: {0},Missing: {0}\nIV.GAMEOVER.Pass.Upper,{0}점,{0} points\nIV.Play.Complete,{{끝}},{{done}}"));
         LocalizationManager.Language = "English";
         var root = GameObject.CreateUi("Popup", QoUi.MainCanvas().transform);
         m_Popup = root.AddComponent<IV_StepResultPopup>();
@@ -252,5 +252,24 @@ public sealed class IvResultPopupTests : IDisposable
     {
         m_Popup.ShowPopup(P.ToolFailNotEnough, null, null, true, ["Tape", "", "Gloves"]);
         Assert.Equal("Missing: Tape, Gloves", m_Popup.m_BottmText!.text);
+    }
+
+    [Fact]
+    public void The_arm_check_opens_its_popups_on_this_one_with_their_own_body_and_rate()
+    {
+        IIVArmCheckPopup popup = m_Popup;
+        int runs = 0;
+        popup.DosiflowAnswer = "Full Drop";
+        popup.Show(ArmCheckPopup.WrongDosiFlowSpeed, () => runs++);
+        Assert.Equal(P.WrongDosiFlowSpeed, m_Popup.CurrentType);
+        Assert.Equal("The prescribed rate is Full Drop.", m_Popup.m_BottmText!.text);
+        m_Popup.RightClick();
+        Assert.Equal(1, runs);
+        m_App.Seconds(1.1f);
+        popup.SetBody("The right hand has a burn.");
+        popup.Show(ArmCheckPopup.WrongInjectionParts, null);
+        Assert.Equal(P.WrongInjectionParts, m_Popup.CurrentType);
+        Assert.Equal("The right hand has a burn.", m_Popup.m_BottmText.text);
+        m_Popup.RightClick();
     }
 }

@@ -7,7 +7,7 @@ namespace Qo.Procedures;
 
 // The IV trainer's play object: sets the scene up from the scenario record, holds the score and ends the
 // play by completion, give-up or reload. The 3D rig joins through the partial methods of IV_AwakeObjects.Rig.
-public partial class IV_AwakeObjects : Behaviour
+public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
 {
     public const string GAME = AnalyticsManagerDefines.ID_IV_INJECTION;
     public const float FULL_SCORE = 100f;
@@ -22,6 +22,7 @@ public partial class IV_AwakeObjects : Behaviour
     public static IV_AwakeObjects? m_AwakeObjects;
 
     public ScenarioData_IV? m_ScenarioData;
+    public Rig.CatheterManager? m_CatheterManager;
     public bool m_TestMode = true;
     public Transform? m_Stage;
     public Transform? m_GCSPatient;
@@ -48,6 +49,15 @@ public partial class IV_AwakeObjects : Behaviour
     public IV? m_Runner;
 
     public static IV_AwakeObjects? GetScript() => m_AwakeObjects;
+
+    // What the arm-check step reads of the play.
+    public Rig.CatheterManager? Rig => m_CatheterManager;
+
+    public IV_ContentsData? Infusions => m_Infusions;
+
+    public IV_ContentsData? Tools => m_Tools;
+
+    public PatientData_IV? Patient => m_PatientData;
 
     public float LostPoints => FULL_SCORE - m_Score;
 
@@ -84,6 +94,7 @@ public partial class IV_AwakeObjects : Behaviour
         ProcedureEndings.StampStart(m_ScenarioData!, patient);
         ClearAnswers();
         m_AwakeObjects = this;
+        IIVArmCheckPlay.Current = () => m_AwakeObjects;
         if (m_Runner != null) m_Runner.Restarting += RestartPlay;
         SetUpModels(patient);
         SetPatient(patient.gender);

@@ -143,32 +143,16 @@ public static partial class IV_Scene
         return chip;
     }
 
+    // The PPE trainer's overlay with a caption under its picture.
     private static PPE_HandsanitizerProgress BuildHandRub(Transform parent, out Text caption)
     {
-        var go = QoUi.Node("HandsanitizerProgress", parent);
-        QoUi.Stretch(go);
-        var progress = go.AddComponent<PPE_HandsanitizerProgress>();
-        var bg = QoUi.Panel(go.transform, "BG", QoStyle.Scrim, 0, raycast: true);
-        QoUi.Stretch(bg.gameObject, -400, -400, -400, -400);
-        progress.m_BG = bg.gameObject.AddComponent<CanvasGroup>();
-        var group = QoUi.Card(go.transform, "ProgressGroup", QoStyle.RadiusPopup, QoStyle.PopupShadow);
-        QoUi.Place(group.gameObject, s_Centre, s_Centre, Vector2.Zero, new Vector2(720, 640));
-        progress.m_ProgressGroup = group.transform;
-        var picture = QoUi.Node("Image", group.transform);
-        QoUi.Place(picture, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(560, 420));
-        progress.m_Image = picture.AddComponent<RawImage>();
-        caption = QoUi.Label(group.transform, "Caption", "", QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.MiddleCenter, bold: true);
-        QoUi.Place(caption.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(660, 64));
-        var track = QoUi.Node("Track", group.transform);
-        QoUi.Place(track, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 48), new Vector2(560, 24));
-        QoUi.AddImage(track, QoStyle.SuccessSoft, 12);
-        var fill = QoUi.Node("Progressbar", track.transform);
-        QoUi.Stretch(fill);
-        var bar = QoUi.AddImage(fill, QoStyle.Success, 12);
-        bar.type = ImageType.Filled;
-        bar.fillMethod = FillMethod.Horizontal;
-        progress.m_Progressbar = bar;
-        go.SetActive(false);
+        var progress = PPE_Screens.BuildHandRub(parent);
+        var group = progress.m_ProgressGroup!;
+        QoUi.Rect(group.gameObject).sizeDelta = new Vector2(640, 700);
+        // The preparation pictures are 4:3.
+        QoUi.Rect(progress.m_Image!.gameObject).sizeDelta = new Vector2(560, 420);
+        caption = QoUi.Label(group, "Caption", "", QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.MiddleCenter, bold: true);
+        QoUi.Place(caption.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 100), new Vector2(600, 64));
         return progress;
     }
 

@@ -77,8 +77,10 @@ public static partial class IV_Scene
         return play;
     }
 
-    // The arm check's place in the chain. Until the arm-check step is part of the scene, the procedure goes
-    // from the identification straight on to the chart through this one step.
+    // The arm check's place in the chain. Until the 3D set (rooms, rig, patient models, the arm-check camera)
+    // is part of this scene, the procedure goes from the identification on to the chart through this one step;
+    // the arm-check step takes its place here (IV_ArmCheckScreen.Build with the step's result popup), reading
+    // the play through IIVArmCheckPlay.
     private static IV_StepAction BuildArmCheck(Transform parent)
     {
         var go = Step(parent, "ArmCheck");

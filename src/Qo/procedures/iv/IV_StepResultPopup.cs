@@ -5,7 +5,7 @@ namespace Qo.Procedures;
 
 // The one popup through which the IV steps talk to the learner: right and wrong answers, two-answer
 // questions, hints and the final grade. A click runs its action first, then the popup closes.
-public class IV_StepResultPopup : ProcedureResultPopup
+public class IV_StepResultPopup : ProcedureResultPopup, IIVArmCheckPopup
 {
     public enum IVPopupType
     {
@@ -150,5 +150,18 @@ public class IV_StepResultPopup : ProcedureResultPopup
     {
         base.SetIcon(icon);
         if (icon == Icon.Pencil) m_PencilIcon?.SetActive(true);
+    }
+
+    // The arm check's popups are this popup's own types.
+    void IIVArmCheckPopup.Show(ArmCheckPopup type, Action? onButton) => ShowPopup((IVPopupType)(int)type, onButton == null ? null : () => onButton());
+
+    void IIVArmCheckPopup.SetBody(string text)
+    {
+        if (m_BottmText) m_BottmText!.text = text;
+    }
+
+    string IIVArmCheckPopup.DosiflowAnswer
+    {
+        set => m_DosiflowAnswer = value;
     }
 }
