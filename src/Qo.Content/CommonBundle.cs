@@ -96,6 +96,7 @@ public static class CommonBundle
             w.AddText(QoBundleEntries.Template("CourseItem_" + course), BundleEntryKind.Template, CourseItemTemplate(course));
         }
         InterfaceSounds.AddTo(w);
+        Qo.TriageSim.Characters.TriageSounds.AddSoundManagerClips(w);
         return w;
     }
 

@@ -23,6 +23,7 @@ public static class ContentGenerator
         (TriageBundle.NAME, () => TriageBundle.Build()),
         (Ppe.PpeBundle.NAME, () => Ppe.PpeBundle.Build()),
         (Maps.MapsBundle.NAME, () => Maps.MapsBundle.Build()),
+        (Iv.IvSetBundle.NAME, () => Iv.IvSetBundle.Build()),
     ];
 
     public static GeneratedContent Build() => Build(ReadSources(TEXTS, ".csv"), ReadSources(QUIZ, ".csv"));

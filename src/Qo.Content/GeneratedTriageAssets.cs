@@ -5,7 +5,9 @@ using Qo.Engine;
 using Qo.Engine.Animation;
 using Qo.Engine.Rendering;
 using Qo.Engine.Scene3D;
+using Qo.Engine.Bundles;
 using Qo.TriageSim.Characters;
+using Qo.TriageSim.Play;
 using static Qo.QoConfig;
 
 namespace Qo.Content;
@@ -38,7 +40,15 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
         return m_Texts.GetValueOrDefault(name);
     }
 
-    public GameObject? LoadTemplate(string name) => null;
+    // Only the carry team is a template of its own; it is made as the bundle holds it and read back the same way.
+    public GameObject? LoadTemplate(string name)
+    {
+        if (name != ParamedicCrew.TEMPLATE) return null;
+        var writer = new BundleWriter(TriageBundle.NAME, 1);
+        ParamedicCrewModel.Write(writer);
+        var bundle = AssetBundle.LoadFromMemory(writer.ToArray(), "generated carry team");
+        return new BundleTriageAssetSource(() => bundle).LoadTemplate(name);
+    }
 
     private List<TriageAssetsList> Build()
     {
@@ -133,10 +143,16 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
             hairParts = hairParts,
             clothParts = clothParts,
             clothMaterials = clothMaterials,
+            breath_1_long = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_1_long)),
+            breath_1_short = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_1_short)),
+            breath_2_long = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_2_long)),
+            breath_2_short = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_2_short)),
+            breath_4_long = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_4_long)),
+            breath_4_short = TriageSounds.BreathClips(nameof(TriageAssetsList.breath_4_short)),
         };
     }
 
-    private static SkinnedMeshRenderer Part(string name, Mesh mesh, Transform parent, Transform[] bones, Material material)
+    internal static SkinnedMeshRenderer Part(string name, Mesh mesh, Transform parent, Transform[] bones, Material material)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);

@@ -114,17 +114,28 @@ public static class TriageBundle
                 hairParts = [.. list.hairParts.Select(p => p.gameObject.name)],
                 clothParts = [.. list.clothParts.Select(p => p.gameObject.name)],
                 clothMaterials = [.. list.clothMaterials.Select((m, i) => e.Material(m, model, "cloth" + I(i)))],
+                breath_1_long = TriageSounds.BreathEntries(nameof(TriageAssetsListEntry.breath_1_long)),
+                breath_1_short = TriageSounds.BreathEntries(nameof(TriageAssetsListEntry.breath_1_short)),
+                breath_2_long = TriageSounds.BreathEntries(nameof(TriageAssetsListEntry.breath_2_long)),
+                breath_2_short = TriageSounds.BreathEntries(nameof(TriageAssetsListEntry.breath_2_short)),
+                breath_4_long = TriageSounds.BreathEntries(nameof(TriageAssetsListEntry.breath_4_long)),
+                breath_4_short = TriageSounds.BreathEntries(nameof(TriageAssetsListEntry.breath_4_short)),
             };
             string table = source.LoadText(list.injuryFileName) ?? throw new ContentException($"{NAME}: {model} has no injury table \"{list.injuryFileName}\"");
             e.Writer.AddText(QoBundleEntries.Text(list.injuryFileName), BundleEntryKind.Bytes, table);
             e.Writer.AddText(QoBundleEntries.AssetList(model), BundleEntryKind.Json, QoJson.Serialize(entry));
         }
-        // The stretcher carry is not built yet: the template is an empty object under the name the manager loads.
-        var paramedic = new GameObject(PARAMEDIC);
-        e.Writer.AddText(QoBundleEntries.Template(PARAMEDIC), BundleEntryKind.Template, ModelTemplate.Describe(paramedic, m => e.Mesh(m, PARAMEDIC), t => e.Texture(t, PARAMEDIC)).ToJson());
+        // Both models breathe with the same sounds, stored once.
+        TriageSounds.AddBreaths(e.Writer);
+        ParamedicCrewModel.Write(e.Writer);
+        // The procedure patients share the figures' meshes and pictures.
+        foreach (var patient in Iv.IvPatients.Build(source.LoadAssetLists(), Holder(source))) e.Model(patient, patient.name.Contains("Female", StringComparison.Ordinal) ? "AdultFemale" : "AdultMale");
         e.Writer.AddText(QoBundleEntries.TEXTURE_SAMPLING, BundleEntryKind.Json, QoJson.Serialize(e.Sampling));
         return e.Writer;
     }
+
+    private static Transform Holder(GeneratedTriageAssets source) =>
+        source.LoadAssetLists()[0].patientModel?.transform.parent ?? throw new ContentException($"{NAME}: the figures have no holder");
 
     private static string I(int i) => i.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

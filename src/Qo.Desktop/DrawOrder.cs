@@ -42,6 +42,16 @@ internal static class DrawOrder
             // Kind 4 is the cut overlay, transparent but for its cuts; every other kind draws alpha 1 times the fade.
             return kind != 4 && PatientShader.Value(material, "_AlphaFade") >= 1f;
         }
-        return material.MainTexture is null && material.Color.a >= 1f;
+        return material.MainTexture is null && LitAlpha(material) >= 1f;
+    }
+
+    /// <summary>The alpha a lit material draws with: its colour's, times its "_AlphaFade" when it has one (a figure fading
+    /// out) and its "_Transparent" (the flashback blood before it runs).</summary>
+    public static float LitAlpha(Material material)
+    {
+        float a = material.Color.a;
+        if (material.Floats.TryGetValue("_AlphaFade", out float fade)) a *= Math.Clamp(fade, 0f, 1f);
+        if (material.Floats.TryGetValue("_Transparent", out float shown)) a *= Math.Clamp(shown, 0f, 1f);
+        return a;
     }
 }

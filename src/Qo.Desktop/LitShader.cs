@@ -5,7 +5,9 @@ using Raylib_cs;
 namespace Qo.Desktop;
 
 /// <summary>The lit shader of engine materials: main colour times main texture times vertex colour, one directional light and ambient.</summary>
-/// <remarks>GLSL 330 with raylib's attribute and uniform names, so DrawMesh binds the matrices, colour and texture itself.</remarks>
+/// <remarks>GLSL 330 with raylib's attribute and uniform names, so DrawMesh binds the matrices, colour and texture itself.
+/// The blending variant lays a second picture ("_BlendTex", texture unit 1) over the main one by its alpha times
+/// "_BlendStrength" (a vein that rises under a tourniquet); it is its own program, so other meshes pay nothing for it.</remarks>
 internal sealed unsafe class LitShader : IDisposable
 {
     private const string VERTEX = """
@@ -33,7 +35,6 @@ internal sealed unsafe class LitShader : IDisposable
         """;
 
     private const string FRAGMENT = """
-        #version 330
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
@@ -42,10 +43,18 @@ internal sealed unsafe class LitShader : IDisposable
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
         uniform vec3 viewPosition;
+        #ifdef BLEND
+        uniform sampler2D texture1;
+        uniform float blendStrength;
+        #endif
         out vec4 finalColor;
         void main()
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+        #ifdef BLEND
+            vec4 over = texture(texture1, fragTexCoord);
+            base.rgb = mix(base.rgb, over.rgb, over.a * clamp(blendStrength, 0.0, 1.0));
+        #endif
             vec3 n = normalize(fragNormal);
             vec3 l = -normalize(lightDirection);
             float diffuse = max(dot(n, l), 0.0);
@@ -58,10 +67,11 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int m_UvTransform;
     private readonly int m_LightDirection;
     private readonly int m_ViewPosition;
+    private readonly int m_BlendStrength;
 
-    public LitShader()
+    public LitShader(bool blend = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VERTEX, FRAGMENT);
+        Shader = Raylib.LoadShaderFromMemory(VERTEX, (blend ? "#version 330\n#define BLEND\n" : "#version 330\n") + FRAGMENT);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
         {
             Log.Warning("the lit shader did not compile; meshes draw unlit with raylib's default shader");
@@ -74,6 +84,7 @@ internal sealed unsafe class LitShader : IDisposable
         m_UvTransform = Raylib.GetShaderLocation(Shader, "uvTransform");
         m_LightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         m_ViewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
+        m_BlendStrength = blend ? Raylib.GetShaderLocation(Shader, "blendStrength") : -1;
         SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)));
     }
 
@@ -83,6 +94,11 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetLight(Vector3 direction) => Set(m_LightDirection, direction);
 
     public void SetViewPosition(Vector3 position) => Set(m_ViewPosition, position);
+
+    public void SetBlendStrength(float value)
+    {
+        if (m_BlendStrength >= 0) Raylib.SetShaderValue(Shader, m_BlendStrength, &value, ShaderUniformDataType.Float);
+    }
 
     public void SetUvTransform(Vector2 scale, Vector2 offset) => Set(m_UvTransform, new Vector4(scale, offset.X, offset.Y));
 

@@ -14,8 +14,13 @@ internal sealed unsafe partial class RaylibRenderer
     private readonly GpuRenderTargets m_Targets = new();
     private readonly LitShader m_Shader;
     private Raylib_cs.Material m_Material;
+    private readonly LitShader m_BlendShader;
+    private Raylib_cs.Material m_BlendMaterial;
     private readonly PatientShader m_Patient;
     private Raylib_cs.Material m_PatientMaterial;
+    private const string TRANSPARENT = "_Transparent";
+    private const string BLEND_TEXTURE = "_BlendTex";
+    private const string BLEND_STRENGTH = "_BlendStrength";
     private const int CULL_NONE = 0;
     private const int CULL_BACK = 1;
     private const int CULL_FRONT = 2;
@@ -77,6 +82,8 @@ internal sealed unsafe partial class RaylibRenderer
         Rlgl.EnableDepthTest();
         m_Shader.SetViewPosition(view.Position);
         m_Shader.SetLight(KeyLight(view.Position, view.Target, up));
+        m_BlendShader.SetViewPosition(view.Position);
+        m_BlendShader.SetLight(KeyLight(view.Position, view.Target, up));
         m_Patient.SetViewPosition(view.Position);
         m_Patient.SetLight(KeyLight(view.Position, view.Target, up));
         m_In3D = true;
@@ -124,9 +131,22 @@ internal sealed unsafe partial class RaylibRenderer
         }
         var scale = material.TextureScales.TryGetValue("_MainTex", out var s) ? s : Vector2.One;
         var offset = material.TextureOffsets.TryGetValue("_MainTex", out var o) ? o : Vector2.Zero;
+        // A material faded out by "_Transparent" is not drawn at all.
+        if (material.Floats.TryGetValue(TRANSPARENT, out float shown) && shown <= 0) return;
+        var colour = material.Color with { a = DrawOrder.LitAlpha(material) };
+        if (material.GetTexture(BLEND_TEXTURE) is { } over && m_BlendShader.IsValid && m_Textures.TryGet(over, out var overlay))
+        {
+            m_BlendShader.SetUvTransform(scale, offset);
+            m_BlendShader.SetBlendStrength(material.GetFloat(BLEND_STRENGTH));
+            m_BlendMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            m_BlendMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = colour.ToRaylib();
+            m_BlendMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = overlay;
+            Raylib.DrawMesh(mesh, m_BlendMaterial, RaylibConvert.ToRaylibMatrix(m.World));
+            return;
+        }
         m_Shader.SetUvTransform(scale, offset);
         m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
-        m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = material.Color.ToRaylib();
+        m_Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour.ToRaylib();
         Raylib.DrawMesh(mesh, m_Material, RaylibConvert.ToRaylibMatrix(m.World));
     }
 
@@ -214,6 +234,10 @@ internal sealed unsafe partial class RaylibRenderer
         m_Material.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
         m_Material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(m_Material);
+        m_BlendMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
+        m_BlendMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
+        m_BlendMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(m_BlendMaterial);
         for (int i = 0; i < 4; i++) m_PatientMaterial.Maps[i].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
         m_PatientMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(m_PatientMaterial);

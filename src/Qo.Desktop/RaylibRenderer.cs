@@ -30,6 +30,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         m_Shader = new LitShader();
         m_Material = Raylib.LoadMaterialDefault();
         m_Material.Shader = m_Shader.Shader;
+        m_BlendShader = new LitShader(blend: true);
+        m_BlendMaterial = Raylib.LoadMaterialDefault();
+        m_BlendMaterial.Shader = m_BlendShader.Shader;
         m_Patient = new PatientShader();
         m_PatientMaterial = Raylib.LoadMaterialDefault();
 
@@ -301,6 +304,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         m_Targets.Dispose();
         ReleaseMaterial();
         m_Shader.Dispose();
+        m_BlendShader.Dispose();
         m_Patient.Dispose();
     }
 }

@@ -187,7 +187,7 @@ public sealed class AccountTests(ServerFixture server) : IClassFixture<ServerFix
     [InlineData("GET", "nothing/here")]
     [InlineData("GET", "ko/user")]
     [InlineData("POST", "fr/user/signin")]
-    [InlineData("GET", "assets/1.0.0/Android/iv_injection")]
+    [InlineData("GET", "assets/1.0.0/Android/no_such_bundle")]
     [InlineData("GET", "sheets/quiz")]
     public async Task UnknownRoutesAnswer404WithAnEnvelope(string method, string path)
     {

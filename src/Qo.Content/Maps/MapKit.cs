@@ -146,6 +146,13 @@ internal sealed class MapKit(string map)
         m_Idx.Clear();
     }
 
+    // The merged meshes as they stand, for a caller that names and stores them itself.
+    public List<Mesh> Meshes()
+    {
+        Flush();
+        return m_Done;
+    }
+
     // The merged prop meshes, each as a node drawn with the given material key.
     public List<NodeDescription> PropNodes(BundleWriter writer, string material)
     {

@@ -104,7 +104,7 @@ internal static class PpeAvatar
     }
 
     // The joints in T-pose as nested nodes, returned in joint order (the first is the root).
-    private static NodeDescription[] Skeleton(HumanoidSkeleton sk)
+    internal static NodeDescription[] Skeleton(HumanoidSkeleton sk)
     {
         var nodes = new NodeDescription[sk.Positions.Length];
         for (int i = 0; i < nodes.Length; i++)
@@ -116,7 +116,7 @@ internal static class PpeAvatar
         return nodes;
     }
 
-    private static NodeDescription Node(string name, Vector3 position, Quaternion? rotation = null) => new()
+    internal static NodeDescription Node(string name, Vector3 position, Quaternion? rotation = null) => new()
     {
         Name = name,
         Position = [position.X, position.Y, position.Z],

@@ -37,9 +37,9 @@ public sealed class BoneTrack
 /// <summary>A keyed float on a component under the animated object, applied through a named property ("blendShape.N").</summary>
 public sealed class FloatTrack
 {
-    /// <summary>The name of the object holding the property.</summary>
+    /// <summary>The name of the object holding the property; empty for the animator itself.</summary>
     public required string Target { get; init; }
-    /// <summary>The property: "blendShape.N" sets blend shape N of a skinned renderer.</summary>
+    /// <summary>The property: "blendShape.N" sets blend shape N of a skinned renderer; on the animator itself, the parameter of that name.</summary>
     public required string Property { get; init; }
     /// <summary>Keys in time order.</summary>
     public Key<float>[] Keys { get; init; } = [];

@@ -282,12 +282,30 @@ public sealed partial class Animator
         float t = ClipTime(s, time);
         foreach (var track in s.Clip.Floats)
         {
+            if (track.Target.Length == 0)
+            {
+                DriveParameter(track, t);
+                continue;
+            }
             if (!track.Property.StartsWith("blendShape.", StringComparison.Ordinal)
                 || !int.TryParse(track.Property.AsSpan("blendShape.".Length), System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int index)) continue;
             if (Bone(track.Target)?.GetComponent<SkinnedMeshRenderer>() is not { } smr) continue;
             float v = track.Sample(t);
             smr.SetBlendShapeWeight(index, weight >= 1 ? v : float.Lerp(smr.GetBlendShapeWeight(index), v, weight));
         }
+    }
+
+    // A curve on the animator itself drives the parameter of its name, so a clip can raise a flag at a moment of its own.
+    private void DriveParameter(FloatTrack track, float t)
+    {
+        if (m_Controller is null || !m_Controller.Parameters.TryGetValue(track.Property, out var p)) return;
+        float v = track.Sample(t);
+        m_Values[track.Property] = p.type switch
+        {
+            AnimatorParameterType.Bool or AnimatorParameterType.Trigger => v >= 0.5f ? 1 : 0,
+            AnimatorParameterType.Int => MathF.Round(v),
+            _ => v,
+        };
     }
 }
 

@@ -84,7 +84,7 @@ public sealed partial class Animator
     }
 
     /// <summary>Turns the upper and lower bones so the end reaches the target as closely as the limb's lengths allow, keeping the bend plane.</summary>
-    internal static void SolveTwoBone(Transform upper, Transform lower, Transform end, Vector3 target)
+    public static void SolveTwoBone(Transform upper, Transform lower, Transform end, Vector3 target)
     {
         var a = upper.position;
         var b = lower.position;

@@ -103,6 +103,9 @@ public sealed partial class Animator : Behaviour
     public AnimatorStateInfo GetCurrentAnimatorStateInfo(int layer) =>
         (uint)layer < (uint)m_Layers.Length ? m_Layers[layer].Info(m_Layers[layer].Current, m_Layers[layer].Time, this) : default;
 
+    /// <summary>The clip a layer's current state plays, or none (an empty state, or no such layer).</summary>
+    public AnimationClip? GetCurrentAnimatorClip(int layer) => (uint)layer < (uint)m_Layers.Length ? m_Layers[layer].Current?.Clip : null;
+
     /// <summary>Whether a layer is cross-fading.</summary>
     public bool IsInTransition(int layer) => (uint)layer < (uint)m_Layers.Length && m_Layers[layer].Previous is not null;
 

@@ -110,8 +110,20 @@ public sealed partial class ModelTemplate
     private static void Bind(Transform root, SkinnedMeshRenderer renderer, RendererDescription d)
     {
         var names = d.Bones is { Length: > 0 } listed ? listed : renderer.sharedMesh?.BoneNames ?? [];
+        // Bones are looked for under the nearest ancestor that holds them all, so a model of several figures (each
+        // with its own skeleton of the same names) binds each figure's meshes to its own bones.
         var byName = new Dictionary<string, Transform>(StringComparer.Ordinal);
-        Collect(root, byName);
+        for (var holder = renderer.transform.parent; holder is not null; holder = holder == root ? null : holder.parent)
+        {
+            byName.Clear();
+            Collect(holder, byName);
+            if (names.All(byName.ContainsKey)) break;
+        }
+        if (!names.All(byName.ContainsKey))
+        {
+            byName.Clear();
+            Collect(root, byName);
+        }
         renderer.bones = [.. names.Select(n => byName.GetValueOrDefault(n))];
         foreach (var missing in names.Where(n => !byName.ContainsKey(n))) Log.Warning($"model bone '{missing}' of '{renderer.gameObject.name}' is not in the tree");
         renderer.rootBone = d.RootBone is { } rb ? byName.GetValueOrDefault(rb) : renderer.bones.FirstOrDefault();

@@ -122,6 +122,9 @@ public sealed class QoSoundManager : Behaviour
         manager.m_FinishPopup = clips[QoConfig.SOUND_FINISHPOPUP];
         manager.m_Wipe = clips[QoConfig.SOUND_WIPE];
         manager.m_Destroyed = clips[QoConfig.SOUND_DESTROY];
+        var (pulse, music) = TriageSim.Characters.TriageSounds.LoadSoundManagerClips(QoResourceBundle.Get(InterfaceSounds.BUNDLE));
+        manager.m_PulseSounds = [pulse];
+        manager.m_BGMSound = music;
         return go;
     }
 }

@@ -102,7 +102,8 @@ public static partial class PPE_Screens
         return drag;
     }
 
-    private static PPE_ClickAction BuildClickAction(Transform parent, RectTransform figure)
+    // A tap prompt with its caption; the procedure steps use it over their 3D figures (no 2D figure to place captions by).
+    internal static PPE_ClickAction BuildClickAction(Transform parent, RectTransform? figure)
     {
         var go = QoUi.Node("ClickAction", parent);
         QoUi.Place(go, s_Centre, s_Centre, Vector2.Zero, new Vector2(120, 120));

@@ -240,4 +240,39 @@ public class ModelTemplateTests
         Assert.NotEqual(Quaternion.Identity, a.transform.Find("Hips")!.localRotation);
         Assert.Equal(Quaternion.Identity, b.transform.Find("Hips")!.localRotation);
     }
+
+    [Fact]
+    public void Two_figures_with_bones_of_the_same_names_each_bind_their_meshes_to_their_own_skeleton()
+    {
+        using var host = new HeadlessHost();
+        var mesh = SkinnedQuad();
+        var crew = new GameObject("Crew");
+        foreach (var (name, x) in new[] { ("Front", 1f), ("Back", -1f) })
+        {
+            var figure = new GameObject(name);
+            figure.transform.SetParent(crew.transform);
+            figure.transform.localPosition = new Vector3(0, 0, x);
+            var hips = new GameObject("Hips").transform;
+            hips.SetParent(figure.transform);
+            var spine = new GameObject("Spine 한").transform;
+            spine.SetParent(hips);
+            var body = new GameObject("Body");
+            body.transform.SetParent(figure.transform);
+            var smr = body.AddComponent<SkinnedMeshRenderer>();
+            smr.sharedMesh = mesh;
+            smr.bones = [hips, spine];
+            smr.rootBone = hips;
+        }
+        string json = ModelTemplate.Describe(crew, _ => "Meshes/quad.mesh", _ => "").ToJson();
+        var bytes = MeshCodec.Encode(mesh);
+        var copy = ModelTemplate.Parse(json).Instantiate(e => MeshCodec.Decode(bytes, e), _ => throw new KeyNotFoundException());
+
+        foreach (var name in new[] { "Front", "Back" })
+        {
+            var figure = copy.transform.Find(name)!;
+            var body = figure.Find("Body")!.GetComponent<SkinnedMeshRenderer>()!;
+            Assert.Same(figure.Find("Hips"), body.bones[0]);
+            Assert.Same(figure.Find("Hips"), body.rootBone);
+        }
+    }
 }

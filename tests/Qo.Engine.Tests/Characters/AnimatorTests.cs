@@ -160,4 +160,37 @@ public class AnimatorTests
         var reach = Vector3.Normalize(hand.position - arm.position);
         Assert.True(Vector3.Dot(reach, Vector3.UnitZ) > 0.99f, $"hand at {hand.position}");
     }
+
+    [Fact]
+    public void A_curve_on_the_animator_itself_drives_its_parameter_and_the_current_clip_is_reported()
+    {
+        using var host = new HeadlessHost();
+        var flagged = new AnimationClip
+        {
+            name = "lift",
+            length = 1,
+            Floats =
+            [
+                new FloatTrack { Target = "", Property = "Up", Keys = [new(0, 0), new(0.5f, 0), new(0.51f, 1), new(1, 1)] },
+                new FloatTrack { Target = "", Property = "Missing", Keys = [new(0, 1)] },
+            ],
+        };
+        var (animator, _, _, _) = Rig(host, new AnimatorState { Name = "lift", Clip = flagged });
+        var controller = animator.runtimeAnimatorController!.With("Up", AnimatorParameterType.Bool);
+        animator.runtimeAnimatorController = controller;
+        Assert.Equal("lying", animator.GetCurrentAnimatorClip(0)?.name);
+
+        animator.Play("lift", 0);
+        Assert.Same(flagged, animator.GetCurrentAnimatorClip(0));
+        host.Seconds(0.3f);
+        Assert.False(animator.GetBool("Up"));
+        host.Seconds(0.4f);
+        Assert.True(animator.GetBool("Up"));
+        Assert.False(animator.HasParameter("Missing"));
+        // Leaving the clip leaves the value as the clip last set it, until something else sets it.
+        animator.Play("lying", 0);
+        host.Frames(2);
+        Assert.True(animator.GetBool("Up"));
+        Assert.Null(animator.GetCurrentAnimatorClip(5));
+    }
 }

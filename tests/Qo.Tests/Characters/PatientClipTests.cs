@@ -16,7 +16,7 @@ public class PatientClipTests
         "green_standard", "yellow_hardbreathing", "yellow_01", "yellow_02", "red_hardbreathing_kids", "red_hardbreathing", "red_01_kids",
         "red_02_kids", "red_01", "red_02", "red_03", "red_04", "black_01_kids", "black_02_kids", "black_01", "black_02", "black_03",
         "lying_baby", "lying_baby_died", "lying_died_kids", "lying_died", "standing_injured", "standing_cough", "standing",
-        "lying_hardbreathing_kids", "lying_hardbreathing", "lying_kids", "lying", "walking", "lying_stretcher");
+        "lying_hardbreathing_kids", "lying_hardbreathing", "lying_kids", "lying", "walking", "lying_stretcher", "LieOnStretcher", "LieOnStretcher_Die");
 
     [Theory]
     [MemberData(nameof(Names))]

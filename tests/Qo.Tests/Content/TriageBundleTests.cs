@@ -99,6 +99,9 @@ public sealed class TriageBundleTests
             foreach (var name in new[] { list.injuryTexture, list.CutTexture, list.CutClothTexture, list.SecondDegreeBurnTextureAlbedo, list.ThirdDegreeBurnTextureAlbedo, list.BurnClothTexture })
                 Assert.Equal(BundleEntryKind.Png, bundle.Entries.Single(e => e.Name == name).Kind);
             Assert.True(bundle.Contains(QoBundleEntries.Text(list.injuryFileName)), list.injuryFileName);
+            foreach (var name in new[] { list.breath_1_long, list.breath_1_short, list.breath_2_long, list.breath_2_short, list.breath_4_long, list.breath_4_short }.SelectMany(n => n))
+                Assert.Equal(BundleEntryKind.Wav, bundle.Entries.Single(e => e.Name == name).Kind);
+            Assert.NotEmpty(list.breath_2_short);
         }
     }
 
@@ -136,6 +139,15 @@ public sealed class TriageBundleTests
         Assert.Equal("AdultMale", rm.GetPatientObject(true, 30, true)!.name);
         Assert.Equal("AdultFemaleSimple", rm.GetPatientObject(false, 30, false)!.name);
         Assert.Equal("ParamedicManager", rm.m_Paramedic!.name);
+        // The carry team comes dressed: its manager with both paramedics' hands, the stretcher's lying point and an agent.
+        var crew = rm.m_Paramedic.GetComponent<TriageSim.Play.ParamedicManager>()!;
+        Assert.NotNull(crew.m_FrontLeftHands);
+        Assert.NotNull(crew.m_BackRightHands);
+        Assert.NotNull(crew.m_StretcherPoint);
+        Assert.False(crew.m_NavMeshAgent!.enabled);
+        Assert.All(new[] { crew.animatorParamedicFront, crew.animatorParamedicBack, crew.anmatorStretcher }, a => Assert.NotNull(a?.runtimeAnimatorController));
+        // Breaths come from the bundle while voices are on (level 0).
+        Assert.Equal(2, rm.GetBreathClip("AdultMale", 4, 50)!.Length);
     }
 
     public static TheoryData<string?> DamagedBundles => new()

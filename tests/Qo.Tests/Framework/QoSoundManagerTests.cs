@@ -177,10 +177,13 @@ public sealed class QoSoundManagerTests : IDisposable
     {
         using var app = new QoTestApp();
         var manager = QoUtil.GetSoundManager();
-        Assert.Null(manager.GetPulseSound(80));
+        // Made in memory while the "common" bundle is not on the device.
+        Assert.Equal(TriageSim.Characters.TriageSounds.PULSE, manager.GetPulseSound(80)!.Name);
+        Assert.Equal(TriageSim.Characters.TriageSounds.BGM, manager.GetBGMSound()!.Name);
         var beat = new AudioClip("beat", [], 0.2f);
         manager.m_PulseSounds = [beat, new AudioClip("other", [], 0.2f)];
         Assert.Same(beat, manager.GetPulseSound(140));
+        manager.m_BGMSound = null;
         Assert.Null(manager.GetBGMSound());
     }
 }

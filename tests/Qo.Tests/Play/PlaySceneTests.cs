@@ -89,7 +89,7 @@ public sealed class PlaySceneTests : IDisposable
                 Assert.NotNull(p.m_TargetTarp);
                 Assert.Same(mode.Zone(p.GetLastTriage())![0], p.m_TargetTarp!.parent);
                 if (p.m_Data.can.walk) Assert.True(p.m_isWalking, "a walker walks to the green tarp");
-                else Assert.Equal(p.m_TargetTarp.position, p.transform.position);
+                else Assert.True(p.m_isTakingState, "a stretcher crew carries a patient who cannot walk");
             }
         }
         Assert.Equal([3, 3, 1], groups);
@@ -109,9 +109,15 @@ public sealed class PlaySceneTests : IDisposable
         });
         Assert.Equal("07 / 07", play.m_PatientCount!.text);
 
-        // Walkers arrive at their slots and stop walking.
-        app.Seconds(30);
+        // Walkers arrive at their slots and stop walking; the crews lay the others on theirs and go.
+        app.Seconds(40);
         Assert.All(play.MapPatients.Where(p => p.m_Data!.can.walk && p.m_TargetTarp is not null), p => Assert.False(p.m_isWalking));
+        Assert.All(play.MapPatients.Where(p => !p.m_Data!.can.walk && p.m_TargetTarp is not null), p =>
+        {
+            Assert.False(p.m_isTakingState);
+            Assert.Equal(p.m_TargetTarp!.position, p.transform.position);
+        });
+        Assert.Empty(app.App.Live<TriageSim.Play.ParamedicManager>().ToArray());
     }
 
     [Fact]

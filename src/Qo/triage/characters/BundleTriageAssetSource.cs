@@ -71,7 +71,10 @@ public sealed class BundleTriageAssetSource : ITriageAssetSource
     {
         var bundle = Bundle();
         string entry = QoBundleEntries.Template(name);
-        return bundle is not null && bundle.Contains(entry) ? Instantiate(bundle, entry) : null;
+        if (bundle is null || !bundle.Contains(entry)) return null;
+        var template = Instantiate(bundle, entry);
+        if (name == Play.ParamedicCrew.TEMPLATE) Play.ParamedicCrew.Dress(template);
+        return template;
     }
 
     private AssetBundle? Bundle()

@@ -12,7 +12,7 @@ public static partial class PatientClips
     /// <summary>Every patient clip by name.</summary>
     public static AnimationLibrary Library => s_Built.Value.clips;
 
-    /// <summary>The patients' controller: layer 0 the body states by clip name, layer 1 the face; parameters "handFlag" and "isDie".</summary>
+    /// <summary>The patients' controller: layer 0 the body states by clip name, layer 1 the face; parameters "handFlag", "isDie" and "lieStretcher".</summary>
     /// <remarks>One controller serves every patient; each animator keeps its own state and parameter values.</remarks>
     public static AnimatorController Controller => s_Built.Value.controller;
 
@@ -36,6 +36,19 @@ public static partial class PatientClips
             library.Add(clip);
             body.Add(new AnimatorState { Name = clip.name, Clip = clip });
         }
+        // On the stretcher: arms in along the body, strapped; the dead one with the head fallen to the side. Once the
+        // crew has put the patient down ("lieStretcher" off) it lies on its tarp as a red or black patient does.
+        foreach (var (name, pose, breath, still, after) in StretcherPoses())
+        {
+            var clip = PoseClip(name, pose, breath, still);
+            library.Add(clip);
+            body.Add(new AnimatorState
+            {
+                Name = name,
+                Clip = clip,
+                Transitions = [new AnimatorTransition { Destination = after, Duration = 0.4f, Conditions = [new AnimatorCondition(LIE_STRETCHER, ConditionMode.IfNot)] }],
+            });
+        }
         var face = new List<AnimatorState>();
         foreach (var clip in FaceClips())
         {
@@ -50,7 +63,7 @@ public static partial class PatientClips
                 new AnimatorLayer { Name = BASE_LAYER, States = body, DefaultState = "green_standard" },
                 new AnimatorLayer { Name = FACE_LAYER, States = face, DefaultState = "face_idle", Mask = [] },
             ],
-        }.With("handFlag", AnimatorParameterType.Int).With("isDie", AnimatorParameterType.Bool);
+        }.With("handFlag", AnimatorParameterType.Int).With("isDie", AnimatorParameterType.Bool).With(LIE_STRETCHER, AnimatorParameterType.Bool);
         return (library, controller);
     }
 

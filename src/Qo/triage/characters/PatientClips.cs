@@ -11,6 +11,8 @@ public static partial class PatientClips
     public const string BASE_LAYER = "Base";
     public const string FACE_LAYER = "Face";
 
+    public const string LIE_ON_STRETCHER = "LieOnStretcher", LIE_ON_STRETCHER_DIE = "LieOnStretcher_Die", LIE_STRETCHER = "lieStretcher";
+
     /// <summary>Face blend shapes after weight (0) and age (1).</summary>
     public const int FACE_EYES_CLOSED = 2, FACE_PAIN = 3;
 
@@ -103,6 +105,15 @@ public static partial class PatientClips
         yield return ("black_03", s_Supine.With(("Neck", D(-8, -60, 0)), ("LeftArm", D(0, 0, -10))), 0, true);
         yield return ("black_01_kids", sprawled, 0, true);
         yield return ("black_02_kids", proneLimp, 0, true);
+    }
+
+    // Each with the state the patient goes to once it is off the stretcher.
+    private static IEnumerable<(string name, Pose pose, float breath, bool still, string after)> StretcherPoses()
+    {
+        var strapped = s_Supine.With(("LeftArm", D(0, 0, -84)), ("RightArm", D(0, 0, 84)), ("LeftForeArm", D(0, -25, 0)), ("RightForeArm", D(0, 25, 0)),
+            ("LeftUpLeg", D(0, 0, -1)), ("RightUpLeg", D(0, 0, 1)));
+        yield return (LIE_ON_STRETCHER, strapped, 1.3f, false, "red_01");
+        yield return (LIE_ON_STRETCHER_DIE, strapped.With(("Neck", D(-8, -45, 0)), ("LeftForeArm", D(0, -5, 0))), 0, true, "black_01");
     }
 
     private static IEnumerable<(string name, Pose pose, float breath, bool still)> StartPoses()
