@@ -103,7 +103,7 @@ internal static class PlayCheck
             Say($"commands given (move {play.m_GreenMove}, response {play.m_ResponseCheck})");
         }
 
-        int tapped = 0, opened = 0, byPage = 0;
+        int tapped = 0, opened = 0, byPage = 0, missedTags = 0;
         while (!(play.m_CompletePopup?.activeSelf ?? false))
         {
             Patient? next = null;
@@ -127,6 +127,13 @@ internal static class PlayCheck
             if (tag is not null && back is not null)
             {
                 yield return Tap(app, tag);
+                if (next.GetLastTriage() != letter)
+                {
+                    var r = ((RectTransform)tag.transform).ScreenRectYDown;
+                    Say(string.Create(CultureInfo.InvariantCulture, $"the tag {letter} of casualty {next.m_Data?.id} did not take (button at {r.x:0},{r.y:0} {r.width:0}x{r.height:0}, interactable {tag.interactable}, state {play.m_CurrentState}, tags so far {next.m_Data?.triage_history?.Count ?? 0}); tapped again"));
+                    missedTags++;
+                    yield return Tap(app, tag);
+                }
                 yield return Tap(app, back);
                 byPage++;
             }
@@ -143,7 +150,7 @@ internal static class PlayCheck
             }
             failure.Reset();
         }
-        Say($"tagged {record.checked_patients?.Count ?? 0} of {record.patients?.Count ?? 0}: {opened} pages opened by {tapped} taps, {byPage} tagged on the page");
+        Say($"tagged {record.checked_patients?.Count ?? 0} of {record.patients?.Count ?? 0}: {opened} pages opened by {tapped} taps, {byPage} tagged on the page, {missedTags} tag taps repeated");
 
         // Finish: the upload goes on the way home.
         yield return Seconds(app, 0.5f);
