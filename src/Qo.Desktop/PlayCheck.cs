@@ -103,34 +103,55 @@ internal static class PlayCheck
             Say($"commands given (move {play.m_GreenMove}, response {play.m_ResponseCheck})");
         }
 
-        int tapped = 0, opened = 0, byPage = 0, missedTags = 0;
+        int tapped = 0, opened = 0, byPage = 0, missedTags = 0, neighbours = 0, byPlay = 0;
+        // Casualties whose tap brought up someone else's page (one standing in front of them); tried again later.
+        var covered = new HashSet<Patient>();
+        var hidden = new HashSet<Patient>();
         while (!(play.m_CompletePopup?.activeSelf ?? false))
         {
             Patient? next = null;
-            yield return Until(app, failure, "a casualty still to tag", () => (next = play.MapPatients.FirstOrDefault(p => p.gameObject.activeInHierarchy && p.GetLastTriage().Length == 0 && !p.m_isWalking)) is not null || (play.m_CompletePopup?.activeSelf ?? false));
+            yield return Until(app, failure, "a casualty still to tag", () => (next = NextToTag(play, covered)) is not null || (play.m_CompletePopup?.activeSelf ?? false));
             if (failure.Stop(app)) yield break;
             if (next is null) break;
             // Spawned casualties fade in before they answer a tap.
             yield return Seconds(app, 1.2f);
-            // A learner whose tap missed taps again; the third miss is reported and the page opened by the play.
-            for (int attempt = 0; attempt < 3 && play.m_CurrentState != Play.State.Detail; attempt++)
+            // A learner whose tap missed taps again; the third miss is reported and the page opened by the play, as it
+            // is for a casualty that stays hidden behind another.
+            for (int attempt = hidden.Contains(next) ? 3 : 0; attempt < 3 && play.m_CurrentState != Play.State.Detail; attempt++)
             {
                 yield return TapPatient(app, play, next);
                 tapped++;
                 if (play.m_CurrentState != Play.State.Detail) Say($"a tap on casualty {next.m_Data?.id} ({next.name}) did not open its page (state {play.m_CurrentState})");
             }
-            if (play.m_CurrentState == Play.State.Detail) opened++;
-            else play.OpenDetailPage(next);
-            string letter = (play.m_SelectedTriageMethod == QoConfig.TRIAGE_SALT ? next.m_Data?.triage.salt : next.m_Data?.triage.start) ?? "";
-            var tag = ActiveNamed<QoButton>(app, "Tag" + letter);
+            bool byTouch = play.m_CurrentState == Play.State.Detail;
+            if (!byTouch)
+            {
+                play.OpenDetailPage(next);
+                byPlay++;
+            }
+            var patient = play.m_CurrnetPatient ?? next;
             var back = ActiveNamed<QoButton>(app, "Back");
+            if (patient.GetLastTriage().Length > 0)
+            {
+                // The tap found a casualty already tagged: back to the map, and this one waits for a clearer view.
+                Say($"the tap on casualty {next.m_Data?.id} opened casualty {patient.m_Data?.id}, who is tagged already");
+                neighbours++;
+                if (!covered.Add(next)) hidden.Add(next);
+                if (back is not null) yield return Tap(app, back);
+                else play.BackToMap();
+                continue;
+            }
+            if (byTouch) opened++;
+            covered.Clear();
+            string letter = (play.m_SelectedTriageMethod == QoConfig.TRIAGE_SALT ? patient.m_Data?.triage.salt : patient.m_Data?.triage.start) ?? "";
+            var tag = ActiveNamed<QoButton>(app, "Tag" + letter);
             if (tag is not null && back is not null)
             {
                 yield return Tap(app, tag);
-                if (next.GetLastTriage() != letter)
+                if (patient.GetLastTriage() != letter)
                 {
                     var r = ((RectTransform)tag.transform).ScreenRectYDown;
-                    Say(string.Create(CultureInfo.InvariantCulture, $"the tag {letter} of casualty {next.m_Data?.id} did not take (button at {r.x:0},{r.y:0} {r.width:0}x{r.height:0}, interactable {tag.interactable}, state {play.m_CurrentState}, tags so far {next.m_Data?.triage_history?.Count ?? 0}); tapped again"));
+                    Say(string.Create(CultureInfo.InvariantCulture, $"the tag {letter} of casualty {patient.m_Data?.id} did not take (button at {r.x:0},{r.y:0} {r.width:0}x{r.height:0}, interactable {tag.interactable}, state {play.m_CurrentState}); tapped again"));
                     missedTags++;
                     yield return Tap(app, tag);
                 }
@@ -139,18 +160,18 @@ internal static class PlayCheck
             }
             else
             {
-                next.AddTriage(letter, play.m_SelectedTriageMethod);
+                patient.AddTriage(letter, play.m_SelectedTriageMethod);
                 play.BackToMap();
             }
-            if (next.GetLastTriage() != letter)
+            if (patient.GetLastTriage() != letter)
             {
-                failure.Fail($"casualty {next.m_Data?.id} was not tagged {letter}");
+                failure.Fail($"casualty {patient.m_Data?.id} was not tagged {letter}");
                 failure.Stop(app);
                 yield break;
             }
             failure.Reset();
         }
-        Say($"tagged {record.checked_patients?.Count ?? 0} of {record.patients?.Count ?? 0}: {opened} pages opened by {tapped} taps, {byPage} tagged on the page, {missedTags} tag taps repeated");
+        Say($"tagged {record.checked_patients?.Count ?? 0} of {record.patients?.Count ?? 0}: {opened} pages opened by {tapped} taps, {byPage} tagged on the page, {missedTags} tag taps repeated, {neighbours} taps on a casualty in front, {byPlay} opened through the play");
 
         // Finish: the upload goes on the way home.
         yield return Seconds(app, 0.5f);
@@ -172,6 +193,19 @@ internal static class PlayCheck
         Say($"the row opened {Opened(app)} ({CountActive<Behaviour>(app) - before} more active parts)");
         Say("done");
         app.Quit();
+    }
+
+    // The first casualty on the map still without a tag, standing still; those covered by another come last.
+    private static Patient? NextToTag(Play play, HashSet<Patient> covered)
+    {
+        Patient? later = null;
+        foreach (var p in play.MapPatients)
+        {
+            if (!p.gameObject.activeInHierarchy || p.GetLastTriage().Length > 0 || p.m_isWalking) continue;
+            if (!covered.Contains(p)) return p;
+            later ??= p;
+        }
+        return later;
     }
 
     // Whatever page the row's tap brought up: an evaluation page, or an alert with its text.

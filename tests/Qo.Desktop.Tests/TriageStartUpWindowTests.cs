@@ -53,11 +53,13 @@ public sealed partial class TriageStartUpWindowTests : IDisposable
         string method = type.Contains("SALT", StringComparison.Ordinal) ? "SALT" : "START";
         Assert.Equal(map, played.Groups["map"].Value);
         Assert.Equal((global ? "global" : "not global") + " " + method, played.Groups["mode"].Value);
-        // Every tap went by touch through the map camera's raycaster and opened the patient page.
+        // Taps go by touch through the map camera's raycaster to the patient page; only a casualty that stays behind
+        // another is opened through the play.
         var tags = TaggedLine().Match(log);
         Assert.True(tags.Success, log);
         Assert.True(count.ToString(CultureInfo.InvariantCulture) == tags.Groups["checked"].Value, log);
-        Assert.True(count.ToString(CultureInfo.InvariantCulture) == tags.Groups["opened"].Value, log);
+        Assert.True(int.Parse(tags.Groups["opened"].Value, CultureInfo.InvariantCulture) >= count - int.Parse(tags.Groups["hidden"].Value, CultureInfo.InvariantCulture), log);
+        Assert.DoesNotContain("did not take", log, StringComparison.Ordinal);
 
         JsonElement record = default, list = default;
         Run(async learner =>
@@ -109,7 +111,7 @@ public sealed partial class TriageStartUpWindowTests : IDisposable
     [GeneratedRegex(@"play check: record (?<id>\S+) on (?<map>\S+) with (?<count>\d+) casualties, (?<mode>[^\r\n]+)")]
     private static partial Regex RecordLine();
 
-    [GeneratedRegex(@"play check: tagged (?<checked>\d+) of \d+: (?<opened>\d+) pages opened by (?<taps>\d+) taps")]
+    [GeneratedRegex(@"play check: tagged (?<checked>\d+) of \d+: (?<opened>\d+) pages opened by (?<taps>\d+) taps, \d+ tagged on the page, \d+ tag taps repeated, \d+ taps on a casualty in front, (?<hidden>\d+) opened through the play")]
     private static partial Regex TaggedLine();
 }
 
