@@ -40,9 +40,16 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
         return m_Texts.GetValueOrDefault(name);
     }
 
-    // Only the carry team is a template of its own; it is made as the bundle holds it and read back the same way.
+    // The carry team and the chest needle are templates of their own; each is made as the bundle holds it.
     public GameObject? LoadTemplate(string name)
     {
+        if (name == AidProps.NIDDLE)
+        {
+            var prop = AidProps.Needle();
+            prop.SetActive(false);
+            EngineObject.DontDestroyOnLoad(prop);
+            return prop;
+        }
         if (name != ParamedicCrew.TEMPLATE) return null;
         var writer = new BundleWriter(TriageBundle.NAME, 1);
         ParamedicCrewModel.Write(writer);

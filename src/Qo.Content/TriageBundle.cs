@@ -130,6 +130,7 @@ public static class TriageBundle
         ParamedicCrewModel.Write(e.Writer);
         // The procedure patients share the figures' meshes and pictures.
         foreach (var patient in Iv.IvPatients.Build(source.LoadAssetLists(), Holder(source))) e.Model(patient, patient.name.Contains("Female", StringComparison.Ordinal) ? "AdultFemale" : "AdultMale");
+        e.Model(AidProps.Needle(), AidProps.NIDDLE);
         e.Writer.AddText(QoBundleEntries.TEXTURE_SAMPLING, BundleEntryKind.Json, QoJson.Serialize(e.Sampling));
         return e.Writer;
     }

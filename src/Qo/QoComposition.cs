@@ -48,10 +48,12 @@ public static class QoComposition
         TriageSim.Play.LookDevMapScene.Register(app);
         TriageSim.Play.LookDevCarryScene.Register(app);
         TriageSim.Play.TalkCheck.Register(app);
+        TriageSim.Play.ExamCheck.Register(app);
         TriageSim.Play.Play.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
         Qo.PPE.AvatarLookDevScene.Register(app);
         Procedures.Rig.IVLookDevScene.Register(app);
         Procedures.IVArmCheckScene.Register(app);
+        Procedures.IV_Scene.Register(app);
     }
 }

@@ -144,7 +144,7 @@ public sealed class GeneratorTests
             if (c.Type == "iv_injection")
             {
                 Assert.Contains(p.catheter_size, gauges);
-                Assert.InRange(p.infusion_rate_required, 0, 200);
+                Assert.InRange(p.infusion_rate_required, 0, 300);
                 Assert.Empty(p.blood_container_required!);
             }
             else

@@ -55,7 +55,7 @@ public sealed class PlaySceneTests : IDisposable
     {
         play.OpenDetailPage(patient);
         Assert.Equal(global::Qo.TriageSim.Play.Play.State.Detail, play.m_CurrentState);
-        play.m_DetailPage!.Tag(letter);
+        play.m_DetailPage!.AddTriage(letter);
         play.BackToMap();
     }
 
@@ -168,10 +168,10 @@ public sealed class PlaySceneTests : IDisposable
         Assert.Same(yellowSlot, yellow[1].m_TargetTarp);
         // Two tags are the most a patient takes.
         play.OpenDetailPage(yellow[0]);
-        play.m_DetailPage!.Tag("B");
+        play.m_DetailPage!.AddTriage("B");
         Assert.Equal(2, yellow[0].m_Data!.triage_history!.Count);
         // Undoing the second tag gives the count back to the first letter.
-        play.m_DetailPage.Undo();
+        play.m_DetailPage.DeleteTriage(1);
         Assert.Equal((2, 0), (record.patients_triage_count.yellow, record.patients_triage_count.red));
         play.BackToMap();
         Assert.Same(mode.m_YellowZones[2], yellow[0].m_TargetTarp);
@@ -279,5 +279,27 @@ public sealed class PlaySceneTests : IDisposable
         Assert.Single(p.triage_review);
         Assert.Equal([false, false], p.cloth_cut);
         Assert.Equal((-1, 0L), (p.check_level, p.found_time));
+    }
+
+    [Fact]
+    public void A_tapped_patient_opens_the_examination_page_on_its_own_record_and_the_page_writes_through_the_map_patient()
+    {
+        using var app = new QoTestApp();
+        var record = Scenario(QoConfig.TRIAGE_START, global: true, count: 4);
+        var play = Open(app, record);
+        var patient = play.MapPatients[0];
+        play.OpenDetailPage(patient);
+        var page = play.m_DetailPage!;
+        Assert.True(page.gameObject.activeInHierarchy);
+        Assert.True(page.m_Stage!.activeSelf);
+        Assert.Same(patient.m_Data, page.m_TempPatient!.m_Data);
+        Assert.Equal(0, patient.m_Data!.check_level);
+        page.AddTriage("Y");
+        Assert.Equal(1, record.patients_triage_count!.yellow);
+        app.Seconds(3.2f);
+        play.BackToMap();
+        Assert.False(page.m_Stage.activeSelf);
+        Assert.InRange(patient.m_Data.turnaround_time, 3f, 4f);
+        Assert.NotEqual(0, patient.m_Data.found_time);
     }
 }

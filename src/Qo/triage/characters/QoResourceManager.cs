@@ -124,10 +124,19 @@ public sealed partial class QoResourceManager : Behaviour
         };
     }
 
-    /// <summary>No props are stored: every name gives none.</summary>
+    private readonly Dictionary<string, GameObject?> m_Props = new(StringComparer.Ordinal);
+
+    /// <summary>A prop template of the "triage" bundle by name (loaded once), or none when the bundle has no such prop.</summary>
     public GameObject? GetProp(string propName)
     {
-        _ = propName;
-        return null;
+        if (m_Props.TryGetValue(propName, out var prop) && (prop is null || IsAlive(prop))) return prop;
+        prop = AssetSource?.LoadTemplate(propName);
+        if (prop != null)
+        {
+            // The template waits inactive beside the manager; copies are what the patients wear.
+            prop.SetActive(false);
+            prop.transform.SetParent(transform, worldPositionStays: false);
+        }
+        return m_Props[propName] = prop;
     }
 }

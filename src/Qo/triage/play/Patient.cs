@@ -13,7 +13,7 @@ namespace Qo.TriageSim.Play;
 
 /// <summary>A triage patient's model bound to its record: look, body animation, tags, walking and carrying on the map,
 /// and the one place where triage and intervention entries are written into the record.</summary>
-public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler
+public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler, ITriagePatient
 {
     public const string PLAY_OBJECT = "Play";
     public const string MAP_TAG = "SimplePatient";
@@ -50,15 +50,18 @@ public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler
     /// <summary>The body and face animator, for the stretcher crew's poses.</summary>
     public Animator? PatientAnimator => m_Animator;
 
+    PatientData_Triage ITriagePatient.Data => m_Data ?? throw new InvalidOperationException($"patient '{name}' has no record yet");
+
+    bool ITriagePatient.IsCallColleague { get => m_IsCallColleague; set => m_IsCallColleague = value; }
+
     private bool CanWalk => m_Data?.can.walk == true;
 
     // ---- set-up
 
-    public void InitPatient(PatientData_Triage data, bool detail)
+    /// <summary>Creates the check lists a record lacks and draws the look fields the server left open, once, so
+    /// the map model and the close-up share one face.</summary>
+    public static void PrepareRecord(PatientData_Triage data)
     {
-        m_Data = data;
-        m_isDetailCharacter = detail;
-        m_Animator ??= gameObject.GetComponent<Animator>();
         if (data.injury_check is not { Length: > 0 }) data.injury_check = new bool[3];
         if (data.cloth_cut is not { Length: > 0 }) data.cloth_cut = new bool[2];
         var rng = QoUtil.RandomSource;
@@ -68,6 +71,15 @@ public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler
         if (data.skin_tone == -1) data.skin_tone = rng.Next(0, 100);
         if (data.hair_tone == -1) data.hair_tone = rng.Next(0, 100);
         if (string.IsNullOrEmpty(data.hair_color)) data.hair_color = data.age > 65 ? "0xb1aca9" : "0x130c04";
+    }
+
+    public void InitPatient(PatientData_Triage data, bool detail)
+    {
+        m_Data = data;
+        m_isDetailCharacter = detail;
+        m_Animator ??= gameObject.GetComponent<Animator>();
+        PrepareRecord(data);
+        var rng = QoUtil.RandomSource;
         // The close-up half belongs to the examination page; a map model is dressed here.
         if (detail) return;
 
@@ -87,11 +99,12 @@ public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler
             else if (m_TriageTag[t] is { } tag) tag.SetActive(false);
         }
         m_ResponseUI?.SetActive(false);
-        data.patient_weight = rng.Next(0, 201);
+        // The map look draws its own weight; the record keeps the server's value for the close-up and the upload.
+        int weight = rng.Next(0, 201);
         m_TextureManager ??= gameObject.GetComponent<TriageTextureManager>();
         if (m_TextureManager is not null)
         {
-            m_TextureManager.CharacterSet((int)MathF.Floor(data.age), data.patient_weight, data.cloth_type, data.cloth_style, 0, 0, 0, "");
+            m_TextureManager.CharacterSet((int)MathF.Floor(data.age), weight, data.cloth_type, data.cloth_style, 0, 0, 0, "");
             m_TextureManager.SetInjuryDecalSimple(data.injury);
         }
         SetSimpleAnimation(false);
@@ -307,6 +320,8 @@ public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler
     public string AddIntervation(int number, int injury)
     {
         if (m_Data is null) return "";
+        // A bleeding control belongs to one injury of the record; without one there is nothing to record.
+        if (number is 3 or 4 && (uint)injury >= (uint)(m_Data.injury?.Length ?? 0)) return "";
         string code = IntervationCode(number, injury);
         if (code.Length == 0 || ContainsIntervation(code)) return "";
         long time = m_isDetailCharacter ? 0 : QoUtil.GetElapsedTime();

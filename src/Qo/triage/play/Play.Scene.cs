@@ -48,10 +48,13 @@ public sealed partial class Play
         BuildBar(canvas, play);
         BuildCommands(canvas, play);
 
-        var background = QoUi.Panel(canvas, "Background", QoStyle.Scrim, 0, raycast: true);
+        // Clear: it only keeps taps off the map while the examination page's stage is shown.
+        var background = QoUi.Panel(canvas, "Background", new Color(0, 0, 0, 0), 0, raycast: true);
         play.m_Background = background.gameObject;
         background.gameObject.SetActive(false);
-        play.m_DetailPage = TriageTagPage.Build(canvas, play);
+        play.m_DetailPage = DetailUI.Create(canvas);
+        play.m_DetailPage.onClose = play.BackToMap;
+        play.m_DetailPage.gameObject.SetActive(false);
 
         var toast = QoUi.Card(canvas, "Toast", QoStyle.RadiusPill, QoStyle.CardShadow, QoStyle.Ink);
         toast.raycastTarget = false;

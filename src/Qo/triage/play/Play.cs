@@ -67,7 +67,7 @@ public sealed partial class Play : Behaviour, IPlayMapState
     public SharedData? m_SharedData;
     public MapSetting? m_MapSetting;
     public StartMode? m_StartMode;
-    public TriageTagPage? m_DetailPage;
+    public DetailUI? m_DetailPage;
     public GameObject? m_StartTutorial;
     public Camera? m_MainCamera;
     public CameraMoving? m_CameraMoving;
@@ -80,6 +80,7 @@ public sealed partial class Play : Behaviour, IPlayMapState
     public GameObject? m_BackUI;
     public GameObject? m_Background;
     public GameObject? m_CheckButtons;
+    private bool m_CommandsShown;
     public GameObject? m_MoveBtn;
     public Text? m_SelctTriageText;
     public Text? m_PatientCount;
@@ -344,6 +345,10 @@ public sealed partial class Play : Behaviour, IPlayMapState
         m_OldTraige = patient.GetLastTriage();
         m_DetailPage?.gameObject.SetActive(true);
         m_Background?.SetActive(true);
+        // The page shows its stage over the whole window; the map's bar and commands wait until it closes.
+        m_CommandsShown = m_CheckButtons != null && m_CheckButtons.activeSelf;
+        m_CheckButtons?.SetActive(false);
+        m_BackUI?.SetActive(false);
         m_DetailPage?.SetDetailPage(patient);
         SetBGMVolume(0.1f);
         if (m_MainCamera is not null) m_MainCamera.enabled = false;
@@ -357,6 +362,8 @@ public sealed partial class Play : Behaviour, IPlayMapState
         if (m_MainCamera is not null) m_MainCamera.enabled = true;
         m_DetailPage?.gameObject.SetActive(false);
         m_Background?.SetActive(false);
+        m_BackUI?.SetActive(true);
+        if (m_CommandsShown) m_CheckButtons?.SetActive(true);
         SetBGMVolume(1f);
         var record = m_ScenarioData;
         if (record is not null && (record.checked_patients?.Count ?? 0) >= (record.patients?.Count ?? 0))

@@ -43,9 +43,7 @@ public sealed class CloseUpPatient : Behaviour
     public void InitPatient(PatientData_Triage data)
     {
         m_Data = data;
-        if (data.injury_check is not { Length: > 0 }) data.injury_check = new bool[3];
-        if (data.cloth_cut is not { Length: > 0 }) data.cloth_cut = new bool[2];
-        FillLook(data);
+        Patient.PrepareRecord(data);
         m_Animator ??= GetComponent<Animator>();
         // The close-up clips breathe once a second at speed 1, so the animator's speed is the breathing rate.
         if (m_Animator != null && m_Animator.runtimeAnimatorController != PatientClips.Controller) m_Animator.runtimeAnimatorController = PatientClips.Controller;
@@ -55,8 +53,9 @@ public sealed class CloseUpPatient : Behaviour
         IndexJoints();
 
         SetDetailAnimation(false);
-        data.patient_weight /= 2;
-        m_TextureManager?.CharacterSet((int)MathF.Floor(data.age), data.patient_weight, data.cloth_type, data.cloth_style, data.hair_id,
+        // The close-up is drawn at half the record's weight; the record keeps the server's value for the upload.
+        int weight = data.patient_weight / 2;
+        m_TextureManager?.CharacterSet((int)MathF.Floor(data.age), weight, data.cloth_type, data.cloth_style, data.hair_id,
             data.skin_tone, data.hair_tone, data.hair_color);
         if (m_WoundManager != null)
         {
@@ -66,24 +65,14 @@ public sealed class CloseUpPatient : Behaviour
         m_PulseJoints = [.. QoConfig.PULSE_POINT.Select(j => GetPoint((int)j))];
         BuildColliders(data);
         m_ClothCutJoints = [.. QoConfig.CUT_POINT.Select(j => GetPoint((int)j))];
-        for (int k = 0; k < data.cloth_cut.Length; k++)
-            if (data.cloth_cut[k]) m_WoundManager?.CutCloth(k);
+        var cut = data.cloth_cut ?? [];
+        for (int k = 0; k < cut.Length; k++)
+            if (cut[k]) m_WoundManager?.CutCloth(k);
         if (data.found_time == 0) data.found_time = QoUtil.GetCurrentUnixTime();
         if (!data.is_revive) SetBreathAudio();
         foreach (var aid in data.aid_history ?? [])
             if (aid.aid_id is { } code) AddProp(code);
         m_WoundManager?.SetInjuryDecal(data.injury);
-    }
-
-    // Look fields the server left open are drawn once, so the patient keeps one face for the whole play.
-    private static void FillLook(PatientData data)
-    {
-        if (data.hair_id == -1) data.hair_id = QoUtil.RandomSource.Next(0, 4);
-        if (data.cloth_style == -1) data.cloth_style = QoUtil.RandomSource.Next(0, 16);
-        if (data.cloth_type == -1) data.cloth_type = QoUtil.RandomSource.Next(0, 3);
-        if (data.skin_tone == -1) data.skin_tone = QoUtil.RandomSource.Next(0, 100);
-        if (data.hair_tone == -1) data.hair_tone = QoUtil.RandomSource.Next(0, 100);
-        if (string.IsNullOrEmpty(data.hair_color)) data.hair_color = data.age > 65 ? "0xb1aca9" : "0x130c04";
     }
 
     public void SetDetailAnimation(bool reset)
@@ -272,7 +261,12 @@ public sealed class CloseUpPatient : Behaviour
     {
         if (m_Colliders.Length == 0 && m_Joints.All(j => j != null))
         {
+            // The layout pushes each collider to the front or back of the body along the model's facing, so it is
+            // laid out with the figure standing as modelled, before a lying pose stands it up for the stage.
+            var turn = transform.localRotation;
+            transform.localRotation = Quaternion.Identity;
             var layout = InjuryColliderLayout.Build(transform);
+            transform.localRotation = turn;
             m_Colliders = [.. layout.Colliders.Select(c => c.gameObject.AddComponent<InjuryCollider>())];
             m_ChestSockets = layout.ChestSockets;
         }

@@ -6,6 +6,7 @@ using Qo.Model;
 namespace Qo.TriageSim.Play;
 
 // One tap target on the close-up model; the page switches it on only while the injury it carries is uncovered.
+// The collider layout makes it hidden; hiding it again on first activation would undo the page's switch.
 public sealed class InjuryCollider : Behaviour
 {
     public InjuryBtn? m_InjuryUIBtn;
@@ -13,12 +14,6 @@ public sealed class InjuryCollider : Behaviour
     public int m_IdxNum = -1;
     public int m_Degree;
     public Collider? m_Collider;
-
-    protected override void Awake()
-    {
-        m_Collider ??= GetComponent<Collider>();
-        gameObject.SetActive(false);
-    }
 
     public void SetInjury(int index, Injury injury, int degree)
     {
