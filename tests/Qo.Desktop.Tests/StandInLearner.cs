@@ -21,8 +21,6 @@ internal sealed class StandInLearner : IAsyncDisposable
 
     public string Token { get; private set; } = "";
 
-    public Uri Address => m_Http.BaseAddress!;
-
     /// <summary>Starts the stand-in on the data folder the program will use.</summary>
     public static async Task<StandInLearner> OpenAsync(string data)
     {
@@ -30,6 +28,15 @@ internal sealed class StandInLearner : IAsyncDisposable
         var options = new Qo.DevServer.DevServerOptions { DatabasePath = Path.Combine(data, "devserver.db"), ConsoleLogging = false, MakeVideosAtStart = false };
         var address = await host.StartAsync(options);
         return new StandInLearner(host, data, address);
+    }
+
+    /// <summary>A learner signed up on the data folder, so the program can sign in as that learner; <paramref name="then"/>
+    /// runs while the stand-in is still up, with its client and the learner's token.</summary>
+    public static async Task PrepareAsync(string data, string email, string password, Func<Qo.DevServer.DevServerHost, HttpClient, string, Task>? then = null)
+    {
+        await using var learner = await OpenAsync(data);
+        await learner.SignUpAsync(email, password);
+        if (then is not null) await then(learner.m_Host, learner.m_Http, learner.Token);
     }
 
     public async ValueTask DisposeAsync()

@@ -114,16 +114,13 @@ public sealed class VideoWindowTests : IDisposable
         }
     }
 
-    private static async Task PrepareLearnerAndVideoAsync(string data, string name, string email, string password)
-    {
-        // The learner signs up on the same data folder the program's own server then opens; the video is made once
-        // here so that the program's frame budget goes to playing it.
-        await using var learner = await StandInLearner.OpenAsync(data);
-        await learner.SignUpAsync(email, password);
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(120) };
-        using var video = await http.GetAsync(new Uri(learner.Address, $"assets/ppe_video/{name}.mp4?token={Uri.EscapeDataString(learner.Token)}"));
-        Assert.True(video.IsSuccessStatusCode, $"the order video was not made: {(int)video.StatusCode}");
-    }
+    // The video is made once here so that the program's frame budget goes to playing it.
+    private static Task PrepareLearnerAndVideoAsync(string data, string name, string email, string password) =>
+        StandInLearner.PrepareAsync(data, email, password, async (_, http, token) =>
+        {
+            using var video = await http.GetAsync($"assets/ppe_video/{name}.mp4?token={Uri.EscapeDataString(token)}");
+            Assert.True(video.IsSuccessStatusCode, $"the order video was not made: {(int)video.StatusCode}");
+        });
 
     private static void AssertOrderVideoFrame(Screenshot png, string log)
     {
