@@ -3,6 +3,7 @@ using Assets.Parlowen;
 using Qo.Engine;
 using Qo.Engine.Ui;
 using Qo.Model;
+using Qo.TriageSim.Characters;
 
 namespace Qo.Records;
 
@@ -99,7 +100,10 @@ public class TriageEvaluationItem : Behaviour
         QoUtil.GetLoadingCircle().LoadingOn(true);
         var data = m_Data;
         string scenarioId = m_ScenarioID;
-        QoUtil.GetResourceManager().Init(progress =>
+        var rm = QoUtil.GetResourceManager();
+        // Without a downloaded "triage" bundle the app's own asset source builds the patients.
+        if (!rm.m_Init && QoResourceBundle.Get(BundleTriageAssetSource.BUNDLE) is null) rm.AssetSource ??= gameObject.App.GetService<ITriageAssetSource>();
+        rm.Init(progress =>
         {
             if (progress < READY || !m_Opening) return;
             m_Opening = false;

@@ -14,6 +14,8 @@ public sealed class TriageEvaluationTests : ClientTestBase
     private const string EMAIL = "learner@example.com";
     private const string SCENARIO = "sc1";
 
+    static TriageEvaluationTests() => Qo.Content.ContentServices.Install();
+
     public TriageEvaluationTests()
     {
         ShippedTexts.Load();
@@ -241,5 +243,31 @@ public sealed class TriageEvaluationTests : ClientTestBase
         var page = Replay(patient);
 
         Assert.Equal(["0", "0", "0"], new[] { page.m_RRText, page.m_PulseText, page.m_BloodText }.Select(t => t!.text));
+    }
+
+    [Fact]
+    public void TheRowOpensAFreshReplayModelEachTimeAndTheRecordKeepsItsWeight()
+    {
+        var patient = Patient("Y");
+        patient.gender = true;
+        patient.age = 40;
+        var page = Page();
+        page.SetData(Record(new Participant { evaluation = new EvaluationData { patient_feedbacks = [new() { name = "Kim", found_time = 3, triage_time = 9 }] } }, patient));
+        var row = Rows(page).Single();
+
+        var models = new List<Qo.TriageSim.Play.CloseUpPatient>();
+        for (int i = 0; i < 2; i++)
+        {
+            row.OpenDetailPage();
+            var replay = Test.WaitFor<TriageEvaluationDetail>(maxFrames: 3000);
+            models.Add(replay.m_TempPatient!);
+            Assert.Equal(40, replay.m_TempPatient!.m_TextureManager!.bodyMesh!.GetBlendShapeWeight(0));
+            replay.CloseDetailPage();
+            Test.Frames(2);
+            Assert.False(EngineObject.IsAlive(replay.m_Stage!));
+        }
+        Assert.NotSame(models[0], models[1]);
+        Assert.Equal(80, patient.patient_weight);
+        Assert.Empty(Server.Requests);
     }
 }
