@@ -52,7 +52,9 @@ public static class QoComposition
         TriageSim.Play.Play.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
         Qo.PPE.AvatarLookDevScene.Register(app);
+        Qo.Neuro.GCSScreens.Register(app);
         Procedures.Rig.IVLookDevScene.Register(app);
         Procedures.IVArmCheckScene.Register(app);
+        Procedures.IV_Scene.Register(app);
     }
 }

@@ -23,6 +23,7 @@ public static partial class RecordsScreens
         app.Templates.Register(EvaluationTemplate(QoConfig.SCENARIO_TYPE_PPE), BuildPpeEvaluation);
         RegisterNeuro(app);
         RegisterTriage(app);
+        RegisterProcedures(app);
     }
 
     public static string EvaluationTemplate(string type) => StatusUI.EVALUATION_TEMPLATE + type;
