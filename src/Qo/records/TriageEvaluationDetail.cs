@@ -66,16 +66,9 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
         if (m_VerticalRot != null) m_VerticalRot.localRotation = Quaternion.Identity;
         if (m_HorizonRot != null) m_HorizonRot.localRotation = Quaternion.Identity;
 
-        m_TempPatient = CreateCloseUp(data);
-        if (m_TempPatient != null)
-        {
-            var center = m_TempPatient.GetCenter();
-            m_TempPatient.transform.localPosition = new Vector3(-center.X, -center.Y, 0);
-            m_TempPatient.SetDetailAnimation(false);
-            m_TempPatient.SetBreathVol(QoConfig.BREATH_VOL_LOW);
-            m_CameraManager?.SetTarget(m_TempPatient);
-            m_CameraManager?.SetCamera(PatientCameraManager.State.Idle);
-        }
+        // A fresh close-up for this page alone; it is drawn at half the weight and the record keeps its own.
+        m_TempPatient = m_PatientArea == null ? null : CloseUpPatient.Create(data, m_PatientArea);
+        m_TempPatient?.ShowOnStage(m_CameraManager, QoConfig.BREATH_VOL_LOW);
         ShowVitals(dead);
 
         if (string.IsNullOrEmpty(data.patient_name)) data.patient_name = LocalizationManager.Localize(DetailUI.PLACEHOLDER_NAME);
@@ -111,21 +104,6 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
         gameObject.SetActive(true);
         m_MainCanvas = GameObject.FindWithTag(QoUi.MAIN_CANVAS_TAG);
         m_MainCanvas?.SetActive(false);
-    }
-
-    // A fresh close-up for this page alone; InitPatient draws it at half the weight and leaves the record's as it is.
-    private CloseUpPatient? CreateCloseUp(PatientData_Triage data)
-    {
-        if (m_PatientArea == null) return null;
-        var rm = QoUtil.GetResourceManager();
-        if (rm.GetPatientObject(data.gender, data.age, true) is not { } template) return null;
-        var model = Instantiate(template);
-        model.name = data.id.ToString(CultureInfo.InvariantCulture);
-        model.transform.SetParent(m_PatientArea, worldPositionStays: false);
-        model.SetActive(true);
-        var patient = model.GetComponent<CloseUpPatient>() ?? model.AddComponent<CloseUpPatient>();
-        patient.InitPatient(data);
-        return patient;
     }
 
     private void ShowVitals(bool dead)
