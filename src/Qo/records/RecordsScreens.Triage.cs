@@ -149,6 +149,12 @@ public static partial class RecordsScreens
         QoUi.Place(chart.gameObject, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-QoStyle.Space5, QoStyle.Space4), new Vector2(560, 420));
         page.m_InjurySpots = spots;
 
+        (page.m_PulseUI, page.m_PulseBtns) = DetailUI.BuildPulseSites(root.transform, stage.Camera.m_Camera, page.PulseEnter, page.PulseExit);
+        var tools = QoUi.Node("Tools", root.transform);
+        QoUi.Place(tools, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-QoStyle.Space5, QoStyle.Space4 + 420 + QoStyle.Space2), new Vector2(300, QoStyle.ControlHeight));
+        QoUi.Flow(tools.AddComponent<VerticalLayoutGroup>(), QoStyle.Space2, TextAnchor.UpperRight, expandWidth: true);
+        DetailUI.Tool(tools.transform, "PulseToggle", "Detail.Pulse", page.ClickPulseToggle);
+
         var turn = ShellUi.Button(root.transform, "Turn", "Replay.Turn", QoStyle.Look.Secondary, page.RotatePatient180);
         QoUi.Place(turn.gameObject, new Vector2(0, 0), new Vector2(0, 0), new Vector2(QoStyle.Space5, QoStyle.Space4), new Vector2(300, QoStyle.ControlHeight));
         var close = ShellUi.Button(root.transform, "Close", "Replay.Close", QoStyle.Look.Primary, page.CloseDetailPage);

@@ -42,6 +42,18 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
     public Image? m_ReTriageOutTags;
     public InjurySpotUI[] m_InjurySpots = [];
 
+    public GameObject? m_PulseUI;
+    public PulseBtn[] m_PulseBtns = [];
+    public GameObject? m_InjuryUI;
+    public QoToggle2? m_ClothToggle;
+    public bool m_ClothBtnActive;
+    public GameObject? m_ClothCutUI;
+    public ClothCutBtn[] m_ClothBtns = [];
+    public GameObject? m_IntervationUI;
+    public QoButton[] m_IntervationMenus = [];
+    public GameObject[] m_IntervationDeams = [];
+    public IntervationPopup? m_IntervationPopup;
+
     public GameObject? m_MainCanvas;
     public string m_ScenarioID = "";
     public string m_OriginReTriage = "";
@@ -100,6 +112,10 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
             if (shown) m_InjurySpots[i].SetInjury(data.injury![i], data.aid_answer);
             m_InjurySpots[i].SetState(shown, data.aid_history);
         }
+        DetailUI.SetPulseSites(m_PulseBtns, m_TempPatient, data, dead);
+        m_PulseUI?.SetActive(false);
+        UpdateScissorsBtn(true);
+        if (data.is_revive) SetPatientDie(dead);
         TriageTagFlag(false);
         gameObject.SetActive(true);
         m_MainCanvas = GameObject.FindWithTag(QoUi.MAIN_CANVAS_TAG);
@@ -213,6 +229,89 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
     {
         if (m_MainCanvas != null && IsAlive(m_MainCanvas)) m_MainCanvas.SetActive(true);
         EngineObject.Destroy(gameObject);
+    }
+
+    // Examination tools -------------------------------------------------------------------------------------------
+
+    public void ClickPulseToggle(bool on)
+    {
+        m_InjuryUI?.SetActive(!on);
+        if (on) m_PulseUI?.SetActive(true);
+        m_TempPatient?.SetBreathVol(on ? QoConfig.BREATH_VOL_LOW : QoConfig.BREATH_VOL_DEFAULT);
+        foreach (var site in m_PulseBtns) site.Open(on);
+    }
+
+    public void PulseEnter(int site) => DetailUI.PressPulse(m_PulseBtns, site);
+
+    public void PulseExit(int site) => DetailUI.ReleasePulse(m_PulseBtns, site);
+
+    public void SetPatientDie(bool dead)
+    {
+        DetailUI.SetPatientDie(m_PulseBtns, m_Data, dead);
+        if (m_Data is { is_revive: true }) ShowVitals(dead);
+    }
+
+    public void UpdateScissorsBtn(bool refreshButtons)
+    {
+        if (m_Data is not { } data) return;
+        m_ClothBtnActive = data.cloth_cut?.Any(c => !c) == true;
+        if (refreshButtons)
+        {
+            for (int k = 0; k < m_ClothBtns.Length; k++)
+            {
+                m_ClothBtns[k].gameObject.SetActive(!DetailUI.Cut(data, k));
+                m_ClothBtns[k].Open();
+            }
+        }
+        m_ClothToggle?.gameObject.SetActive(m_ClothBtnActive);
+        DetailUI.OpenInjuryColliders(m_TempPatient, data);
+    }
+
+    public void ClickClothToggle(bool on)
+    {
+        m_InjuryUI?.SetActive(true);
+        m_ClothCutUI?.SetActive(on);
+        if (on) UpdateScissorsBtn(true);
+    }
+
+    public void ClickScissorsBtn(int piece)
+    {
+        if ((uint)piece >= (uint)m_ClothBtns.Length) return;
+        Sound(QoConfig.SOUND_SCISSORS);
+        m_ClothBtns[piece].gameObject.SetActive(false);
+        m_TempPatient?.ClothCut(piece, true);
+        UpdateScissorsBtn(false);
+        if (m_ClothBtnActive) return;
+        if (m_ClothToggle != null)
+        {
+            m_ClothToggle.m_IsOn = false;
+            m_ClothToggle.OnChange(false);
+        }
+        m_ClothCutUI?.SetActive(false);
+    }
+
+    public void UpdateIntervationMenu() => DetailUI.UpdateIntervationMenu(m_Data, m_IntervationMenus, m_IntervationDeams);
+
+    // Every item runs its progress straight away here: the replay asks for no wound or chest side.
+    public void ClickIntervation(int number)
+    {
+        if (m_IntervationPopup == null) return;
+        m_IntervationPopup.IntervationFlag = IntervationClips.MENU_FLAG;
+        m_IntervationPopup.StartIntervation(number, AddIntervation);
+    }
+
+    // Kept on the replay's copy of the record only, at time 0 on the first injury; nothing of it is sent.
+    public void AddIntervation(int number)
+    {
+        if (m_Data is not { } data) return;
+        string code = number >= 0 ? new RecordPatient(data).AddIntervation(number, 0) : "";
+        if (code.Length > 0)
+        {
+            m_TempPatient?.AddProp(code);
+            if (data.is_revive) SetPatientDie(data.IsDie());
+            UpdateScissorsBtn(false);
+        }
+        UpdateIntervationMenu();
     }
 
     // Stage -------------------------------------------------------------------------------------------------------

@@ -153,6 +153,17 @@ public sealed class TriageEvaluationTests : ClientTestBase
         return page;
     }
 
+    // Opened from its row, which loads the patient models first.
+    private TriageEvaluationDetail ReplayWithModel(PatientData_Triage patient)
+    {
+        var page = Page();
+        page.SetData(Record(new Participant { evaluation = new EvaluationData { patient_feedbacks = [new() { name = "Kim" }] } }, patient));
+        Rows(page).Single().OpenDetailPage();
+        var replay = Test.WaitFor<TriageEvaluationDetail>(maxFrames: 3000);
+        Assert.NotNull(replay.m_TempPatient);
+        return replay;
+    }
+
     private static PatientData_Triage Patient(string? review, string? first = "Y") => new()
     {
         id = 7, patient_name = "Kim", patient_weight = 80, breath_kind = 1,
@@ -160,6 +171,38 @@ public sealed class TriageEvaluationTests : ClientTestBase
         triage_history = first == null ? null : [new Triage { method = "START", value = first, time = 125 }],
         triage_review = review == null ? null : [new Triage { method = "START", value = review, time = 1, practiced_by = "x@y" }],
     };
+
+    [Fact]
+    public void TheReplaysPulseSitesBeatAtThePatientsRateWhileHeld()
+    {
+        var page = ReplayWithModel(Patient(null));
+        page.ClickPulseToggle(true);
+        var shown = page.m_PulseBtns.Where(p => p.m_IsBtnOn).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, p => Assert.Equal(110 / 60f, p.m_Speed, 4));
+
+        page.PulseEnter(0);
+        Assert.Equal(110 / 60f, page.m_PulseBtns[0].m_Animator!.speed, 4);
+        page.PulseExit(0);
+        Assert.All(shown, p => Assert.True(p.m_IsBtnOn));
+    }
+
+    [Fact]
+    public void AnInterventionOnTheReplayStaysInMemoryAtTimeZeroAndIsNotSent()
+    {
+        Server.On("POST", REVIEW_PATH, 200, Envelope.Of(200));
+        var patient = Patient(null);
+        var page = ReplayWithModel(patient);
+        page.AddIntervation(1);
+
+        var aid = Assert.Single(patient.aid_history!);
+        Assert.Equal(0, aid.time);
+        page.CloseDetailPage();
+        WaitIdle();
+        Test.Frames(2);
+        Assert.Empty(Server.Requests);
+        Assert.False(EngineObject.IsAlive(page));
+    }
 
     private const string REVIEW_PATH = "/scenario/triage/review/sc1/7";
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qo.Engine;
+using Qo.Engine.Scene3D;
 using Qo.Engine.Ui;
 
 namespace Qo.TriageSim.Play;
@@ -19,9 +20,15 @@ public sealed partial class DetailUI
 
     private void BuildPulse(Transform root)
     {
+        (m_PulseUI, m_PulseBtns) = BuildPulseSites(root, m_CameraManager?.m_Camera, PulseEnter, PulseExit);
+        (m_PulseNotice, _) = Toast(root, "PulseNotice", T("Pulse.Notice"), 170);
+    }
+
+    /// <summary>The three pulse sites over the close-up model, hidden until the pulse check opens them.</summary>
+    internal static (GameObject Area, PulseBtn[] Sites) BuildPulseSites(Transform root, Camera? camera, Action<int> press, Action<int> release)
+    {
         var area = QoUi.Node("PulseUI", root);
         QoUi.Stretch(area);
-        m_PulseUI = area;
         string[] sites = ["Pulse.Site.0", "Pulse.Site.1", "Pulse.Site.2"];
         // Lowest systolic pressure at which each site can be felt: carotid, femoral, radial by the usual rule of thumb.
         int[] minimum = [60, 80, 70];
@@ -47,18 +54,17 @@ public sealed partial class DetailUI
             var btn = go.AddComponent<PulseBtn>();
             btn.m_MinBP_SP = minimum[i];
             btn.m_TargetParts = [QoConfig.PULSE_POINT[s_PulseJoint[i]] == QoConfig.JOINT.NULL ? 0 : 1];
-            btn.m_UICamera = m_CameraManager?.m_Camera;
+            btn.m_UICamera = camera;
             btn.m_Audio = go.AddComponent<Qo.Engine.Audio.AudioSource>();
             btn.m_Animator = go.AddComponent<UiAnimator>();
             AddPulseClips(btn.m_Animator);
             int site = i;
-            btn.onPress = () => PulseEnter(site);
-            btn.onRelease = () => PulseExit(site);
+            btn.onPress = () => press(site);
+            btn.onRelease = () => release(site);
             buttons[i] = btn;
         }
-        m_PulseBtns = buttons;
-        (m_PulseNotice, _) = Toast(root, "PulseNotice", T("Pulse.Notice"), 170);
         area.SetActive(false);
+        return (area, buttons);
     }
 
     private static void AddPulseClips(UiAnimator animator)

@@ -172,7 +172,7 @@ public sealed partial class DetailUI
         Tool(tools.transform, "IntervationToggle", "Detail.Intervation", ClickIntervationToggle);
     }
 
-    private static QoToggle2 Tool(Transform parent, string name, string key, Action<bool> handler)
+    internal static QoToggle2 Tool(Transform parent, string name, string key, Action<bool> handler)
     {
         var toggle = QoUi.Toggle(parent, name, T(key), QoStyle.Look.Secondary);
         toggle.gameObject.AddComponent<LayoutElement>().preferredHeight = QoStyle.ControlHeight;

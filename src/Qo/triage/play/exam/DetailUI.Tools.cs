@@ -111,20 +111,41 @@ public sealed partial class DetailUI
     // Site 0 over the carotid, 1 over the radial and 2 over the femoral artery.
     private static readonly int[] s_PulseJoint = [0, 1, 3];
 
-    private void SetPulseSites(PatientData_Triage data, bool dead)
+    private void SetPulseSites(PatientData_Triage data, bool dead) => SetPulseSites(m_PulseBtns, m_TempPatient, data, dead);
+
+    internal static void SetPulseSites(PulseBtn[] sites, CloseUpPatient? model, PatientData_Triage data, bool dead)
     {
-        for (int i = 0; i < m_PulseBtns.Length && i < s_PulseJoint.Length; i++)
+        for (int i = 0; i < sites.Length && i < s_PulseJoint.Length; i++)
         {
-            var joints = m_TempPatient?.m_PulseJoints ?? [];
+            var joints = model?.m_PulseJoints ?? [];
             var joint = s_PulseJoint[i] < joints.Length ? joints[s_PulseJoint[i]] : null;
-            m_PulseBtns[i].SetPulse(joint, data.injury, data.diagnosis.pulse, data.diagnosis.bp_sp, dead, null);
+            sites[i].SetPulse(joint, data.injury, data.diagnosis.pulse, data.diagnosis.bp_sp, dead, null);
         }
     }
 
-    public void SetPatientDie(bool dead)
+    public void SetPatientDie(bool dead) => SetPatientDie(m_PulseBtns, Data, dead);
+
+    // Only a patient whom an intervention can bring back has a pulse that stops and starts again.
+    internal static void SetPatientDie(PulseBtn[] sites, PatientData_Triage? data, bool dead)
     {
-        if (Data is not { is_revive: true }) return;
-        foreach (var site in m_PulseBtns) site.SetIsDie(dead);
+        if (data is not { is_revive: true }) return;
+        foreach (var site in sites) site.SetIsDie(dead);
+    }
+
+    /// <summary>One site held: it beats, the others stop taking presses until it is let go.</summary>
+    internal static void PressPulse(PulseBtn[] sites, int site)
+    {
+        for (int i = 0; i < sites.Length; i++)
+        {
+            if (i == site) sites[i].Play(PulseBtn.PULSE);
+            else sites[i].ButtonOn(false);
+        }
+    }
+
+    internal static void ReleasePulse(PulseBtn[] sites, int site)
+    {
+        if ((uint)site < (uint)sites.Length) sites[site].Play(PulseBtn.IDLE);
+        foreach (var btn in sites) btn.ButtonOn(true);
     }
 
     // Injuries and cloth --------------------------------------------------------------------------------------
@@ -162,13 +183,19 @@ public sealed partial class DetailUI
             }
         }
         m_ClothToggle?.gameObject.SetActive(m_ClothBtnActive);
-        if (m_TempPatient == null) return;
+        OpenInjuryColliders(m_TempPatient, data);
+    }
+
+    // An injury can be tapped on the model only where no cloth covers it: uncovered parts, or the piece is cut.
+    internal static void OpenInjuryColliders(CloseUpPatient? model, PatientData_Triage data)
+    {
+        if (model == null) return;
         var injuries = data.injury ?? [];
-        var colliders = m_TempPatient.m_Colliders;
+        var colliders = model.m_Colliders;
         var open = new bool[colliders.Length];
-        for (int j = 0; j < injuries.Length && j < m_TempPatient.m_InjuryColliders.Length; j++)
+        for (int j = 0; j < injuries.Length && j < model.m_InjuryColliders.Length; j++)
         {
-            if (m_TempPatient.m_InjuryColliders[j] is not { } collider) continue;
+            if (model.m_InjuryColliders[j] is not { } collider) continue;
             int piece = QoConfig.GetInjuryClothNum(injuries[j].part, data.cloth_type);
             if (piece == -1 || Cut(data, piece)) open[Array.IndexOf(colliders, collider)] = true;
         }
@@ -211,11 +238,13 @@ public sealed partial class DetailUI
         if (on) m_InjuryUI?.SetActive(true);
     }
 
-    public void UpdateIntervationMenu()
+    public void UpdateIntervationMenu() => UpdateIntervationMenu(Data, m_IntervationMenus, m_IntervationDeams);
+
+    // Each item once, except the two bleeding controls: once per injury, counted by their "a" and "b" codes.
+    internal static void UpdateIntervationMenu(PatientData_Triage? data, QoButton[] menus, GameObject[] dims)
     {
-        var data = Data;
         int injuries = data?.injury?.Length ?? 0;
-        for (int i = 0; i < m_IntervationMenus.Length; i++)
+        for (int i = 0; i < menus.Length; i++)
         {
             bool enabled = true;
             int count = 0;
@@ -234,8 +263,8 @@ public sealed partial class DetailUI
                 }
             }
             if (i is ITEM_BANDAGE or ITEM_TOURNIQUET) enabled = count < injuries;
-            m_IntervationMenus[i].interactable = enabled;
-            if (i < m_IntervationDeams.Length) m_IntervationDeams[i].SetActive(!enabled);
+            menus[i].interactable = enabled;
+            if (i < dims.Length) dims[i].SetActive(!enabled);
         }
     }
 

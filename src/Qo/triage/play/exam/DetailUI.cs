@@ -290,18 +290,10 @@ public sealed partial class DetailUI : Behaviour
     public void PulseEnter(int site)
     {
         if (!m_IsTutorial) m_PulseNotice?.gameObject.SetActive(false);
-        for (int i = 0; i < m_PulseBtns.Length; i++)
-        {
-            if (i == site) m_PulseBtns[i].Play(PulseBtn.PULSE);
-            else m_PulseBtns[i].ButtonOn(false);
-        }
+        PressPulse(m_PulseBtns, site);
     }
 
-    public void PulseExit(int site)
-    {
-        if ((uint)site < (uint)m_PulseBtns.Length) m_PulseBtns[site].Play(PulseBtn.IDLE);
-        foreach (var btn in m_PulseBtns) btn.ButtonOn(true);
-    }
+    public void PulseExit(int site) => ReleasePulse(m_PulseBtns, site);
 
     public void ClickTalkToggle(bool on)
     {
@@ -385,7 +377,7 @@ public sealed partial class DetailUI : Behaviour
 
     private static bool Found(PatientData_Triage data, int j) => data.injury_check is { } found && j < found.Length && found[j] && j < (data.injury?.Length ?? 0);
 
-    private static bool Cut(PatientData_Triage data, int k) => data.cloth_cut is { } cut && k < cut.Length && cut[k];
+    internal static bool Cut(PatientData_Triage data, int k) => data.cloth_cut is { } cut && k < cut.Length && cut[k];
 
     // Sets a toggle from the page without running its listeners again.
     private static void SetToggle(QoToggle2? toggle, bool on)
