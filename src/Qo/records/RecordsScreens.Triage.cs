@@ -1,5 +1,6 @@
 using System.Numerics;
 using Qo.Engine;
+using Qo.Engine.Scene3D;
 using Qo.Engine.Ui;
 using Qo.TriageSim.Play;
 
@@ -149,11 +150,7 @@ public static partial class RecordsScreens
         QoUi.Place(chart.gameObject, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-QoStyle.Space5, QoStyle.Space4), new Vector2(560, 420));
         page.m_InjurySpots = spots;
 
-        (page.m_PulseUI, page.m_PulseBtns) = DetailUI.BuildPulseSites(root.transform, stage.Camera.m_Camera, page.PulseEnter, page.PulseExit);
-        var tools = QoUi.Node("Tools", root.transform);
-        QoUi.Place(tools, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-QoStyle.Space5, QoStyle.Space4 + 420 + QoStyle.Space2), new Vector2(300, QoStyle.ControlHeight));
-        QoUi.Flow(tools.AddComponent<VerticalLayoutGroup>(), QoStyle.Space2, TextAnchor.UpperRight, expandWidth: true);
-        DetailUI.Tool(tools.transform, "PulseToggle", "Detail.Pulse", page.ClickPulseToggle);
+        BuildReplayTools(root, page, stage.Camera.m_Camera);
 
         var turn = ShellUi.Button(root.transform, "Turn", "Replay.Turn", QoStyle.Look.Secondary, page.RotatePatient180);
         QoUi.Place(turn.gameObject, new Vector2(0, 0), new Vector2(0, 0), new Vector2(QoStyle.Space5, QoStyle.Space4), new Vector2(300, QoStyle.ControlHeight));
@@ -161,6 +158,49 @@ public static partial class RecordsScreens
         QoUi.Place(close.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, QoStyle.Space4), new Vector2(360, QoStyle.ControlHeight));
         go.SetActive(false);
         return go;
+    }
+
+    // The examination page's checks, cloth, interventions and tag panel, bound to the replay.
+    private static void BuildReplayTools(GameObject root, TriageEvaluationDetail page, Camera? camera)
+    {
+        var menu = QoUi.Node("Menu", root.transform);
+        QoUi.Place(menu, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(QoStyle.Space5, -120), new Vector2(330, 4 * QoStyle.ControlHeight + 3 * QoStyle.Space2));
+        menu.AddComponent<CanvasGroup>();
+        QoUi.Flow(menu.AddComponent<VerticalLayoutGroup>(), QoStyle.Space2, TextAnchor.UpperLeft, expandWidth: true);
+        var group = menu.AddComponent<QoToggleGroup>();
+        group.m_AllowToggleOff = true;
+        string[] keys = ["Detail.Move", "Detail.Breath", "Detail.Pulse", "Detail.Talk"];
+        Action<bool>[] handlers = [page.ClickMoveToggle, page.ClickBreathToggle, page.ClickPulseToggle, page.ClickTalkToggle];
+        var toggles = new QoToggle2[keys.Length];
+        for (int i = 0; i < keys.Length; i++)
+        {
+            toggles[i] = DetailUI.Tool(menu.transform, "Check" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), keys[i], handlers[i]);
+            toggles[i].m_Group = group;
+        }
+        page.m_MenuSTART = toggles;
+        page.m_TalkToggle = toggles[3];
+        page.m_SelectTalkUI = DetailUI.BuildTalkChooser(root.transform, page.ShowTalk);
+
+        var tools = QoUi.Node("Tools", root.transform);
+        QoUi.Place(tools, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-QoStyle.Space5, QoStyle.Space4 + 420 + QoStyle.Space2), new Vector2(300, 3 * QoStyle.ControlHeight + 2 * QoStyle.Space2));
+        QoUi.Flow(tools.AddComponent<VerticalLayoutGroup>(), QoStyle.Space2, TextAnchor.UpperRight, expandWidth: true);
+        page.m_TriageTagToggle = DetailUI.Tool(tools.transform, "TagToggle", "Detail.Tag", page.OpenTriageTag);
+        page.m_ClothToggle = DetailUI.Tool(tools.transform, "ClothToggle", "Detail.Cloth", page.ClickClothToggle);
+        DetailUI.Tool(tools.transform, "IntervationToggle", "Detail.Intervation", page.ClickIntervationToggle);
+
+        (page.m_PulseUI, page.m_PulseBtns) = DetailUI.BuildPulseSites(root.transform, camera, page.PulseEnter, page.PulseExit);
+        (page.m_ClothCutUI, page.m_ClothBtns) = DetailUI.BuildClothButtons(root.transform, camera, page.ClickScissorsBtn);
+        (page.m_IntervationUI, page.m_IntervationMenus, page.m_IntervationDeams) = DetailUI.BuildIntervationMenu(root.transform, page.ClickIntervation);
+        page.m_TalkUI = TalkUI.Create(root.transform);
+        page.m_IntervationPopup = DetailUI.BuildIntervationPopup(root.transform);
+        page.m_Toast = StageToast.Build(root.transform, 170);
+
+        page.m_MenuAnim = root.AddComponent<UiAnimator>();
+        page.m_MenuAnim.AddState(new UiAnimationClip("DetailOpen").With(UiTracks.Alpha("", 0, 1, 0.25f)));
+        page.m_MenuAnim.AddState(new UiAnimationClip("MenuOut").With(UiTracks.Alpha("Menu", 1, 0.35f, 0.2f)));
+        page.m_MenuAnim.AddState(new UiAnimationClip("MenuIn").With(UiTracks.Alpha("Menu", 0.35f, 1, 0.2f)));
+        page.m_MenuAnim.AddState(new UiAnimationClip("TalkMenuIn").With(UiTracks.Alpha("TalkChooser", 0, 1, 0.2f)));
+        page.m_MenuAnim.AddState(new UiAnimationClip("TalkMenuOut").With(UiTracks.Alpha("TalkChooser", 1, 0, 0.2f)));
     }
 
     private static Text Vital(Transform card, int index, string key)
@@ -179,6 +219,10 @@ public static partial class RecordsScreens
     {
         var panel = QoUi.Card(root, "TagPanel", QoStyle.RadiusCard, QoStyle.CardShadow);
         QoUi.Place(panel.gameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-QoStyle.Space5, -QoStyle.Space4), new Vector2(560, 470));
+        panel.gameObject.AddComponent<CanvasGroup>();
+        var anim = page.m_TriageTagAnim = panel.gameObject.AddComponent<UiAnimator>();
+        anim.AddState(new UiAnimationClip("TriageTagOpen").With(UiTracks.Alpha("", 0, 1, 0.2f)).On(0, () => panel.gameObject.SetActive(true)));
+        anim.AddState(new UiAnimationClip("TriageTagClose").With(UiTracks.Alpha("", 1, 0, 0.2f)).On(0.2f, () => panel.gameObject.SetActive(false)));
         var history = ShellUi.Button(panel.transform, "History", "Replay.History", QoStyle.Look.Chip, () => page.TriageTagFlag(false));
         QoUi.Place(history.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(QoStyle.Space3, -QoStyle.Space3), new Vector2(244, 64));
         var review = ShellUi.Button(panel.transform, "Review", "Replay.Review", QoStyle.Look.Chip, () => page.TriageTagFlag(true));
@@ -224,13 +268,15 @@ public static partial class RecordsScreens
     }
 
     // Passes the page's own drags and wheel to the replay, which sits on the root beside the canvas.
-    private sealed class StageInput : Behaviour, IBeginDragHandler, IDragHandler, IScrollHandler
+    private sealed class StageInput : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
     {
         public TriageEvaluationDetail? m_Page;
 
         public void OnBeginDrag(PointerEventData eventData) => m_Page?.OnBeginDrag(eventData);
 
         public void OnDrag(PointerEventData eventData) => m_Page?.OnDrag(eventData);
+
+        public void OnEndDrag(PointerEventData eventData) => m_Page?.OnEndDrag(eventData);
 
         public void OnScroll(PointerEventData eventData) => m_Page?.OnScroll(eventData);
     }

@@ -12,7 +12,7 @@ namespace Qo.Records;
 
 // The replay of one casualty of a finished triage: the close-up model as the learner left it, the vital signs, the
 // learner's first tag and the reviewer's re-triage. Only the re-triage is sent, and only when it changed.
-public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDragHandler, IScrollHandler
+public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public const string TEMPLATE = "UI/TriageEvaluationDetail";
     public const float STAGE_Y = -2000f;
@@ -42,6 +42,14 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
     public Image? m_ReTriageOutTags;
     public InjurySpotUI[] m_InjurySpots = [];
 
+    public QoToggle2[] m_MenuSTART = [];
+    public UiAnimator? m_MenuAnim;
+    public UiAnimator? m_TriageTagAnim;
+    public QoToggle2? m_TriageTagToggle;
+    public StageToast? m_Toast;
+    public QoToggle2? m_TalkToggle;
+    public TalkUI? m_TalkUI;
+    public GameObject? m_SelectTalkUI;
     public GameObject? m_PulseUI;
     public PulseBtn[] m_PulseBtns = [];
     public GameObject? m_InjuryUI;
@@ -63,6 +71,7 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
     public Vector2 m_DragStartPosition;
 
     private Routine? m_TurnRoutine;
+    private readonly StageTouches m_Touches = new();
     private bool m_Closing;
 
     protected override void OnDestroy()
@@ -115,6 +124,13 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
         DetailUI.SetPulseSites(m_PulseBtns, m_TempPatient, data, dead);
         m_PulseUI?.SetActive(false);
         UpdateScissorsBtn(true);
+        foreach (var toggle in m_MenuSTART) DetailUI.SetToggle(toggle, false);
+        DetailUI.SetToggle(m_ClothToggle, false);
+        DetailUI.SetToggle(m_TriageTagToggle, false);
+        m_TriageTagAnim?.gameObject.SetActive(false);
+        m_ClothCutUI?.SetActive(false);
+        m_IntervationUI?.SetActive(false);
+        DetailUI.PlayAnim(m_MenuAnim, "DetailOpen");
         if (data.is_revive) SetPatientDie(dead);
         TriageTagFlag(false);
         gameObject.SetActive(true);
@@ -233,6 +249,59 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
 
     // Examination tools -------------------------------------------------------------------------------------------
 
+    public void ClickMoveToggle(bool on)
+    {
+        if (m_Data is not { } data) return;
+        if (on && !data.can.walk) m_Toast?.Show(LocalizationManager.Localize("Move.CantMent"), -1);
+        else if (!on) m_Toast?.Close();
+        m_TempPatient?.PlayMoveAnimation(on);
+    }
+
+    public void ClickBreathToggle(bool on)
+    {
+        m_TempPatient?.SetBreathVol(on ? QoConfig.BREATH_VOL_UP : QoConfig.BREATH_VOL_DEFAULT);
+        m_CameraManager?.SetCamera(on ? PatientCameraManager.State.Chest : PatientCameraManager.State.Idle);
+        if (!on) return;
+        DetailUI.SetToggle(m_ClothToggle, false);
+        ClickClothToggle(false);
+    }
+
+    public void ClickTalkToggle(bool on)
+    {
+        DetailUI.SetToggle(m_TalkToggle, on);
+        CancelInvoke(nameof(SelectTalkUIInactive));
+        if (on) m_SelectTalkUI?.SetActive(true);
+        else Invoke(nameof(SelectTalkUIInactive), DetailUI.TALK_OFF);
+        DetailUI.PlayAnim(m_MenuAnim, on ? "TalkMenuIn" : "TalkMenuOut");
+    }
+
+    public void SelectTalkUIInactive() => m_SelectTalkUI?.SetActive(false);
+
+    public void ShowTalk(int type)
+    {
+        if (m_Data is not { } data || m_TalkUI == null) return;
+        CancelInvoke(nameof(SelectTalkUIInactive));
+        m_SelectTalkUI?.SetActive(false);
+        m_TalkUI.gameObject.SetActive(true);
+        m_ClothToggle?.gameObject.SetActive(false);
+        m_TalkUI.ShowTraigeTalk(type, data);
+        m_TalkUI.ShowTalk(() =>
+        {
+            DetailUI.SetToggle(m_TalkToggle, false);
+            DetailUI.PlayAnim(m_MenuAnim, "TalkMenuOut");
+            m_ClothToggle?.gameObject.SetActive(m_ClothBtnActive);
+            m_TalkUI.gameObject.SetActive(false);
+        });
+    }
+
+    public void OpenTriageTag(bool open)
+    {
+        if (m_MenuSTART.Length > 2 && m_MenuSTART[2].isOn) m_MenuSTART[2].isOn = false;
+        DetailUI.PlayAnim(m_MenuAnim, open ? "MenuOut" : "MenuIn");
+        if (open) m_TriageTagAnim?.gameObject.SetActive(true);
+        if (open || m_TriageTagAnim is { gameObject.activeInHierarchy: true }) DetailUI.PlayAnim(m_TriageTagAnim, open ? "TriageTagOpen" : "TriageTagClose");
+    }
+
     public void ClickPulseToggle(bool on)
     {
         m_InjuryUI?.SetActive(!on);
@@ -271,7 +340,9 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
     {
         m_InjuryUI?.SetActive(true);
         m_ClothCutUI?.SetActive(on);
-        if (on) UpdateScissorsBtn(true);
+        if (!on) return;
+        m_Toast?.Show(LocalizationManager.Localize("ClothCut.Ment"), 1.5f);
+        UpdateScissorsBtn(true);
     }
 
     public void ClickScissorsBtn(int piece)
@@ -282,12 +353,14 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
         m_TempPatient?.ClothCut(piece, true);
         UpdateScissorsBtn(false);
         if (m_ClothBtnActive) return;
-        if (m_ClothToggle != null)
-        {
-            m_ClothToggle.m_IsOn = false;
-            m_ClothToggle.OnChange(false);
-        }
+        DetailUI.SetToggle(m_ClothToggle, false);
         m_ClothCutUI?.SetActive(false);
+    }
+
+    public void ClickIntervationToggle(bool on)
+    {
+        if (on) UpdateIntervationMenu();
+        m_IntervationUI?.SetActive(on);
     }
 
     public void UpdateIntervationMenu() => DetailUI.UpdateIntervationMenu(m_Data, m_IntervationMenus, m_IntervationDeams);
@@ -316,11 +389,18 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
 
     // Stage -------------------------------------------------------------------------------------------------------
 
-    public void OnBeginDrag(PointerEventData eventData) => m_DragStartPosition = eventData.pressPosition;
+    public void OnBeginDrag(PointerEventData eventData)
+    {
+        if (m_Touches.Count == 0) m_DragStartPosition = eventData.pressPosition;
+        m_Touches.Begin(eventData);
+    }
+
+    public void OnEndDrag(PointerEventData eventData) => m_Touches.End(eventData);
 
     // A replay turns freely: there is no colleague to call and no immobile patient to hold.
     public void OnDrag(PointerEventData eventData)
     {
+        if (m_Touches.Pinch(eventData, m_CameraManager, m_DragStartPosition.Y)) return;
         if (m_HorizonRot != null) PatientStage.Turn(m_HorizonRot, m_VerticalRot, eventData.delta);
     }
 

@@ -83,11 +83,13 @@ public sealed partial class DetailUI
     private static AnimationCurve Beat(float rest, float peak) => new(
         new Keyframe(0, rest), new Keyframe(0.12f, peak), new Keyframe(0.45f, rest), new Keyframe(1, rest));
 
-    private void BuildCloth(Transform root)
+    private void BuildCloth(Transform root) => (m_ClothCutUI, m_ClothBtns) = BuildClothButtons(root, m_CameraManager?.m_Camera, ClickScissorsBtn);
+
+    /// <summary>A pair of scissors over each cloth piece, hidden until the cloth tool opens them.</summary>
+    internal static (GameObject Area, ClothCutBtn[] Buttons) BuildClothButtons(Transform root, Camera? camera, Action<int> scissors)
     {
         var area = QoUi.Node("ClothCutUI", root);
         QoUi.Stretch(area);
-        m_ClothCutUI = area;
         var buttons = new ClothCutBtn[2];
         for (int k = 0; k < buttons.Length; k++)
         {
@@ -95,17 +97,17 @@ public sealed partial class DetailUI
             QoUi.Place(button.gameObject, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(104, 104));
             DrawScissors(button.transform);
             int piece = k;
-            button.OnClick.AddListener(() => ClickScissorsBtn(piece));
+            button.OnClick.AddListener(() => scissors(piece));
             var cut = button.gameObject.AddComponent<ClothCutBtn>();
-            cut.m_UICamera = m_CameraManager?.m_Camera;
+            cut.m_UICamera = camera;
             cut.m_Animator = button.gameObject.AddComponent<UiAnimator>();
             var idle = new UiAnimationClip(ClothCutBtn.OPEN_BTN) { loop = true, length = 1.2f };
             idle.With(new UiPropertyTrack("", UiProperty.ScaleX, Beat(1, 1.1f)), new UiPropertyTrack("", UiProperty.ScaleY, Beat(1, 1.1f)));
             cut.m_Animator.AddState(idle);
             buttons[k] = cut;
         }
-        m_ClothBtns = buttons;
         area.SetActive(false);
+        return (area, buttons);
     }
 
     // Two finger rings and two crossed blades.
@@ -126,9 +128,15 @@ public sealed partial class DetailUI
 
     private void BuildIntervations(Transform root)
     {
+        (m_IntervationUI, m_IntervationMenus, m_IntervationDeams) = BuildIntervationMenu(root, ClickIntervation);
+        BuildChestAndBreath(root);
+    }
+
+    /// <summary>The intervention items, each with the veil that marks it done.</summary>
+    internal static (GameObject Card, QoButton[] Menus, GameObject[] Dims) BuildIntervationMenu(Transform root, Action<int> click)
+    {
         var card = QoUi.Card(root, "IntervationUI", QoStyle.RadiusCard, QoStyle.PopupShadow);
         QoUi.Place(card.gameObject, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-QoStyle.Space5 - TOOL_WIDTH - QoStyle.Space3, 40), new Vector2(520, 760));
-        m_IntervationUI = card.gameObject;
         var column = QoUi.Node("Items", card.transform);
         QoUi.Stretch(column, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3);
         QoUi.Flow(column.AddComponent<VerticalLayoutGroup>(), QoStyle.Space1, TextAnchor.UpperLeft, expandWidth: true);
@@ -141,7 +149,7 @@ public sealed partial class DetailUI
             var button = QoUi.Button(column.transform, "Item" + I(i), T("Intervation.Menu." + I(i)), QoStyle.Look.Standard, QoStyle.FontBody - 2);
             button.gameObject.AddComponent<LayoutElement>().preferredHeight = 84;
             int item = i;
-            button.OnClick.AddListener(() => ClickIntervation(item));
+            button.OnClick.AddListener(() => click(item));
             var dim = QoUi.Node("Done", button.transform);
             QoUi.Stretch(dim);
             QoUi.AddImage(dim, new Color(1, 1, 1, 0.55f), QoStyle.RadiusControl);
@@ -151,10 +159,12 @@ public sealed partial class DetailUI
             menus[i] = button;
             dims[i] = dim;
         }
-        m_IntervationMenus = menus;
-        m_IntervationDeams = dims;
         card.gameObject.SetActive(false);
+        return (card.gameObject, menus, dims);
+    }
 
+    private void BuildChestAndBreath(Transform root)
+    {
         var chest = QoUi.Node("ChestBtnUI", root);
         QoUi.Stretch(chest);
         m_ChestBtnUI = chest;
@@ -246,7 +256,10 @@ public sealed partial class DetailUI
         card.gameObject.SetActive(false);
     }
 
-    private void BuildTalk(Transform root)
+    private void BuildTalk(Transform root) => m_SelectTalkUI = BuildTalkChooser(root, ShowTalk);
+
+    /// <summary>The three questions a learner can put to the patient, hidden until the talk check opens them.</summary>
+    internal static GameObject BuildTalkChooser(Transform root, Action<int> showTalk)
     {
         var card = QoUi.Card(root, "TalkChooser", QoStyle.RadiusCard, QoStyle.PopupShadow);
         QoUi.Place(card.gameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(QoStyle.Space5 + MENU_WIDTH + QoStyle.Space3, -120), new Vector2(700, 336));
@@ -260,10 +273,10 @@ public sealed partial class DetailUI
             var button = QoUi.Button(column.transform, "Question" + I(i + 1), T(questions[i]), QoStyle.Look.Secondary, QoStyle.FontCaption + 2);
             button.gameObject.AddComponent<LayoutElement>().preferredHeight = 88;
             int type = i + 1;
-            button.OnClick.AddListener(() => ShowTalk(type));
+            button.OnClick.AddListener(() => showTalk(type));
         }
-        m_SelectTalkUI = card.gameObject;
         card.gameObject.SetActive(false);
+        return card.gameObject;
     }
 
     private void BuildOverlays(Transform root)
@@ -297,6 +310,14 @@ public sealed partial class DetailUI
         m_ColleaguePopup.AddState(new UiAnimationClip("ColleagueCome").On(0, () => ment.text = T("Detail.Colleague.Come")));
         colleague.gameObject.SetActive(false);
 
+        m_IntervationPopup = BuildIntervationPopup(root);
+        m_Toast = StageToast.Build(root, 170);
+        (m_ToastPopup, m_ToastText) = (m_Toast.m_Group, m_Toast.m_Text);
+    }
+
+    /// <summary>The progress popup an intervention plays through before it is recorded.</summary>
+    internal static IntervationPopup BuildIntervationPopup(Transform root)
+    {
         var popup = QoUi.Card(root, "IntervationPopup", QoStyle.RadiusPopup, QoStyle.PopupShadow);
         QoUi.Place(popup.gameObject, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, -200), new Vector2(QoStyle.PopupWidth + 120, 300));
         var heading = QoUi.Label(popup.transform, "Heading", T("Detail.Intervation.Progress"), QoStyle.FontCaption, QoStyle.TextMuted, TextAnchor.UpperLeft, bold: true);
@@ -316,17 +337,16 @@ public sealed partial class DetailUI
         var second = QoUi.Label(popup.transform, "Progress2", "", QoStyle.FontCaption - 2, QoStyle.TextMuted, TextAnchor.LowerRight);
         QoUi.Stretch(second.gameObject, QoStyle.Space4, QoStyle.Space4 + 28, QoStyle.Space4, 200);
         second.supportRichText = false;
-        m_IntervationPopup = popup.gameObject.AddComponent<IntervationPopup>();
-        m_IntervationPopup.m_ProgressText = main;
-        m_IntervationPopup.m_ProgressText2 = second;
-        m_IntervationPopup.m_Animator = popup.gameObject.AddComponent<UiAnimator>();
-        IntervationClips.AddTo(m_IntervationPopup.m_Animator);
+        var progress = popup.gameObject.AddComponent<IntervationPopup>();
+        progress.m_ProgressText = main;
+        progress.m_ProgressText2 = second;
+        progress.m_Animator = popup.gameObject.AddComponent<UiAnimator>();
+        IntervationClips.AddTo(progress.m_Animator);
         popup.gameObject.SetActive(false);
-
-        (m_ToastPopup, m_ToastText) = Toast(root, "Toast", "", 170);
+        return progress;
     }
 
-    private static (CanvasGroup group, Text text) Toast(Transform root, string name, string text, float top)
+    internal static (CanvasGroup group, Text text) Toast(Transform root, string name, string text, float top)
     {
         var toast = QoUi.Card(root, name, QoStyle.RadiusPill, QoStyle.PopupShadow, new Color(0.11f, 0.14f, 0.19f, 0.94f));
         QoUi.Place(toast.gameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -top), new Vector2(QoStyle.ToastWidth + 280, 84));

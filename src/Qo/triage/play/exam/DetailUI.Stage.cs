@@ -12,28 +12,19 @@ public sealed partial class DetailUI : IBeginDragHandler, IDragHandler, IEndDrag
     public const float TURN_LIMIT_Y = 0.28f;
     public const float TILT_LIMIT_X = 0.3f;
 
-    private readonly Dictionary<int, Vector2> m_Touches = [];
+    private readonly StageTouches m_Touches = new();
 
     public void OnBeginDrag(PointerEventData eventData)
     {
         if (m_Touches.Count == 0) m_DragStartPosition = eventData.pressPosition;
-        m_Touches[eventData.pointerId] = eventData.position;
+        m_Touches.Begin(eventData);
     }
 
-    public void OnEndDrag(PointerEventData eventData) => m_Touches.Remove(eventData.pointerId);
+    public void OnEndDrag(PointerEventData eventData) => m_Touches.End(eventData);
 
     public void OnDrag(PointerEventData eventData)
     {
-        var previous = m_Touches.GetValueOrDefault(eventData.pointerId, eventData.position - eventData.delta);
-        m_Touches[eventData.pointerId] = eventData.position;
-        if (m_Touches.Count >= 2)
-        {
-            var other = m_Touches.First(t => t.Key != eventData.pointerId).Value;
-            float before = Vector2.Distance(previous, other), now = Vector2.Distance(eventData.position, other);
-            m_CameraManager?.ZoomInOut((before - now) * -0.005f, m_DragStartPosition.Y);
-            return;
-        }
-        Turn(eventData.delta);
+        if (!m_Touches.Pinch(eventData, m_CameraManager, m_DragStartPosition.Y)) Turn(eventData.delta);
     }
 
     public void OnScroll(PointerEventData eventData) => m_CameraManager?.OnScroll(eventData);

@@ -14,7 +14,7 @@ namespace Qo.TriageSim.Play;
 public sealed partial class DetailUI : Behaviour
 {
     public const string PLACEHOLDER_NAME = "Detail.NoName";
-    public const float TOAST_FADE = 0.2f;
+    public const float TOAST_FADE = StageToast.FADE;
     public const float NOTICE_FADE = 0.25f;
     public const float NOTICE_OFF = 1.5f;
     public const float TALK_OFF = 0.2f;
@@ -107,7 +107,7 @@ public sealed partial class DetailUI : Behaviour
     public Action? onClose;
 
     private Routine? m_ClockRoutine;
-    private Routine? m_ToastFade;
+    public StageToast? m_Toast;
     private Routine? m_NoticeFade;
     private Routine? m_TurnRoutine;
 
@@ -349,29 +349,11 @@ public sealed partial class DetailUI : Behaviour
 
     // Toast ---------------------------------------------------------------------------------------------------
 
-    public void ToastPopup(string text, float seconds)
-    {
-        if (m_ToastPopup == null) return;
-        if (m_ToastFade is not null) StopCoroutine(m_ToastFade);
-        m_ToastFade = StartCoroutine(QoUtil.FadeInOut(TOAST_FADE, true, m_ToastPopup, false));
-        if (m_ToastText != null) m_ToastText.text = text;
-        CancelInvoke(nameof(ExitPopup));
-        if (seconds >= 0) Invoke(nameof(ExitPopup), seconds);
-    }
+    public void ToastPopup(string text, float seconds) => m_Toast?.Show(text, seconds);
 
-    public void ExitPopup()
-    {
-        if (m_ToastPopup == null) return;
-        if (m_ToastFade is not null) StopCoroutine(m_ToastFade);
-        if (m_ToastPopup.gameObject.activeInHierarchy) m_ToastFade = StartCoroutine(QoUtil.FadeInOut(TOAST_FADE, false, m_ToastPopup, false));
-        else m_ToastPopup.gameObject.SetActive(false);
-    }
+    public void ExitPopup() => m_Toast?.Exit();
 
-    private void CloseToast()
-    {
-        CancelInvoke(nameof(ExitPopup));
-        ExitPopup();
-    }
+    private void CloseToast() => m_Toast?.Close();
 
     // Helpers -------------------------------------------------------------------------------------------------
 
@@ -380,14 +362,14 @@ public sealed partial class DetailUI : Behaviour
     internal static bool Cut(PatientData_Triage data, int k) => data.cloth_cut is { } cut && k < cut.Length && cut[k];
 
     // Sets a toggle from the page without running its listeners again.
-    private static void SetToggle(QoToggle2? toggle, bool on)
+    internal static void SetToggle(QoToggle2? toggle, bool on)
     {
         if (toggle == null) return;
         toggle.m_IsOn = on;
         toggle.OnChange(on);
     }
 
-    private static void PlayAnim(UiAnimator? animator, string state)
+    internal static void PlayAnim(UiAnimator? animator, string state)
     {
         if (animator != null && animator.HasState(state)) animator.Play(state);
     }
