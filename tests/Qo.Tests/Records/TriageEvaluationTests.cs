@@ -2,6 +2,7 @@ using Qo.Engine;
 using Qo.Engine.Ui;
 using Qo.Model;
 using Qo.Records;
+using Qo.TriageSim.Play;
 using Qo.TestKit;
 using Qo.Tests.Server;
 using Qo.Tests.Shell;
@@ -153,6 +154,28 @@ public sealed class TriageEvaluationTests : ClientTestBase
         return page;
     }
 
+    [Fact]
+    public void OnTheReplayAWoundUnderUncutClothingCanOnlyBeTappedOnceThePieceOverItIsCut()
+    {
+        var patient = Patient(null);
+        patient.cloth_type = 0;
+        patient.cloth_cut = [false, false];
+        patient.injury = [new Injury { part = 4.3f, injury = 6, degree = 5 }, new Injury { part = 14.1f, injury = 2, degree = 5 }, new Injury { part = 1.1f, injury = 1, degree = 2 }];
+        var page = ReplayWithModel(patient);
+        var model = page.m_TempPatient!;
+        bool[] Open() => [.. model.m_InjuryColliders.Take(3).Select(c => c!.gameObject.activeSelf)];
+        Assert.Equal([false, false, true], Open());
+
+        page.ClickClothToggle(true);
+        page.ClickScissorsBtn(1);
+        Assert.Equal([true, false, true], Open());
+        Assert.True(page.m_ClothToggle!.gameObject.activeSelf, "the trousers are still uncut");
+        page.ClickScissorsBtn(0);
+        Assert.Equal([true, true, true], Open());
+        Assert.False(page.m_ClothToggle.gameObject.activeSelf);
+        Assert.False(page.m_ClothCutUI!.activeSelf);
+    }
+
     // Opened from its row, which loads the patient models first.
     private TriageEvaluationDetail ReplayWithModel(PatientData_Triage patient)
     {
@@ -193,10 +216,15 @@ public sealed class TriageEvaluationTests : ClientTestBase
         Server.On("POST", REVIEW_PATH, 200, Envelope.Of(200));
         var patient = Patient(null);
         var page = ReplayWithModel(patient);
-        page.AddIntervation(1);
+        page.ClickIntervationToggle(true);
+        Assert.True(page.m_IntervationMenus[0].interactable);
+        page.ClickIntervation(0);
+        Assert.Null(patient.aid_history);
+        Test.Seconds(IntervationClips.Length + 0.2f);
 
         var aid = Assert.Single(patient.aid_history!);
         Assert.Equal(0, aid.time);
+        Assert.False(page.m_IntervationMenus[0].interactable);
         page.CloseDetailPage();
         WaitIdle();
         Test.Frames(2);
