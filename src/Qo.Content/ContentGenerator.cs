@@ -22,6 +22,7 @@ public static class ContentGenerator
         (CommonBundle.NAME, () => CommonBundle.Build()),
         (TriageBundle.NAME, () => TriageBundle.Build()),
         (Ppe.PpeBundle.NAME, () => Ppe.PpeBundle.Build()),
+        (Iv.IvAssetsBundle.NAME, () => Iv.IvAssetsBundle.Build()),
         (Maps.MapsBundle.NAME, () => Maps.MapsBundle.Build()),
         (Iv.IvSetBundle.NAME, () => Iv.IvSetBundle.Build()),
     ];

@@ -226,6 +226,24 @@ public sealed class ScenarioTests(ServerFixture server) : IClassFixture<ServerFi
     }
 
     [Fact]
+    public async Task AProcedurePlayGetsOneCommentPerGradedPartInTheRepliesLanguage()
+    {
+        var (_, token) = await server.NewLearnerAsync();
+        var s = await NewScenarioAsync<ScenarioData_IV>(token, "iv_injection");
+        var p = s.patients![0];
+        p.correct_part = [true, true, false, true, false];
+        p.infusion_rate_selected = p.infusion_rate_required + 20;
+        s.scenario_state = "end";
+        Assert.Equal(QoStatusCode.Sucess, (await server.SendAsync(HttpMethod.Post, "en/scenario/end", token, json: QoJson.Serialize(s))).Code);
+        var stored = QoJson.Deserialize<ScenarioData_IV>((await server.SendAsync(HttpMethod.Get, "en/scenario/data/iv_injection/" + s._id, token)).Obj.ToJsonString())!;
+        var comments = stored.patients![0].comments!;
+        Assert.Equal(5, comments.Length);
+        Assert.Equal(comments[0], comments[1]);
+        Assert.NotEqual(comments[0], comments[2]);
+        Assert.Contains($"prescribed {p.infusion_rate_required} cc/hr, set {p.infusion_rate_selected} cc/hr", comments[4], StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task OneLearnerCannotReachAnothersRecords()
     {
         var (_, owner) = await server.NewLearnerAsync();

@@ -21,6 +21,13 @@ public sealed class QoTestApp : IDisposable
         }
     }
 
+    /// <summary>Creates the app on the given options (a device of its own, its own folders) and configures it as the desktop host does.</summary>
+    public QoTestApp(AppOptions options, float frameSeconds = 1f / 60f)
+    {
+        Host = new HeadlessHost(options, frameSeconds);
+        QoComposition.Configure(Host.App);
+    }
+
     /// <summary>The headless host underneath.</summary>
     public HeadlessHost Host { get; }
 

@@ -12,23 +12,31 @@ public static class ProcedureCases
         string Type, string Id, string NameKo, string NameEn, float Age, bool Male, string StatusCase,
         string Catheter, int[] Tools, int Fluid, int Rate, int[] Limbs, int[] Tubes);
 
-    // IV tools: 0 gloves, 1 tourniquet, 2 alcohol swab, 3 catheter, 4 IV set, 5 transparent dressing,
-    // 6 tape, 7 tray; 8 syringe and 9 urine bag are distractors.
-    private static readonly int[] s_IvTools = [0, 1, 2, 3, 4, 5, 6, 7];
+    // IV tools are the required codes of the tool catalogue (gloves, tourniquet, chlorhexidine swab, catheter,
+    // IV set, film dressing, tape, sharps box); fluids are positions in the fluid catalogue.
+    private static readonly int[] s_IvTools = Qo.Content.Iv.IvCatalogues.RequiredToolCodes;
     // Blood-draw tools: 0 gloves, 1 tourniquet, 2 alcohol swab, 3 needle, 4 holder, 5 gauze, 6 tape;
     // 7 catheter and 8 IV set are distractors.
     private static readonly int[] s_BdTools = [0, 1, 2, 3, 4, 5, 6];
 
     // Limb states (left hand, left forearm, right hand, right forearm): 0 normal, 1 burned,
-    // 2 broken bone, 3 arm to be spared, 4 site older than 3 days, 5 side effect.
+    // 2 broken bone, 3 arm to be spared, 4 a line in place for three days, 5 side effect.
+    // IV fluids: 0 NaCl 0.9 % 1000, 1 NaCl 0.9 % 250, 2 NaCl 0.9 % 100, 3 Hartmann's 1000, 4 D5W 1000,
+    // 5 D5W 250, 6 D5W 100, 7 D5 in NaCl 0.45 % 1000, 8 NaCl 0.45 % 1000, 9 D10W 250; rate 0 = full drop.
     public static readonly IReadOnlyList<Case> ALL =
     [
         new(ScenarioGenerator.IV, "iv-001", "김영수", "Robert Clark", 78, true, "IV.Case.Dehydration", "20G", s_IvTools, 0, 100, [0, 0, 0, 0], []),
-        new(ScenarioGenerator.IV, "iv-002", "이지은", "Laura Wilson", 34, false, "IV.Case.Trauma", "18G", s_IvTools, 1, 0, [0, 2, 0, 0], []),
-        new(ScenarioGenerator.IV, "iv-003", "박순자", "Mary Walker", 86, false, "IV.Case.Elderly", "24G", s_IvTools, 4, 60, [0, 0, 4, 0], []),
-        new(ScenarioGenerator.IV, "iv-004", "최민호", "David Moore", 52, true, "IV.Case.Antibiotics", "22G", s_IvTools, 3, 100, [0, 0, 3, 3], []),
-        new(ScenarioGenerator.IV, "iv-005", "정하윤", "Emma Taylor", 27, false, "IV.Case.Burn", "18G", s_IvTools, 1, 0, [1, 1, 0, 0], []),
-        new(ScenarioGenerator.IV, "iv-006", "강도윤", "Daniel Lewis", 61, true, "IV.Case.Phlebitis", "22G", s_IvTools, 2, 80, [0, 5, 0, 0], []),
+        new(ScenarioGenerator.IV, "iv-002", "이지은", "Laura Wilson", 34, false, "IV.Case.Trauma", "18G", s_IvTools, 3, 0, [0, 2, 0, 0], []),
+        new(ScenarioGenerator.IV, "iv-003", "박순자", "Mary Walker", 86, false, "IV.Case.Elderly", "24G", s_IvTools, 7, 60, [0, 0, 4, 0], []),
+        new(ScenarioGenerator.IV, "iv-004", "최민호", "David Moore", 52, true, "IV.Case.Antibiotics", "22G", s_IvTools, 2, 100, [0, 0, 3, 3], []),
+        new(ScenarioGenerator.IV, "iv-005", "정하윤", "Emma Taylor", 27, false, "IV.Case.Burn", "18G", s_IvTools, 3, 250, [1, 1, 0, 0], []),
+        new(ScenarioGenerator.IV, "iv-006", "강도윤", "Daniel Lewis", 61, true, "IV.Case.Phlebitis", "22G", s_IvTools, 0, 80, [0, 5, 0, 0], []),
+        new(ScenarioGenerator.IV, "iv-007", "송미경", "Helen Turner", 45, false, "IV.Case.Hypoglycemia", "20G", s_IvTools, 9, 50, [0, 0, 0, 0], []),
+        new(ScenarioGenerator.IV, "iv-008", "배정희", "Susan Hall", 58, false, "IV.Case.Mastectomy", "22G", s_IvTools, 4, 80, [3, 3, 0, 0], []),
+        new(ScenarioGenerator.IV, "iv-009", "조성훈", "James Young", 40, true, "IV.Case.PreOperative", "20G", s_IvTools, 3, 120, [0, 0, 0, 0], []),
+        new(ScenarioGenerator.IV, "iv-010", "유나래", "Chloe Adams", 19, false, "IV.Case.Vomiting", "22G", s_IvTools, 0, 150, [0, 0, 2, 0], []),
+        new(ScenarioGenerator.IV, "iv-011", "신동철", "George King", 82, true, "IV.Case.Hypernatremia", "24G", s_IvTools, 8, 75, [4, 0, 0, 5], []),
+        new(ScenarioGenerator.IV, "iv-012", "문수빈", "Anna Scott", 50, false, "IV.Case.PostOperative", "22G", s_IvTools, 1, 20, [0, 1, 0, 0], []),
         // Tubes (tube type numbers): 0 plain, 1 citrate, 2 SST, 3 heparin, 4 EDTA, 5 fluoride, listed in
         // the order of draw.
         new(ScenarioGenerator.BLOOD_DRAW, "bd-001", "윤서연", "Sarah Brown", 45, false, "BD.Case.Checkup", "", s_BdTools, 0, 0, [0, 0, 0, 0], [2, 4]),

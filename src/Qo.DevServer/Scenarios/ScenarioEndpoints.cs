@@ -187,7 +187,7 @@ public static class ScenarioEndpoints
         if (ending)
         {
             uploaded.playing_state = false;
-            ScenarioEvaluator.Evaluate(uploaded, answer, account.Email, account.Nickname);
+            ScenarioEvaluator.Evaluate(uploaded, answer, account.Email, account.Nickname, lang);
         }
         else
         {

@@ -30,7 +30,7 @@ public static partial class ScenarioEvaluator
         order.All(t => t >= 0 && t < s_DrawRank.Length)
         && order.Zip(order.Skip(1)).All(pair => s_DrawRank[pair.First] <= s_DrawRank[pair.Second]);
 
-    private static void EvaluateProcedure(ScenarioData_IV s, EvaluationData e)
+    private static void EvaluateProcedure(ScenarioData_IV s, EvaluationData e, string lang)
     {
         var played = Played(s.patients ?? [], s.casualties_count);
         var all = new List<string>();
@@ -54,6 +54,7 @@ public static partial class ScenarioEvaluator
             // The trainer scores the play; the server only keeps the figure within 0..100.
             p.failed_score = float.IsNaN(p.failed_score) ? 100f : Math.Clamp(p.failed_score, 0f, 100f);
             if (comments.Count == 0) comments.Add("Evaluation.Correct");
+            p.comments = ProcedureComments.ForParts(s.scenario_type == ScenarioGenerator.BLOOD_DRAW, p, lang);
             all.AddRange(comments);
             feedbacks.Add(Feedback(p, comments));
         }

@@ -35,7 +35,7 @@ public static partial class ScenarioEvaluator
         return Learner(uploaded, answer, learnerEmail, learnerNickname);
     }
 
-    public static void Evaluate(ScenarioData uploaded, ScenarioData answer, string learnerEmail, string learnerNickname)
+    public static void Evaluate(ScenarioData uploaded, ScenarioData answer, string learnerEmail, string learnerNickname, string lang = Web.Messages.KO)
     {
         var participant = RestoreKey(uploaded, answer, learnerEmail, learnerNickname);
         var evaluation = new EvaluationData { location = uploaded.location, accident = uploaded.accident };
@@ -54,7 +54,7 @@ public static partial class ScenarioEvaluator
                 EvaluateMotor(Played(m.patients ?? [], m.casualties_count), evaluation);
                 break;
             case ScenarioData_IV iv:
-                EvaluateProcedure(iv, evaluation);
+                EvaluateProcedure(iv, evaluation, lang);
                 break;
         }
         participant.evaluation = evaluation;

@@ -16,6 +16,8 @@ public static partial class ScenarioGenerator
         if (chosen == null) return null;
         var p = new PatientData_IV();
         Person(p, rng, lang, 0, type, 18, 90);
+        // The patient's hospital number, eight digits as on a ward wristband.
+        p.id = rng.Next(10_000_000, 100_000_000);
         NormalVitals(p, rng);
         SetConsciousness(p, new Response { eye_opening = 4, verbal = 5, motor = 6 }, false);
         p.patient_name = lang == Web.Messages.EN ? chosen.NameEn : chosen.NameKo;
@@ -24,7 +26,7 @@ public static partial class ScenarioGenerator
         p.unique_id = chosen.Id;
         p.status_case = chosen.StatusCase;
         p.status = chosen.StatusCase + ".Status";
-        p.prescription = chosen.StatusCase + ".Prescription";
+        p.prescription = type == IV ? Prescription(chosen, lang) : chosen.StatusCase + ".Prescription";
         p.conversation = chosen.StatusCase + ".Conversation";
         p.catheter_size = chosen.Catheter;
         p.items_required = [.. chosen.Tools];
@@ -41,5 +43,15 @@ public static partial class ScenarioGenerator
         p.blood_container_order = [];
         p.blood_container_multiple_answer = chosen.Tubes.Length > 1;
         return new ScenarioData_IV { patients = [p], comments = [] };
+    }
+
+    // The order as the ward writes it, in the case's language; fluid names are the catalogue's.
+    private static string Prescription(ProcedureCases.Case c, string lang)
+    {
+        string fluid = Qo.Content.Iv.IvCatalogues.Fluids[c.Fluid].name;
+        string rate = c.Rate == 0 ? "Full Drop" : c.Rate.ToString(System.Globalization.CultureInfo.InvariantCulture) + "cc/hr";
+        return lang == Web.Messages.EN
+            ? $"{fluid} IV, {rate}, catheter {c.Catheter}"
+            : $"{fluid} 정맥 주입, {rate}, 카테터 {c.Catheter}";
     }
 }

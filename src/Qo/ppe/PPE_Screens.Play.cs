@@ -250,7 +250,8 @@ public static partial class PPE_Screens
         foreach (var top in new Component?[] { step.m_TipPopup, step.m_ResultUI, step.m_ResultPopup }) top?.transform.SetAsLastSibling();
     }
 
-    private static PPE_HandsanitizerProgress BuildHandRub(Transform parent)
+    // Also the IV trainer's hand-rub and IV-set overlay.
+    internal static PPE_HandsanitizerProgress BuildHandRub(Transform parent)
     {
         var go = QoUi.Node("HandsanitizerProgress", parent);
         QoUi.Stretch(go);

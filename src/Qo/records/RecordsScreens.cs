@@ -22,6 +22,7 @@ public static partial class RecordsScreens
         app.Templates.Register(LIST_ITEM, BuildListItem);
         app.Templates.Register(EvaluationTemplate(QoConfig.SCENARIO_TYPE_PPE), BuildPpeEvaluation);
         RegisterNeuro(app);
+        RegisterProcedures(app);
     }
 
     public static string EvaluationTemplate(string type) => StatusUI.EVALUATION_TEMPLATE + type;

@@ -13,8 +13,25 @@ public static partial class HomeCatalog
     {
         var panel = QoUi.Panel(card, "PatientListUI", QoStyle.Surface, QoStyle.RadiusCard, raycast: true);
         tile.m_PatientListUI = panel.gameObject;
-        var list = QoUi.Node("PatientList", panel.transform);
-        QoUi.Stretch(list, QoStyle.Space2, QoStyle.Space2, QoStyle.Space2, QoStyle.Space2);
+        // A dozen cases are taller than the tile: the list scrolls inside the panel.
+        var view = QoUi.Node("PatientScroll", panel.transform);
+        QoUi.Stretch(view, QoStyle.Space2, QoStyle.Space2, QoStyle.Space2, QoStyle.Space2);
+        var scroll = view.AddComponent<ScrollRect>();
+        view.AddComponent<RectMask>();
+        QoUi.AddImage(view, Color.clear, 0, raycast: true);
+        var list = QoUi.Node("PatientList", view.transform);
+        var content = QoUi.Rect(list);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = Vector2.Zero;
+        content.anchoredPosition = Vector2.Zero;
+        list.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scroll.content = content;
+        scroll.viewport = QoUi.Rect(view);
+        scroll.horizontal = false;
+        scroll.vertical = true;
+        scroll.movementType = ScrollMovement.Clamped;
         var layout = list.AddComponent<VerticalLayoutGroup>();
         layout.spacing = QoStyle.Space1;
         layout.childControlWidth = true;

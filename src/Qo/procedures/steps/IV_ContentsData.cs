@@ -10,7 +10,7 @@ namespace Qo.Procedures;
 public class IV_ContentsData
 {
     public const string BUNDLE = "iv_assets";
-    public static readonly string[] CATHETER_GAUGES = ["18G", "20G", "22G", "24G"];
+    public static readonly IReadOnlyList<string> CATHETER_GAUGES = ["18G", "20G", "22G", "24G"];
 
     public bool isSelectTools;
     public string localizeKey = "";
@@ -30,7 +30,14 @@ public class IV_ContentsData
     public string name { get; set; } = "";
 
     // Gauge texts are matched exactly: "18g" or "18 G" name no catheter.
-    public static int CatheterType(string? gauge) => Array.IndexOf(CATHETER_GAUGES, gauge ?? "");
+    public static int CatheterType(string? gauge)
+    {
+        for (int i = 0; i < CATHETER_GAUGES.Count; i++)
+        {
+            if (CATHETER_GAUGES[i] == gauge) return i;
+        }
+        return -1;
+    }
 
     public Sprite? GetCatheterSize(string? gauge)
     {

@@ -51,6 +51,9 @@ public abstract class AnalyticsManagerDefines : Singleton<AnalyticsManager>
     public const string SEQ_IV_INJECTION_HEMOSTASIS = "HEMOSTASIS";
     public const string SEQ_IV_INJECTION_DOSIFLOW = "DOSIFLOW";
     public const string SEQ_IV_INJECTION_EMR = "EMR";
+    public const string SEQ_IV_INJECTION_COMPLETE = "COMPLETE";
+    public const string SEQ_IV_INJECTION_GIVEUP = "GIVEUP";
+    public const string SEQ_IV_INJECTION_PAUSE_RESET = "PAUSE_RESET";
 
     public const string SEQ_BLOOD_DRAW_TOOLS = "TOOLS";
     public const string SEQ_BLOOD_DRAW_TUBES = "TUBES";

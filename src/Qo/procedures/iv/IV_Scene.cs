@@ -1,0 +1,143 @@
+using System.Numerics;
+using Assets.Parlowen;
+using Qo.Engine;
+using Qo.Engine.Ui;
+
+namespace Qo.Procedures;
+
+// The IV scene, built in code: the backgrounds of the nurse station and the patient's room, the top menu,
+// the start popup shown after the quiz, the six steps and the pause menu, wired to the runner and the play
+// object.
+public static partial class IV_Scene
+{
+    public const string TOOL_ITEM = "IV/ToolListItem";
+    public const string SELECTED_TOOL_ITEM = "IV/SelectedToolItem";
+    public const int BG_NURSE_STATION = 0;
+    public const int BG_PATIENT_ROOM = 1;
+    public const int BG_CHART = 2;
+
+    private static readonly Vector2 s_Centre = new(0.5f, 0.5f);
+
+    public static void Register(App app)
+    {
+        app.Scenes.Register(QoConfig.SCENE_IV_INJECTION, _ => Build());
+        app.Scenes.Register(QoConfig.SCENE_IV_INJECTION_SELECT_CASE, _ => Build());
+        app.Templates.Register(TOOL_ITEM, BuildToolItem);
+        app.Templates.Register(SELECTED_TOOL_ITEM, BuildSelectedToolItem);
+    }
+
+    public static IV_AwakeObjects Build()
+    {
+        var canvas = QoUi.MainCanvas();
+        var root = canvas.transform;
+        var runner = new GameObject("IV").AddComponent<IV>();
+        var play = new GameObject("IV_AwakeObjects").AddComponent<IV_AwakeObjects>();
+        play.m_Runner = runner;
+        runner.m_BackGrounds =
+        [
+            Backgrounds.NurseStation(root),
+            Backgrounds.PatientRoom(root),
+            Backgrounds.Chart(root),
+            Backgrounds.Welcome(root),
+        ];
+        play.m_NurseRoom = runner.m_BackGrounds[BG_NURSE_STATION].transform;
+        play.m_PatientRoom = runner.m_BackGrounds[BG_PATIENT_ROOM].transform;
+        // The nurse stands in the patient's room, so she leaves with it.
+        play.m_Stage = Backgrounds.Nurse(play.m_PatientRoom).transform;
+        play.m_Stage.gameObject.SetActive(false);
+        play.m_GCSPatient = QoUi.Node("Patients", play.m_PatientRoom).transform;
+        // The nurse station shows behind the quiz and the start popup.
+        runner.m_BackGrounds[BG_NURSE_STATION].SetActive(true);
+
+        // Top menu and the card's button under the steps, whose popups dim them; the card above the steps.
+        var menuLayer = QoUi.Node("Menus", root);
+        QoUi.Stretch(menuLayer);
+        var steps = QoUi.Node("Steps", root);
+        QoUi.Stretch(steps);
+        var cards = QoUi.Node("Cards", root);
+        QoUi.Stretch(cards);
+        var start = BuildStart(steps.transform, cards.transform, menuLayer.transform, out var infoButton);
+        runner.m_Steps =
+        [
+            start,
+            BuildSelectTool(steps.transform, fluid: false),
+            BuildSelectTool(steps.transform, fluid: true),
+            BuildIdentification(steps.transform),
+            BuildArmCheck(steps.transform),
+            BuildEMR(steps.transform, infoButton),
+        ];
+        var menu = BuildTopMenu(menuLayer.transform, root, runner, play, start);
+        runner.m_PausePopup = menu.pausePopup;
+        play.m_ObjPausePopup = menu.pauseButton;
+        play.m_ObjChartPopup = menu.chartButton;
+        ((IV_EMR)runner.m_Steps[5]).m_PauseButton = menu.pauseButton;
+        play.m_StartPopup = BuildStartPopup(root, runner);
+        menu.pausePopup.transform.SetAsLastSibling();
+        play.m_TestMode = false;
+        return play;
+    }
+
+    // The arm check's place in the chain. Until the 3D set (rooms, rig, patient models, the arm-check camera)
+    // is part of this scene, the procedure goes from the identification on to the chart through this one step;
+    // the arm-check step takes its place here (IV_ArmCheckScreen.Build with the step's result popup), reading
+    // the play through IIVArmCheckPlay.
+    private static IV_StepAction BuildArmCheck(Transform parent)
+    {
+        var go = Step(parent, "ArmCheck");
+        var step = go.AddComponent<IV_ActionTrigger>();
+        step.m_BGIndex = BG_PATIENT_ROOM;
+        var button = Button(go.transform, "ContinueButton", QoConfig.CONFIRM, QoStyle.Look.Primary, step.ActiveFinishAction);
+        QoUi.Place(button.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(520, QoStyle.ControlHeight));
+        return step;
+    }
+
+    // ---- small shared pieces
+
+    private static GameObject Step(Transform parent, string name)
+    {
+        var go = QoUi.Node(name, parent);
+        QoUi.Stretch(go);
+        go.SetActive(false);
+        return go;
+    }
+
+    private static QoButton Button(Transform parent, string name, string key, QoStyle.Look look, Action onClick)
+    {
+        var button = QoUi.Button(parent, name, LocalizationManager.Localize(key), look);
+        ShellUi.Localize(button, key);
+        button.OnClick.AddListener(onClick);
+        return button;
+    }
+
+    // A button that fades in: its own group carries the fade.
+    private static CanvasGroup FadingButton(Transform parent, string name, string key, Action onClick, Vector2 anchor, Vector2 offset, float width)
+    {
+        var button = Button(parent, name, key, QoStyle.Look.Primary, onClick);
+        QoUi.Place(button.gameObject, anchor, anchor, offset, new Vector2(width, QoStyle.ControlHeight));
+        var group = button.gameObject.AddComponent<CanvasGroup>();
+        button.gameObject.SetActive(false);
+        return group;
+    }
+
+    private static Text Title(Transform parent, string name = "Title")
+    {
+        var title = QoUi.Label(parent, name, "", QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true);
+        QoUi.TopBand(title.gameObject, QoStyle.Space5, 72, QoStyle.Space6, 240);
+        return title;
+    }
+
+    private static void Size(GameObject go, float w, float h)
+    {
+        var e = go.GetComponent<LayoutElement>() ?? go.AddComponent<LayoutElement>();
+        e.preferredWidth = w;
+        e.preferredHeight = h;
+        QoUi.Rect(go).sizeDelta = new Vector2(w, h);
+    }
+
+    // Server texts (names, prescriptions) are shown as typed.
+    private static Text Plain(Text label)
+    {
+        label.supportRichText = false;
+        return label;
+    }
+}
