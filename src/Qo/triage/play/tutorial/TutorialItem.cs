@@ -66,7 +66,8 @@ public sealed class TutorialItem : Behaviour
     {
         if (m_Target == null || m_Rect == null || !gameObject.activeSelf) return;
         var (screen, _) = m_Target.ScreenRectAndRotation;
-        m_Rect.position = new Vector3(screen.x + screen.width / 2, screen.y + screen.height / 2, 0);
+        // That rectangle is y-down; positions are y-up.
+        m_Rect.position = new Vector3(screen.center.X, gameObject.App.ScreenHeight - screen.center.Y, 0);
     }
 
     /// <summary>Puts the frame's centre on a screen point (y up).</summary>

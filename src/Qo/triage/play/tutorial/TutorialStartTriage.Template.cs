@@ -9,7 +9,6 @@ namespace Qo.TriageSim.Play;
 // control that step's tap performs.
 public sealed partial class TutorialStartTriage
 {
-    private static readonly Color s_Frame = new(1f, 0.78f, 0.2f, 0.28f);
     private static readonly Color s_FrameEdge = new(1f, 0.78f, 0.2f, 1f);
 
     public static TutorialStartTriage Build(Transform canvas, Play play, DetailUI page)
@@ -46,16 +45,16 @@ public sealed partial class TutorialStartTriage
         items[6] = Item(layer.transform, 6, Menu(0), size, null);
         items[7] = Item(layer.transform, 7, Menu(1), size, null);
         items[8] = Item(layer.transform, 8, Of(page.m_BreathMenu?.transform.Find("Airway0")), new Vector2(620, 110), null);
-        items[9] = Item(layer.transform, 9, Of(page.m_Timer), new Vector2(420, 420), null);
+        items[9] = Item(layer.transform, 9, Of(page.m_Timer), new Vector2(260, 260), null);
         items[10] = Item(layer.transform, 10, Menu(2), size, null);
         // The pulse sites and the scissors are the learner's own: this frame only marks the body.
         items[11] = Item(layer.transform, 11, null, new Vector2(760, 760), null, button: false);
         items[12] = Item(layer.transform, 12, Menu(3), size, null);
         items[13] = Item(layer.transform, 13, Of(page.m_SelectTalkUI?.transform.Find("Questions")?.Find("Question1")), new Vector2(700, 110), null);
-        items[14] = Item(layer.transform, 14, Of(page.m_ClothToggle), new Vector2(200, 200), null);
+        items[14] = Item(layer.transform, 14, Of(page.m_ClothToggle), new Vector2(330, 110), null);
         // Placed on the wound once the cut shows it.
         items[15] = Item(layer.transform, 15, null, new Vector2(200, 200), null);
-        items[16] = Item(layer.transform, 16, Of(page.m_TriageTagToggle), new Vector2(200, 200), null);
+        items[16] = Item(layer.transform, 16, Of(page.m_TriageTagToggle), new Vector2(330, 110), null);
         items[17] = Item(layer.transform, 17, page.m_TagButtons.TryGetValue("R", out var red) ? Of(red) : null, new Vector2(300, 130), null);
         items[18] = Item(layer.transform, 18, Of(page.m_NextBtn), new Vector2(420, 130), null);
         tutorial.m_TutorialList = items;
@@ -85,7 +84,7 @@ public sealed partial class TutorialStartTriage
         var item = Item(parent, 0, null, new Vector2(900, 300), null);
         var card = QoUi.Card(item.transform, "Card", QoStyle.RadiusPopup, QoStyle.PopupShadow);
         card.raycastTarget = false;
-        QoUi.Stretch(card.gameObject);
+        QoUi.Stretch(card.gameObject, 10, 10, 10, 10);
         card.transform.SetAsFirstSibling();
         var label = QoUi.Label(card.transform, "Text", LocalizationManager.Localize(key), QoStyle.FontHeading, QoStyle.TextStrong);
         label.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
@@ -104,10 +103,8 @@ public sealed partial class TutorialStartTriage
         item.m_Rect = rect;
         item.m_Target = target;
         item.m_IsButton = button;
-        QoUi.AddImage(go, s_Frame, QoStyle.RadiusCard, raycast: button);
-        var edge = QoUi.Panel(go.transform, "Edge", s_FrameEdge, QoStyle.RadiusCard);
-        QoUi.Stretch(edge.gameObject, -6, -6, -6, -6);
-        edge.transform.SetAsFirstSibling();
+        // A ring round the control, so the control itself stays readable inside it.
+        QoUi.AddImage(go, s_FrameEdge, QoStyle.RadiusCard, raycast: button).borderWidth = 6;
         if (button)
         {
             var b = go.AddComponent<QoButton>();
@@ -128,7 +125,9 @@ public sealed partial class TutorialStartTriage
             label.gameObject.AddComponent<LocalizedText>().LocalizationKey = key;
             label.horizontalOverflow = HorizontalWrapMode.Wrap;
             label.shrinkToFit = true;
-            QoUi.Place(label.gameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 0), new Vector2(0, QoStyle.Space3), new Vector2(MathF.Max(size.X, 700), 110));
+            // A control along the top gets its words below it.
+            bool below = target is not null && target.anchorMin.Y >= 0.99f;
+            QoUi.Place(label.gameObject, new Vector2(0.5f, below ? 0 : 1), new Vector2(0.5f, below ? 1 : 0), new Vector2(0, below ? -QoStyle.Space3 : QoStyle.Space3), new Vector2(MathF.Max(size.X, 480), 110));
         }
         return item;
     }

@@ -235,7 +235,8 @@ public sealed partial class TutorialStartTriage : Behaviour
                 ExitPopup();
                 m_Play?.BackToMap();
                 Me.Instance.TriageTutorial = Play.TUTORIAL_DONE;
-                Me.Instance.DataUpdate(true, _ => { });
+                // A guest has no profile to store it in; for a guest it lasts as long as the run.
+                if (!string.IsNullOrEmpty(Me.Instance.Token)) Me.Instance.DataUpdate(true, _ => { });
                 QoUtil.ShowAlertPopup(LocalizationManager.Localize(FINISH), AlertPopup.AlertType.Yes, QoConfig.CONFIRM, _ => EndTutorial());
                 break;
         }
@@ -295,7 +296,11 @@ public sealed partial class TutorialStartTriage : Behaviour
                 }
                 key = "Tutorial.12.1";
                 break;
-            case 13: key = "Tutorial.12.2"; break;
+            case 13:
+                // The pulse note belongs to the pulse check: the talk step goes on without it.
+                m_PulseMent?.gameObject.SetActive(false);
+                key = "Tutorial.12.2";
+                break;
             case 14: key = "Tutorial.13.1"; break;
             case 15:
                 SetOverlay(true);
@@ -304,7 +309,11 @@ public sealed partial class TutorialStartTriage : Behaviour
                 break;
             case 16: key = "Tutorial.15.1"; break;
             case 17: key = "Tutorial.16.1"; break;
-            case 18: key = "Tutorial.17.1"; break;
+            case 18:
+                // The way back sits at the foot of the page, where the note would cover it.
+                MoveToast(m_PopupCenterPos);
+                key = "Tutorial.17.1";
+                break;
         }
         Item(step)?.SetTutoItem(true, StartTriageCallback);
         if (step == 3 && m_TutoSimplePatient != null) PlaceOnScreen(Item(3), m_Play?.m_MainCamera, m_TutoSimplePatient.transform.position);
