@@ -91,11 +91,7 @@ public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
             return;
         }
         var patient = m_PatientData!;
-        long now = QoUtil.GetCurrentUnixTime();
-        m_ScenarioData!.start_time = now;
-        patient.found_time = now;
-        m_ScenarioData.user_email = Me.Instance.Email;
-        m_ScenarioData.nickname = Me.Instance.NickName;
+        ProcedureEndings.StampStart(m_ScenarioData!, patient);
         ClearAnswers();
         m_AwakeObjects = this;
         IIVArmCheckPlay.Current = () => m_AwakeObjects;
@@ -217,34 +213,23 @@ public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
         Loading.LoadScene(QoConfig.SCENE_HOME);
     }
 
-    public void ChangeSceneToHome() =>
-        QoUtil.ShowAlertPopup(LocalizationManager.Localize("GCS.Exit.Notice"), AlertPopup.AlertType.YesorNo, QoConfig.CONFIRM, yes =>
-        {
-            if (!yes) return;
-            SendStartEnd(AnalyticsManagerDefines.SEQ_IV_INJECTION_GIVEUP);
-            LoadHomeScene();
-        });
+    public void ChangeSceneToHome() => ProcedureEndings.ConfirmGiveUp(() =>
+    {
+        SendStartEnd(AnalyticsManagerDefines.SEQ_IV_INJECTION_GIVEUP);
+        LoadHomeScene();
+    });
 
     public void LoadHomeScene()
     {
-        DropPatient();
+        ProcedureEndings.DropPatient(m_ScenarioData);
         Loading.LoadScene(QoConfig.SCENE_HOME);
     }
 
-    public void ResetGameByPause() =>
-        QoUtil.ShowAlertPopup(LocalizationManager.Localize("GCS.Retry.Notice"), AlertPopup.AlertType.YesorNo, QoConfig.CONFIRM, yes =>
-        {
-            if (!yes) return;
-            string? id = m_PatientData?.unique_id;
-            DropPatient();
-            SendStartEnd(AnalyticsManagerDefines.SEQ_IV_INJECTION_PAUSE_RESET);
-            Loading.LoadScene(QoConfig.SCENE_IV_INJECTION_SELECT_CASE, id);
-        });
-
-    private void DropPatient()
+    public void ResetGameByPause() => ProcedureEndings.ConfirmReload(() =>
     {
-        if (m_ScenarioData == null) return;
-        m_ScenarioData.casualties_count = 0;
-        if (m_ScenarioData.patients is { Count: > 0 } patients) patients.RemoveAt(0);
-    }
+        string? id = m_PatientData?.unique_id;
+        ProcedureEndings.DropPatient(m_ScenarioData);
+        SendStartEnd(AnalyticsManagerDefines.SEQ_IV_INJECTION_PAUSE_RESET);
+        Loading.LoadScene(QoConfig.SCENE_IV_INJECTION_SELECT_CASE, id);
+    });
 }
