@@ -322,18 +322,7 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
 
     public void UpdateScissorsBtn(bool refreshButtons)
     {
-        if (m_Data is not { } data) return;
-        m_ClothBtnActive = data.cloth_cut?.Any(c => !c) == true;
-        if (refreshButtons)
-        {
-            for (int k = 0; k < m_ClothBtns.Length; k++)
-            {
-                m_ClothBtns[k].gameObject.SetActive(!DetailUI.Cut(data, k));
-                m_ClothBtns[k].Open();
-            }
-        }
-        m_ClothToggle?.gameObject.SetActive(m_ClothBtnActive);
-        DetailUI.OpenInjuryColliders(m_TempPatient, data);
+        if (m_Data is { } data) m_ClothBtnActive = DetailUI.UpdateScissorsBtn(data, m_TempPatient, m_ClothBtns, m_ClothToggle, refreshButtons);
     }
 
     public void ClickClothToggle(bool on)

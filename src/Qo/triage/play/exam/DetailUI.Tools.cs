@@ -172,18 +172,24 @@ public sealed partial class DetailUI
 
     public void UpdateScissorsBtn(bool refreshButtons)
     {
-        if (Data is not { } data) return;
-        m_ClothBtnActive = data.cloth_cut?.Any(c => !c) == true;
+        if (Data is { } data) m_ClothBtnActive = UpdateScissorsBtn(data, m_TempPatient, m_ClothBtns, m_ClothToggle, refreshButtons);
+    }
+
+    /// <summary>Shows the scissors over the uncut pieces and the cloth tool while any is left; true while one is.</summary>
+    internal static bool UpdateScissorsBtn(PatientData_Triage data, CloseUpPatient? model, ClothCutBtn[] buttons, QoToggle2? toggle, bool refreshButtons)
+    {
+        bool left = data.cloth_cut?.Any(c => !c) == true;
         if (refreshButtons)
         {
-            for (int k = 0; k < m_ClothBtns.Length; k++)
+            for (int k = 0; k < buttons.Length; k++)
             {
-                m_ClothBtns[k].gameObject.SetActive(!Cut(data, k));
-                m_ClothBtns[k].Open();
+                buttons[k].gameObject.SetActive(!Cut(data, k));
+                buttons[k].Open();
             }
         }
-        m_ClothToggle?.gameObject.SetActive(m_ClothBtnActive);
-        OpenInjuryColliders(m_TempPatient, data);
+        toggle?.gameObject.SetActive(left);
+        OpenInjuryColliders(model, data);
+        return left;
     }
 
     // An injury can be tapped on the model only where no cloth covers it: uncovered parts, or the piece is cut.
