@@ -6,7 +6,7 @@ using Qo.Model;
 namespace Qo.Procedures;
 
 // The IV trainer's play object: sets the scene up from the scenario record, holds the score and ends the
-// play by completion, give-up or reload. The 3D rig joins through the partial methods of IV_AwakeObjects.Rig.
+// play by completion, give-up or reload. The 3D set is made and wired in IV_AwakeObjects.Rig.
 public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
 {
     public const string GAME = AnalyticsManagerDefines.ID_IV_INJECTION;
@@ -218,7 +218,7 @@ public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
     }
 
     public void ChangeSceneToHome() =>
-        QoUtil.ShowAlertPopup(LocalizationManager.Localize("GCS.Exit.Notice"), AlertPopup.AlertType.YesorNo, QoConfig.CONFIRM, yes =>
+        QoUtil.ShowAlertPopup(LocalizationManager.Localize("IV.Exit.Notice"), AlertPopup.AlertType.YesorNo, QoConfig.CONFIRM, yes =>
         {
             if (!yes) return;
             SendStartEnd(AnalyticsManagerDefines.SEQ_IV_INJECTION_GIVEUP);
@@ -232,7 +232,7 @@ public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
     }
 
     public void ResetGameByPause() =>
-        QoUtil.ShowAlertPopup(LocalizationManager.Localize("GCS.Retry.Notice"), AlertPopup.AlertType.YesorNo, QoConfig.CONFIRM, yes =>
+        QoUtil.ShowAlertPopup(LocalizationManager.Localize("IV.Retry.Notice"), AlertPopup.AlertType.YesorNo, QoConfig.CONFIRM, yes =>
         {
             if (!yes) return;
             string? id = m_PatientData?.unique_id;

@@ -1,11 +1,13 @@
 using System.Numerics;
 using Assets.Parlowen;
 using Qo.Engine;
+using Qo.Engine.Scene3D;
 using Qo.Engine.Ui;
+using Qo.Procedures.Rig;
 
 namespace Qo.Procedures;
 
-// The IV scene, built in code: the backgrounds of the nurse station and the patient's room, the top menu,
+// The IV scene, built in code: the camera over the 3D set, the chart's background, the top menu,
 // the start popup shown after the quiz, the six steps and the pause menu, wired to the runner and the play
 // object.
 public static partial class IV_Scene
@@ -15,6 +17,8 @@ public static partial class IV_Scene
     public const int BG_NURSE_STATION = 0;
     public const int BG_PATIENT_ROOM = 1;
     public const int BG_CHART = 2;
+    // No 2D background at all: the 3D close-up fills the view.
+    public const int BG_NONE = -1;
 
     private static readonly Vector2 s_Centre = new(0.5f, 0.5f);
 
@@ -28,6 +32,12 @@ public static partial class IV_Scene
 
     public static IV_AwakeObjects Build()
     {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.tag = "MainCamera";
+        cam.nearClipPlane = 0.01f;
+        cam.farClipPlane = 60f;
+        cam.backgroundColor = Color.FromBytes(214, 220, 226);
+        cam.gameObject.AddComponent<CameraControllerIV>();
         var canvas = QoUi.MainCanvas();
         var root = canvas.transform;
         var runner = new GameObject("IV").AddComponent<IV>();
@@ -42,12 +52,7 @@ public static partial class IV_Scene
         ];
         play.m_NurseRoom = runner.m_BackGrounds[BG_NURSE_STATION].transform;
         play.m_PatientRoom = runner.m_BackGrounds[BG_PATIENT_ROOM].transform;
-        // The nurse stands in the patient's room, so she leaves with it.
-        play.m_Stage = Backgrounds.Nurse(play.m_PatientRoom).transform;
-        play.m_Stage.gameObject.SetActive(false);
         play.m_GCSPatient = QoUi.Node("Patients", play.m_PatientRoom).transform;
-        // The nurse station shows behind the quiz and the start popup.
-        runner.m_BackGrounds[BG_NURSE_STATION].SetActive(true);
 
         // Top menu and the card's button under the steps, whose popups dim them; the card above the steps.
         var menuLayer = QoUi.Node("Menus", root);
@@ -77,17 +82,12 @@ public static partial class IV_Scene
         return play;
     }
 
-    // The arm check's place in the chain. Until the 3D set (rooms, rig, patient models, the arm-check camera)
-    // is part of this scene, the procedure goes from the identification on to the chart through this one step;
-    // the arm-check step takes its place here (IV_ArmCheckScreen.Build with the step's result popup), reading
-    // the play through IIVArmCheckPlay.
+    // Step 4 over the 3D close-up; its result popup lies above its own controls.
     private static IV_StepAction BuildArmCheck(Transform parent)
     {
-        var go = Step(parent, "ArmCheck");
-        var step = go.AddComponent<IV_ActionTrigger>();
-        step.m_BGIndex = BG_PATIENT_ROOM;
-        var button = Button(go.transform, "ContinueButton", QoConfig.CONFIRM, QoStyle.Look.Primary, step.ActiveFinishAction);
-        QoUi.Place(button.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(520, QoStyle.ControlHeight));
+        var step = IV_ArmCheckScreen.Build(parent, null);
+        step.m_BGIndex = BG_NONE;
+        step.m_ResultPopup = BuildPopup(step.transform);
         return step;
     }
 
