@@ -16,11 +16,11 @@ public static class ContentServices
         return w.ToArray();
     });
 
+    private static readonly Lazy<byte[]> s_Triage = new(() => TriageBundle.Build().ToArray());
+
     private static readonly Lazy<byte[]> s_Maps = new(() => Maps.MapsBundle.Build().ToArray());
 
     private static readonly Lazy<byte[]> s_IvSet = new(() => Iv.IvSetBundle.Build().ToArray());
-
-    private static readonly Lazy<byte[]> s_Triage = new(() => TriageBundle.Build().ToArray());
 
     /// <summary>Adds the registration once per process; each configured app gets its own generated source.</summary>
     public static void Install()
@@ -31,6 +31,7 @@ public static class ContentServices
             app.SetService<ITriageAssetSource>(new GeneratedTriageAssets());
             app.SetService(new Qo.TriageSim.Play.MapBundleSource(() => AssetBundle.LoadFromMemory(s_Maps.Value, "generated maps")));
             app.SetService(new Qo.PPE.AvatarSource(() => AssetBundle.LoadFromMemory(s_Avatar.Value, "generated avatar")));
+            app.SetService(new Qo.Neuro.MotorFigureSource(() => AssetBundle.LoadFromMemory(s_Triage.Value, "generated triage")));
             app.SetService(new Qo.Procedures.Rig.IVSetSource(
                 () => AssetBundle.LoadFromMemory(s_IvSet.Value, "generated procedure set"),
                 () => AssetBundle.LoadFromMemory(s_Triage.Value, "generated figures")));

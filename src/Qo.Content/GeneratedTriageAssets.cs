@@ -159,7 +159,7 @@ public sealed class GeneratedTriageAssets : ITriageAssetSource
         };
     }
 
-    internal static SkinnedMeshRenderer Part(string name, Mesh mesh, Transform parent, Transform[] bones, Material material)
+    internal static SkinnedMeshRenderer Part(string name, Mesh mesh, Transform parent, Transform[] bones, Material? material)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);

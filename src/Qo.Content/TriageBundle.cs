@@ -88,7 +88,8 @@ public static class TriageBundle
     private static BundleWriter Write(int version, GeneratedTriageAssets source)
     {
         var e = new Entries(new BundleWriter(NAME, version));
-        foreach (var list in source.LoadAssetLists())
+        var lists = source.LoadAssetLists();
+        foreach (var list in lists)
         {
             string model = list.modelName;
             var parts = list.hairParts.Concat(list.clothParts).Select(p => p.transform.parent?.gameObject).Distinct().ToArray();
@@ -125,6 +126,9 @@ public static class TriageBundle
             e.Writer.AddText(QoBundleEntries.Text(list.injuryFileName), BundleEntryKind.Bytes, table);
             e.Writer.AddText(QoBundleEntries.AssetList(model), BundleEntryKind.Json, QoJson.Serialize(entry));
         }
+        foreach (var model in Neuro.GcsModels.Build(source, lists)) e.Model(model, model.name);
+        Qo.Neuro.GCSVoices.AddTo(e.Writer);
+        foreach (var figure in MotorFigures.Build(source)) e.Model(figure, figure.name);
         // Both models breathe with the same sounds, stored once.
         TriageSounds.AddBreaths(e.Writer);
         ParamedicCrewModel.Write(e.Writer);

@@ -1,8 +1,5 @@
-using Assets.Parlowen;
 using Qo.Engine;
-using Qo.Model;
 using Qo.PPE;
-using Qo.Web;
 
 namespace Qo.Desktop;
 
@@ -40,33 +37,9 @@ internal static class VideoCheck
 
     private static System.Collections.IEnumerator PlayOrderVideo(QoVideoPlayer page, string name)
     {
-        string address = string.Join('/', QoConfig.WWW_ASSET_SERVER.TrimEnd('/'), QoVersionCheck.ClientVersionOf(App.Current.Device.AppVersion),
-            QoVersionCheck.PLATFORM, QoVersionCheck.VERSION_CHECK_JSON);
-        var download = AssetDownload.Get(address);
-        while (!download.IsDone) yield return null;
-        var record = download.IsSuccess ? QoJson.Deserialize<QoAssetsInfo>(download.Text) : null;
-        if (record == null)
-        {
-            Log.Error($"video check: no asset-version record at {address}");
-            yield break;
-        }
-        bool read = false;
-        LocalizationManager.LocalizationSetting(record.localization_url, record.localization_sheets, () => read = true);
-        while (!read) yield return null;
-        string email = Environment.GetEnvironmentVariable("QO_VIDEO_CHECK_EMAIL") ?? "";
-        string password = Environment.GetEnvironmentVariable("QO_VIDEO_CHECK_PASSWORD") ?? "";
-        bool signedIn = false;
-        Api.Login(email, password, response =>
-        {
-            if (response.statusCode != (int)QoStatusCode.Sucess || response.data?["token"]?.GetValue<string>() is not { } token)
-            {
-                Log.Error($"video check: the sign-in answered {response.statusCode}");
-                return;
-            }
-            Me.Instance.Token = token;
-            signedIn = true;
-        });
-        while (!signedIn) yield return null;
+        var signIn = new CheckSignIn("video check", "QO_VIDEO_CHECK_EMAIL", "QO_VIDEO_CHECK_PASSWORD");
+        yield return signIn.Run();
+        if (signIn.Record is null) yield break;
         page.SetVideoData(new PPE_VideoData { streamingUrl = name }, name, null);
         Log.Info("video check: playing the order video " + name);
         page.ShowVideo();

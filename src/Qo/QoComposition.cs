@@ -51,7 +51,10 @@ public static class QoComposition
         TriageSim.Play.ExamCheck.Register(app);
         TriageSim.Play.Play.Register(app);
         Qo.PPE.PPE_Screens.Register(app);
+        Neuro.MotorPowerScreen.Register(app);
+        Neuro.MotorLookDevScene.Register(app);
         Qo.PPE.AvatarLookDevScene.Register(app);
+        Qo.Neuro.GCSScreens.Register(app);
         Procedures.Rig.IVLookDevScene.Register(app);
         Procedures.IVArmCheckScene.Register(app);
         Procedures.IV_Scene.Register(app);

@@ -43,49 +43,7 @@ public sealed partial class FirstRunWindowTests : IDisposable
         Assert.True(WindowFactAttribute.HasDisplay, "QO_REQUIRE_DISPLAY=1 but DISPLAY is not set: the window tests cannot run");
         using (var run = new RunningProgram(Environment()))
         {
-            int port = int.Parse(run.WaitForLog(ServerLine(), "the local server's address").Groups[1].Value, CultureInfo.InvariantCulture);
-            run.WaitForLog(SceneLine("1_Login"), "the opening page after the version check");
-            var window = run.FindWindow();
-
-            // Opening page: the texts of the sheets read during the version check are drawn (title in Hangul, buttons).
-            window.WaitFor("the opening page with its title and sign-in button", s =>
-                IsBlue(s[790, 365]) && s.Count(180, 350, 340, 45, IsInk) > 800 && s.Count(900, 400, 110, 30, IsInk) > 100);
-            window.Click(950, 415);
-
-            // Step 1: e-mail, password and the required consent; "Next" turns blue only when all three are given.
-            window.WaitFor("the sign-up form with its disabled Next button", s => IsWhite(s[640, 200]) && IsGrey(s[450, 600]));
-            window.Type(640, 272, EMAIL);
-            window.Type(600, 373, PASSWORD);
-            window.Click(430, 437);
-            window.WaitFor("the enabled Next button", s => IsBlue(s[450, 600]));
-            window.Click(640, 583);
-
-            // Step 2: the mail is in the log and in the mail folder; its link confirms the address.
-            var mail = run.WaitForLog(MailLine(), "the confirmation mail in the log");
-            Assert.Contains("/ko/", mail.Groups[1].Value, StringComparison.Ordinal);
-            string link = ConfirmationLink(port, run.WaitForLog(MailFileLine(), "the mail's file in the log").Groups[1].Value);
-            Assert.Equal(mail.Groups[1].Value, link);
-            window.WaitFor("the confirmation page", s => IsBlue(s[450, 405]) && IsWhite(s[640, 200]) && !IsWhite(s[640, 120]));
-            using (var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) })
-                Assert.Contains("\"statusCode\":\"200\"", http.GetStringAsync(new Uri(link)).GetAwaiter().GetResult(), StringComparison.Ordinal);
-            window.Click(640, 390);
-
-            // Step 3: the profile; "Finish" needs nickname, school and job.
-            window.WaitFor("the profile form with its disabled Finish button", s => IsWhite(s[640, 100]) && IsGrey(s[450, 590]));
-            window.Type(640, 284, "Tester");
-            window.Type(640, 385, "QoSchool");
-            window.Click(640, 486);
-            window.WaitFor("the job list", s => IsWhite(s[640, 547]) && s.Count(430, 535, 120, 25, IsInk) > 80);
-            window.Click(460, 547);
-            window.WaitFor("the enabled Finish button", s => IsBlue(s[450, 590]));
-            window.Click(640, 572);
-
-            // The version check runs again for the signed-in learner and asks before downloading the content.
-            run.WaitForLog(SceneLine("0_VersionCheck"), "the second version check", after: mail.Index);
-            window.WaitFor("the download prompt over the dimmed page", s => IsBlue(s[450, 425]) && IsWhite(s[640, 350]) && IsDim(s[100, 100]));
-            window.Click(640, 410);
-            run.WaitForLog(SceneLine("2_Home"), "the home page");
-            window.WaitFor("every course tile of the common bundle with its title", HomeShowsEveryCourse);
+            var (window, _) = SignUpToHome(run);
 
             window.Key("Escape");
             Assert.True(run.WaitForExit(TimeSpan.FromSeconds(20)) == 0, $"the program did not end cleanly on Escape\n{run.Log}");
@@ -99,6 +57,56 @@ public sealed partial class FirstRunWindowTests : IDisposable
         }
         var prefs = File.ReadAllText(Path.Combine(m_Folder, "data", "qo", "prefs", "preferences.json"));
         Assert.Contains("Korean", prefs, StringComparison.Ordinal);
+    }
+
+    // The three sign-up steps with the mailed link and the download, as a learner on this computer for the first time;
+    // returns the window on the home page and the local server's port.
+    private static (Window window, int port) SignUpToHome(RunningProgram run)
+    {
+        int port = int.Parse(run.WaitForLog(ServerLine(), "the local server's address").Groups[1].Value, CultureInfo.InvariantCulture);
+        run.WaitForLog(SceneLine("1_Login"), "the opening page after the version check");
+        var window = run.FindWindow();
+
+        // Opening page: the texts of the sheets read during the version check are drawn (title in Hangul, buttons).
+        window.WaitFor("the opening page with its title and sign-in button", s =>
+            IsBlue(s[790, 365]) && s.Count(180, 350, 340, 45, IsInk) > 800 && s.Count(900, 400, 110, 30, IsInk) > 100);
+        window.Click(950, 415);
+
+        // Step 1: e-mail, password and the required consent; "Next" turns blue only when all three are given.
+        window.WaitFor("the sign-up form with its disabled Next button", s => IsWhite(s[640, 200]) && IsGrey(s[450, 600]));
+        window.Type(640, 272, EMAIL);
+        window.Type(600, 373, PASSWORD);
+        window.Click(430, 437);
+        window.WaitFor("the enabled Next button", s => IsBlue(s[450, 600]));
+        window.Click(640, 583);
+
+        // Step 2: the mail is in the log and in the mail folder; its link confirms the address.
+        var mail = run.WaitForLog(MailLine(), "the confirmation mail in the log");
+        Assert.Contains("/ko/", mail.Groups[1].Value, StringComparison.Ordinal);
+        string link = ConfirmationLink(port, run.WaitForLog(MailFileLine(), "the mail's file in the log").Groups[1].Value);
+        Assert.Equal(mail.Groups[1].Value, link);
+        window.WaitFor("the confirmation page", s => IsBlue(s[450, 405]) && IsWhite(s[640, 200]) && !IsWhite(s[640, 120]));
+        using (var http = new HttpClient { Timeout = TimeSpan.FromSeconds(20) })
+            Assert.Contains("\"statusCode\":\"200\"", http.GetStringAsync(new Uri(link)).GetAwaiter().GetResult(), StringComparison.Ordinal);
+        window.Click(640, 390);
+
+        // Step 3: the profile; "Finish" needs nickname, school and job.
+        window.WaitFor("the profile form with its disabled Finish button", s => IsWhite(s[640, 100]) && IsGrey(s[450, 590]));
+        window.Type(640, 284, "Tester");
+        window.Type(640, 385, "QoSchool");
+        window.Click(640, 486);
+        window.WaitFor("the job list", s => IsWhite(s[640, 547]) && s.Count(430, 535, 120, 25, IsInk) > 80);
+        window.Click(460, 547);
+        window.WaitFor("the enabled Finish button", s => IsBlue(s[450, 590]));
+        window.Click(640, 572);
+
+        // The version check runs again for the signed-in learner and asks before downloading the content.
+        run.WaitForLog(SceneLine("0_VersionCheck"), "the second version check", after: mail.Index);
+        window.WaitFor("the download prompt over the dimmed page", s => IsBlue(s[450, 425]) && IsWhite(s[640, 350]) && IsDim(s[100, 100]));
+        window.Click(640, 410);
+        run.WaitForLog(SceneLine("2_Home"), "the home page");
+        window.WaitFor("every course tile of the common bundle with its title", HomeShowsEveryCourse);
+        return (window, port);
     }
 
     // Triage, PPE, neurological assessment, medication and diagnostic tests, each with its picture and its title.
@@ -236,6 +244,23 @@ public sealed partial class FirstRunWindowTests : IDisposable
             Thread.Sleep(100);
             DesktopProcess.XDoTool("mouseup", "1");
             Thread.Sleep(200);
+        }
+
+        // Clicks until the window shows what the click should bring, for controls that answer a moment late.
+        public void ClickUntil(int x, int y, string what, Func<Screenshot, bool> shows)
+        {
+            for (int attempt = 0; attempt < 3; attempt++)
+            {
+                Click(x, y);
+                var end = DateTime.UtcNow + TimeSpan.FromSeconds(3);
+                while (DateTime.UtcNow < end)
+                {
+                    program.CheckRunning(what);
+                    if (WindowCapture.Grab(ulong.Parse(id, CultureInfo.InvariantCulture), WIDTH, HEIGHT) is { } s && shows(s)) return;
+                    Thread.Sleep(150);
+                }
+            }
+            Assert.Fail($"the window did not show {what} after three clicks\n{program.Log}");
         }
 
         public void Type(int x, int y, string text)

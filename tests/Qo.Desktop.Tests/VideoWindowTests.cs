@@ -114,33 +114,13 @@ public sealed class VideoWindowTests : IDisposable
         }
     }
 
-    private static async Task PrepareLearnerAndVideoAsync(string data, string name, string email, string password)
-    {
-        // The learner signs up on the same data folder the program's own server then opens; the video is made once
-        // here so that the program's frame budget goes to playing it.
-        await using var host = new Qo.DevServer.DevServerHost();
-        var options = new Qo.DevServer.DevServerOptions { DatabasePath = Path.Combine(data, "devserver.db"), ConsoleLogging = false, MakeVideosAtStart = false };
-        var address = await host.StartAsync(options);
-        try
+    // The video is made once here so that the program's frame budget goes to playing it.
+    private static Task PrepareLearnerAndVideoAsync(string data, string name, string email, string password) =>
+        StandInLearner.PrepareAsync(data, email, password, async (_, http, token) =>
         {
-            using var http = new HttpClient { BaseAddress = address, Timeout = TimeSpan.FromSeconds(120) };
-            using var form = new FormUrlEncodedContent(new Dictionary<string, string>
-            {
-                ["user_email"] = email,
-                ["user_pw"] = Convert.ToBase64String(Encoding.UTF8.GetBytes(password)),
-                ["signup_type"] = "email",
-            });
-            using var signup = await http.PostAsync("user/signup", form);
-            string body = await signup.Content.ReadAsStringAsync();
-            string token = System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("data").GetProperty("token").GetString()!;
             using var video = await http.GetAsync($"assets/ppe_video/{name}.mp4?token={Uri.EscapeDataString(token)}");
             Assert.True(video.IsSuccessStatusCode, $"the order video was not made: {(int)video.StatusCode}");
-        }
-        finally
-        {
-            await host.StopAsync();
-        }
-    }
+        });
 
     private static void AssertOrderVideoFrame(Screenshot png, string log)
     {

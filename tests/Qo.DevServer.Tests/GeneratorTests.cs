@@ -86,6 +86,28 @@ public sealed class GeneratorTests
         if (r.motor <= 3) Assert.True(r.verbal <= 2 && r.eye_opening <= 2, why);
     }
 
+    // Blocks of five, and across scenarios every score the trainer asks for, the tube included.
+    [Fact]
+    public void GcsScenariosComeInFivesAndCoverEveryScore()
+    {
+        var seen = new HashSet<string>();
+        for (var seed = 0; seed < SEEDS; seed++)
+        {
+            var gcs = (ScenarioData_GCS)ScenarioGenerator.Create("gcs", seed, "en", null)!;
+            Assert.True(gcs.patients!.Count > 0 && gcs.patients.Count % 5 == 0, $"seed {seed}: {gcs.patients.Count} patients");
+            foreach (var p in gcs.patients)
+            {
+                seen.Add("E" + p.response.eye_opening);
+                seen.Add("V" + p.response.verbal);
+                seen.Add("M" + p.response.motor);
+                Assert.Equal(p.age > 65 ? "0xb1aca9" : "0x130c04", p.hair_color);
+                Assert.InRange(p.hair_id, 0, 3);
+            }
+        }
+        string[] all = ["E1", "E2", "E3", "E4", "V0", "V1", "V2", "V3", "V4", "V5", "M1", "M2", "M3", "M4", "M5", "M6"];
+        Assert.Empty(all.Except(seen));
+    }
+
     [Fact]
     public void NeurologicalPatientsHaveValidAnswers()
     {

@@ -14,14 +14,22 @@ public static partial class ScenarioGenerator
     public const int FIXED = 2;
     public const int HIPPUS = 3;
 
+    // One patient in four is alert, one drowsy, one deeply unconscious, and one breathes through a tracheostomy
+    // tube (verbal "T") at any level; every eye, verbal and motor score appears across a scenario.
     private static PatientData_GCS CreateGcsPatient(Random rng, string lang, int id)
     {
         var p = new PatientData_GCS();
         Person(p, rng, lang, id, GCS, 17, 90);
         NormalVitals(p, rng);
-        var band = rng.Next(3);
-        SetConsciousness(p, GcsTriple(rng, band), band == 2 && rng.Next(3) == 0);
+        var kind = rng.Next(4);
+        var band = kind == 3 ? rng.Next(3) : kind;
+        SetConsciousness(p, GcsTriple(rng, band), kind == 3);
         p.can = new Status { walk = false, move = p.response.motor >= 5, breath = true };
+        // How the figure looks: grey hair from 65, as the trainer's own patients have it.
+        p.hair_color = p.age > 65 ? "0xb1aca9" : "0x130c04";
+        p.skin_tone = rng.Next(100);
+        p.hair_tone = rng.Next(100);
+        p.hair_id = rng.Next(4);
         return p;
     }
 

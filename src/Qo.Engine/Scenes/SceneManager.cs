@@ -39,6 +39,9 @@ public sealed class SceneManager
     /// <summary>Registers (or replaces) the builder of a scene.</summary>
     public void Register(string name, Action<Scene> builder) => m_Builders[name] = builder;
 
+    /// <summary>Forgets the builder of a scene; returns whether there was one.</summary>
+    public bool Unregister(string name) => m_Builders.Remove(name);
+
     /// <summary>Whether a scene of this name is registered.</summary>
     public bool IsRegistered(string name) => m_Builders.ContainsKey(name);
 

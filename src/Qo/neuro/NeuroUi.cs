@@ -152,7 +152,12 @@ public static class NeuroUi
         popup.m_LeftBtn = QoUi.Button(row.transform, "LeftBtn", "", QoStyle.Look.Secondary);
         popup.m_RightBtn = QoUi.Button(row.transform, "RightBtn", "", QoStyle.Look.Primary);
         foreach (var button in new[] { popup.m_LeftBtn, popup.m_RightBtn })
-            button.gameObject.AddComponent<LayoutElement>().flexibleWidth = 1;
+        {
+            // The row sizes its buttons: without a height they would shrink to their label and take no presses.
+            var layout = button.gameObject.AddComponent<LayoutElement>();
+            layout.flexibleWidth = 1;
+            layout.preferredHeight = QoStyle.ControlHeight;
+        }
         popup.m_LeftBtnText = popup.m_LeftBtn.m_Text;
         popup.m_RIghtBtnText = popup.m_RightBtn.m_Text;
         popup.m_LeftBtn.OnClick.AddListener(popup.LeftClick);

@@ -40,35 +40,39 @@ public class ScoreToggle : QoToggle2
         SetFontSize(isOn ? m_SelectFontSize : m_NormalFontSize);
     }
 
-    public void SetResult(bool collect)
+    public void SetResult(bool collect) => Mark(this, m_AnswerBorder, m_OriginColor, collect, on => m_WrongIcon?.SetActive(on), SetFontSize);
+
+    // The three marks, shared with ScoreTogglePR: right, the learner's wrong pick, the right answer missed.
+    internal static void Mark(QoToggle2 toggle, Image? answerBorder, Color origin, bool collect, Action<bool> showWrong, Action<float> setFontSize)
     {
+        var border = toggle.m_Border;
         if (collect)
         {
-            if (m_Border) m_Border!.gameObject.SetActive(false);
-            ShowAnswerBorder(QoConfig.COLOR_GCS_COLLECT_COLOR);
+            if (border) border!.gameObject.SetActive(false);
+            ShowAnswerBorder(answerBorder, QoConfig.COLOR_GCS_COLLECT_COLOR);
             return;
         }
-        if (isOn)
+        if (toggle.isOn)
         {
-            m_WrongIcon?.SetActive(true);
-            if (m_Border)
+            showWrong(true);
+            if (border)
             {
-                m_Border!.borderWidth = 0;
-                m_Border.color = m_OriginColor;
+                border!.borderWidth = 0;
+                border.color = origin;
             }
             return;
         }
-        SetFontSize(MARK_FONT_SIZE);
-        if (m_Text) m_Text!.color = QoConfig.COLOR_GCS_WRONG_COLOR;
-        if (m_Border) m_Border!.gameObject.SetActive(false);
-        ShowAnswerBorder(QoConfig.COLOR_GCS_WRONG_COLOR);
+        setFontSize(MARK_FONT_SIZE);
+        if (toggle.m_Text) toggle.m_Text!.color = QoConfig.COLOR_GCS_WRONG_COLOR;
+        if (border) border!.gameObject.SetActive(false);
+        ShowAnswerBorder(answerBorder, QoConfig.COLOR_GCS_WRONG_COLOR);
     }
 
-    private void ShowAnswerBorder(Color color)
+    private static void ShowAnswerBorder(Image? answerBorder, Color color)
     {
-        if (!m_AnswerBorder) return;
-        m_AnswerBorder!.gameObject.SetActive(true);
-        m_AnswerBorder.color = color;
+        if (!answerBorder) return;
+        answerBorder!.gameObject.SetActive(true);
+        answerBorder.color = color;
     }
 
     private void SetFontSize(float size)

@@ -39,37 +39,9 @@ public class ScoreTogglePR : QoToggle2
         if (m_Text) m_Text!.fontSize = isOn ? SELECT_FONT_SIZE : NORMAL_FONT_SIZE;
     }
 
-    public void SetResult(bool collect)
-    {
-        if (collect)
+    public void SetResult(bool collect) =>
+        ScoreToggle.Mark(this, m_AnswerBorder, m_OriginColor, collect, on => m_WrongIcon?.gameObject.SetActive(on), size =>
         {
-            if (m_Border) m_Border!.gameObject.SetActive(false);
-            ShowAnswerBorder(QoConfig.COLOR_GCS_COLLECT_COLOR);
-            return;
-        }
-        if (isOn)
-        {
-            if (m_WrongIcon) m_WrongIcon!.gameObject.SetActive(true);
-            if (m_Border)
-            {
-                m_Border!.borderWidth = 0;
-                m_Border.color = m_OriginColor;
-            }
-            return;
-        }
-        if (m_Text)
-        {
-            m_Text!.fontSize = SELECT_FONT_SIZE;
-            m_Text.color = QoConfig.COLOR_GCS_WRONG_COLOR;
-        }
-        if (m_Border) m_Border!.gameObject.SetActive(false);
-        ShowAnswerBorder(QoConfig.COLOR_GCS_WRONG_COLOR);
-    }
-
-    private void ShowAnswerBorder(Qo.Engine.Color color)
-    {
-        if (!m_AnswerBorder) return;
-        m_AnswerBorder!.gameObject.SetActive(true);
-        m_AnswerBorder.color = color;
-    }
+            if (m_Text) m_Text!.fontSize = size;
+        });
 }

@@ -54,11 +54,14 @@ public sealed class HomeCourseTests(DevServerFixture dev) : HomeTestBase(dev)
         var motor = home.m_ScenarioUI!.m_ScenarioList["neurological_assessment"].GetComponentsInChildren<Home_ScenarioItem_NeurologicalAssessment>()
             .Single(t => t.m_ScenarioType == QoConfig.SCENARIO_TYPE_MOTOR_POWER);
         Test.Tap(motor.GetComponentsInChildren<QoButton>().Single(b => b.name == "Button"));
-        Test.WaitForScene(TrainerUnavailable.SCENE_NAME);
+        Test.WaitForScene(QoConfig.SCENE_MOTOR_POWER);
         Assert.Equal(CommonBundle.NEURO_LOCATION, Shared.GetData(QoConfig.MOTOR_POWER_SELECTED_LOCATION));
         Test.Frames(1);
-        Test.Tap(Test.Find<TrainerUnavailable>().m_HomeButton!);
+        // The trainer's exit asks first; leaving this way records nothing.
+        Test.Find<Qo.Neuro.MotorPower>().ChangeSceneToHome();
+        Test.Find<AlertPopup>().OnClickYes();
         Test.WaitForScene(QoConfig.SCENE_HOME);
+        Assert.Null(Shared.GetScenarioData<ScenarioData_Motor>());
         Assert.Empty(Alerts);
     }
 

@@ -131,6 +131,8 @@ public sealed class HomeLoaderTests(DevServerFixture dev) : HomeTestBase(dev)
     public void ATrainerNotInThisBuildSaysSoAndLeadsHomeWithNothingRecorded()
     {
         NewLearner();
+        // Every trainer of the catalogue is built by now; this build is made to lack one.
+        App.Scenes.Unregister(QoConfig.SCENE_MOTOR_POWER);
         Shared.SetData(QoConfig.PRE_SCENE_NAME, "5_PPE_New");
         OpenLoader(QoConfig.SCENE_MOTOR_POWER);
         Test.WaitForScene(TrainerUnavailable.SCENE_NAME);
