@@ -22,8 +22,8 @@ public partial class IV_AwakeObjects
     private void SetUpRigModels(PatientData_IV patient)
     {
         var source = gameObject.App.GetService<IVSetSource>();
-        var set = Downloaded(IVSetNames.BUNDLE, QoBundleEntries.Template(IVSetNames.RIG)) ?? source?.OpenSet();
-        var figures = Downloaded("triage", QoBundleEntries.Template(IVPatientModels.MALE)) ?? source?.OpenFigures();
+        var set = IVSetSource.Set(source);
+        var figures = IVSetSource.Figures(source);
         if (set is null)
         {
             // Without the set the steps still play over an empty view.
@@ -62,12 +62,6 @@ public partial class IV_AwakeObjects
         }
         rig.StartCatheterManager();
         rig.ChangeState(IVInjectionState.TreatmentRoom);
-    }
-
-    private static AssetBundle? Downloaded(string name, string entry)
-    {
-        var bundle = QoResourceBundle.Get(name);
-        return bundle is not null && bundle.Contains(entry) ? bundle : null;
     }
 
     // One patient model in bed, dressed as the record describes, a fractured site under its bandage.

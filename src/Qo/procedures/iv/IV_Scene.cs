@@ -1,7 +1,6 @@
 using System.Numerics;
 using Assets.Parlowen;
 using Qo.Engine;
-using Qo.Engine.Scene3D;
 using Qo.Engine.Ui;
 using Qo.Procedures.Rig;
 
@@ -32,12 +31,7 @@ public static partial class IV_Scene
 
     public static IV_AwakeObjects Build()
     {
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.tag = "MainCamera";
-        cam.nearClipPlane = 0.01f;
-        cam.farClipPlane = 60f;
-        cam.backgroundColor = Color.FromBytes(214, 220, 226);
-        cam.gameObject.AddComponent<CameraControllerIV>();
+        CameraControllerIV.CreateMain();
         var canvas = QoUi.MainCanvas();
         var root = canvas.transform;
         var runner = new GameObject("IV").AddComponent<IV>();
