@@ -129,6 +129,9 @@ public static class TriageBundle
         foreach (var model in Neuro.GcsModels.Build(source, lists)) e.Model(model, model.name);
         Qo.Neuro.GCSVoices.AddTo(e.Writer);
         foreach (var figure in MotorFigures.Build(source)) e.Model(figure, figure.name);
+        var pupilHolder = new GameObject("PupilModels");
+        foreach (var pupil in PupilModels.Build(source, pupilHolder.transform)) e.Model(pupil, pupil.name);
+        e.Writer.AddText(Qo.Neuro.Pupil.PupilPatientModels.TABLES_ENTRY, BundleEntryKind.Json, QoJson.Serialize(PupilModels.Tables()));
         // Both models breathe with the same sounds, stored once.
         TriageSounds.AddBreaths(e.Writer);
         ParamedicCrewModel.Write(e.Writer);

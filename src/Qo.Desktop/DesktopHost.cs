@@ -52,6 +52,7 @@ internal sealed class DesktopHost : IDisposable
         QoComposition.Configure(m_App);
         VideoCheck.Register(m_App);
         MotorCheck.Register(m_App);
+        PupilCheck.Register(m_App);
         // Stored as the preference, so the version check's own choice (stored preference, else device) agrees with it.
         if (options.Language is { } language) QoUtil.SetLanguage(language == "ko" ? "Korean" : "English");
         // Every text of the table joins the atlases at once, so a page never shows a glyph that is still missing.

@@ -18,6 +18,9 @@ internal sealed unsafe partial class RaylibRenderer
     private Raylib_cs.Material m_BlendMaterial;
     private readonly PatientShader m_Patient;
     private Raylib_cs.Material m_PatientMaterial;
+    private readonly EyeShader m_Eye;
+    private Raylib_cs.Material m_EyeMaterial;
+    private Vector3 m_KeyLight;
     private const string TRANSPARENT = "_Transparent";
     private const string BLEND_TEXTURE = "_BlendTex";
     private const string BLEND_STRENGTH = "_BlendStrength";
@@ -85,7 +88,8 @@ internal sealed unsafe partial class RaylibRenderer
         m_BlendShader.SetViewPosition(view.Position);
         m_BlendShader.SetLight(KeyLight(view.Position, view.Target, up));
         m_Patient.SetViewPosition(view.Position);
-        m_Patient.SetLight(KeyLight(view.Position, view.Target, up));
+        m_KeyLight = KeyLight(view.Position, view.Target, up);
+        m_Patient.SetLight(m_KeyLight);
         m_In3D = true;
         m_Camera = view.Position;
     }
@@ -127,6 +131,13 @@ internal sealed unsafe partial class RaylibRenderer
         if (material.Shader == PatientShader.NAME && m_Patient.IsValid && m_Patient.Apply(material) is { } variant)
         {
             DrawPatient(mesh, variant, material, texture, m.World);
+            return;
+        }
+        if (material.Shader == EyeShader.NAME && m_Eye.IsValid)
+        {
+            m_Eye.Apply(material, m_KeyLight, m_Camera ?? Vector3.Zero);
+            m_EyeMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            Raylib.DrawMesh(mesh, m_EyeMaterial, RaylibConvert.ToRaylibMatrix(m.World));
             return;
         }
         var scale = material.TextureScales.TryGetValue("_MainTex", out var s) ? s : Vector2.One;
@@ -241,6 +252,9 @@ internal sealed unsafe partial class RaylibRenderer
         for (int i = 0; i < 4; i++) m_PatientMaterial.Maps[i].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
         m_PatientMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(m_PatientMaterial);
+        m_EyeMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
+        m_EyeMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(m_EyeMaterial);
     }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]

@@ -35,6 +35,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         m_BlendMaterial.Shader = m_BlendShader.Shader;
         m_Patient = new PatientShader();
         m_PatientMaterial = Raylib.LoadMaterialDefault();
+        m_Eye = new EyeShader();
+        m_EyeMaterial = Raylib.LoadMaterialDefault();
+        if (m_Eye.IsValid) m_EyeMaterial.Shader = m_Eye.Shader;
 
     }
 
@@ -306,5 +309,6 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         m_Shader.Dispose();
         m_BlendShader.Dispose();
         m_Patient.Dispose();
+        m_Eye.Dispose();
     }
 }

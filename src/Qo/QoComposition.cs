@@ -55,6 +55,7 @@ public static class QoComposition
         Neuro.MotorLookDevScene.Register(app);
         Qo.PPE.AvatarLookDevScene.Register(app);
         Qo.Neuro.GCSScreens.Register(app);
+        Qo.Neuro.Pupil.PupilReflex.Register(app);
         Procedures.Rig.IVLookDevScene.Register(app);
         Procedures.IVArmCheckScene.Register(app);
         Procedures.IV_Scene.Register(app);

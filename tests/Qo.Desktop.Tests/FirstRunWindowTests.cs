@@ -152,15 +152,15 @@ public sealed partial class FirstRunWindowTests : IDisposable
     private static Regex SceneLine(string scene) => new($@"scene opened: {Regex.Escape(scene)}\r?$", RegexOptions.Multiline);
 
     /// <summary>The program started with --lang ko, its log read as it is written.</summary>
-    private sealed class RunningProgram : IDisposable
+    internal sealed class RunningProgram : IDisposable
     {
         private readonly Process m_Process;
         private readonly StringBuilder m_Log = new();
         private readonly Lock m_Lock = new();
 
-        public RunningProgram(IReadOnlyDictionary<string, string?> environment)
+        public RunningProgram(IReadOnlyDictionary<string, string?> environment, IEnumerable<string>? args = null)
         {
-            m_Process = DesktopProcess.Start(["--lang", "ko"], environment);
+            m_Process = DesktopProcess.Start(args ?? ["--lang", "ko"], environment);
             m_Process.ErrorDataReceived += (_, e) => Append(e.Data);
             m_Process.OutputDataReceived += (_, e) => Append(e.Data);
             m_Process.BeginErrorReadLine();
@@ -219,8 +219,10 @@ public sealed partial class FirstRunWindowTests : IDisposable
     }
 
     /// <summary>The program's window, driven by xdotool and read back from the X server.</summary>
-    private sealed class Window(RunningProgram program, string id)
+    internal sealed class Window(RunningProgram program, string id)
     {
+        public Screenshot? Grab() => WindowCapture.Grab(ulong.Parse(id, CultureInfo.InvariantCulture), WIDTH, HEIGHT);
+
         public void WaitFor(string what, Func<Screenshot, bool> shows)
         {
             var end = DateTime.UtcNow + s_Stage;

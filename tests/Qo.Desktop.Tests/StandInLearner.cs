@@ -6,6 +6,9 @@ namespace Qo.Desktop.Tests;
 // as that learner; `then` runs while the server is still up, with its client and the learner's token.
 internal static class StandInLearner
 {
+    public static Task SignUpAsync(string data, string email, string password, Func<HttpClient, string, Task>? more = null) =>
+        PrepareAsync(data, email, password, more == null ? null : (_, http, token) => more(http, token));
+
     public static async Task PrepareAsync(string data, string email, string password, Func<Qo.DevServer.DevServerHost, HttpClient, string, Task>? then = null)
     {
         await using var host = new Qo.DevServer.DevServerHost();
@@ -22,6 +25,7 @@ internal static class StandInLearner
             });
             using var signup = await http.PostAsync("user/signup", form);
             string body = await signup.Content.ReadAsStringAsync();
+            Assert.True(signup.IsSuccessStatusCode, body);
             string token = System.Text.Json.JsonDocument.Parse(body).RootElement.GetProperty("data").GetProperty("token").GetString()!;
             if (then is not null) await then(host, http, token);
         }

@@ -122,8 +122,12 @@ public sealed class GeneratorTests
             });
 
             var pupil = (ScenarioData_PupilReflex)ScenarioGenerator.Create("pupil_reaction", seed, "en", null)!;
+            // The trainer plays blocks of five and judges sizes on toggles of 1 to 9 mm.
+            Assert.Equal(0, pupil.patients!.Count % 5);
             foreach (var p in pupil.patients!)
             {
+                Assert.True(p.skin_tone is >= 0 and <= 100 && p.hair_tone is >= 0 and <= 100 && p.hair_color!.Length == 6, $"seed {seed}: appearance");
+                Assert.True(p.eye_left!.size <= 9 && p.eye_right!.size <= 9, $"seed {seed}: sizes within the toggles");
                 var why = $"seed {seed} {QoJson.Serialize(p)}";
                 foreach (var eye in new[] { p.eye_left!, p.eye_right! })
                 {

@@ -33,6 +33,7 @@ internal static class IvAssetsBundle
             w.Add((name, BundleEntryKind.Json, Encoding.UTF8.GetBytes(QoJson.Serialize(data))));
         }
         var pictures = new SortedDictionary<string, Func<byte[]>>(StringComparer.Ordinal);
+        BloodDraw(w, pictures);
         foreach (var (tool, _) in IvCatalogues.Tools)
         {
             if (tool != "Catheter") pictures[IvCatalogues.ICON + tool] = () => IvIcons.Tool(tool).ToPng();
@@ -47,5 +48,23 @@ internal static class IvAssetsBundle
         foreach (string p in IvCatalogues.PreparePictures) pictures[IvCatalogues.PREPARE + p] = () => IvIcons.Prepare(p).ToPng();
         w.AddRange(pictures.ToArray().AsParallel().AsOrdered().Select(p => (p.Key + PNG, BundleEntryKind.Png, p.Value())));
         return w;
+    }
+
+    // The blood-draw catalogues and their pictures share the bundle with the IV ones.
+    private static void BloodDraw(List<(string name, BundleEntryKind kind, byte[] bytes)> w, SortedDictionary<string, Func<byte[]>> pictures)
+    {
+        foreach (var (name, kind, data) in new[]
+        {
+            (BD_ContentData_Tools.TOOLS, ItemType.Tools, BdCatalogues.ToolCatalogue()),
+            (BD_ContentData_Tools.TUBES, ItemType.Tubes, BdCatalogues.TubeCatalogue()),
+        })
+        {
+            data.name = name;
+            var errors = BD_ContentsValidator.Validate(data, kind);
+            if (errors.Count > 0) throw new ContentException(string.Join("; ", errors));
+            w.Add((name, BundleEntryKind.Json, Encoding.UTF8.GetBytes(QoJson.Serialize(data))));
+        }
+        foreach (var (tool, _) in BdCatalogues.Tools) pictures[BdCatalogues.ICON + tool] = () => BdIcons.Tool(tool).ToPng();
+        foreach (var (_, tube, cap) in BdCatalogues.Tubes) pictures[BdCatalogues.TUBE + tube] = () => BdIcons.Tube(cap).ToPng();
     }
 }

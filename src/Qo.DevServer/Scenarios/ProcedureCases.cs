@@ -15,9 +15,9 @@ public static class ProcedureCases
     // IV tools are the required codes of the tool catalogue (gloves, tourniquet, chlorhexidine swab, catheter,
     // IV set, film dressing, tape, sharps box); fluids are positions in the fluid catalogue.
     private static readonly int[] s_IvTools = Qo.Content.Iv.IvCatalogues.RequiredToolCodes;
-    // Blood-draw tools: 0 gloves, 1 tourniquet, 2 alcohol swab, 3 needle, 4 holder, 5 gauze, 6 tape;
-    // 7 catheter and 8 IV set are distractors.
-    private static readonly int[] s_BdTools = [0, 1, 2, 3, 4, 5, 6];
+    // Blood-draw tools are the venepuncture tray of the tool catalogue (gloves, tourniquet, alcohol swab,
+    // vacuum holder with needle, butterfly set, gauze, plaster, sharps box).
+    private static readonly int[] s_BdTools = Qo.Content.Iv.BdCatalogues.RequiredToolCodes;
 
     // Limb states (left hand, left forearm, right hand, right forearm): 0 normal, 1 burned,
     // 2 broken bone, 3 arm to be spared, 4 a line in place for three days, 5 side effect.
@@ -41,9 +41,16 @@ public static class ProcedureCases
         // the order of draw.
         new(ScenarioGenerator.BLOOD_DRAW, "bd-001", "윤서연", "Sarah Brown", 45, false, "BD.Case.Checkup", "", s_BdTools, 0, 0, [0, 0, 0, 0], [2, 4]),
         new(ScenarioGenerator.BLOOD_DRAW, "bd-002", "장현우", "Michael Miller", 67, true, "BD.Case.Anticoagulant", "", s_BdTools, 0, 0, [0, 0, 0, 0], [1, 2, 4]),
-        new(ScenarioGenerator.BLOOD_DRAW, "bd-003", "임채원", "Grace Johnson", 58, false, "BD.Case.Diabetes", "", s_BdTools, 0, 0, [0, 0, 3, 3], [2, 5]),
+        new(ScenarioGenerator.BLOOD_DRAW, "bd-003", "임채원", "Grace Johnson", 58, false, "BD.Case.Diabetes", "", s_BdTools, 0, 0, [0, 0, 3, 3], [2, 4, 5]),
         new(ScenarioGenerator.BLOOD_DRAW, "bd-004", "한지호", "Paul Smith", 39, true, "BD.Case.Liver", "", s_BdTools, 0, 0, [0, 2, 0, 0], [1, 0, 3, 4]),
         new(ScenarioGenerator.BLOOD_DRAW, "bd-005", "오민서", "Olivia Taylor", 23, false, "BD.Case.Anemia", "", s_BdTools, 0, 0, [0, 0, 0, 0], [4]),
+        new(ScenarioGenerator.BLOOD_DRAW, "bd-006", "서재훈", "Thomas Wright", 62, true, "BD.Case.ChestPain", "", s_BdTools, 0, 0, [0, 0, 0, 0], [1, 3, 4]),
+        new(ScenarioGenerator.BLOOD_DRAW, "bd-007", "권순희", "Margaret Green", 74, false, "BD.Case.Sepsis", "", s_BdTools, 0, 0, [0, 0, 4, 0], [1, 3, 4, 5]),
+        new(ScenarioGenerator.BLOOD_DRAW, "bd-008", "황민재", "Joseph Baker", 55, true, "BD.Case.PreOperative", "", s_BdTools, 0, 0, [0, 0, 0, 0], [1, 2, 4]),
+        new(ScenarioGenerator.BLOOD_DRAW, "bd-009", "김다은", "Emily Hill", 31, false, "BD.Case.Thyroid", "", s_BdTools, 0, 0, [0, 0, 0, 0], [2]),
+        new(ScenarioGenerator.BLOOD_DRAW, "bd-010", "이상철", "Richard Evans", 48, true, "BD.Case.Pancreatitis", "", s_BdTools, 0, 0, [0, 0, 0, 0], [1, 2, 3, 4, 5]),
+        new(ScenarioGenerator.BLOOD_DRAW, "bd-011", "박영자", "Dorothy Harris", 80, false, "BD.Case.Digoxin", "", s_BdTools, 0, 0, [3, 3, 0, 0], [0, 3]),
+        new(ScenarioGenerator.BLOOD_DRAW, "bd-012", "정우진", "Andrew Cooper", 36, true, "BD.Case.Thrombosis", "", s_BdTools, 0, 0, [0, 0, 0, 0], [1, 4]),
     ];
 
     public static IEnumerable<Case> OfType(string type) => ALL.Where(c => c.Type == type);

@@ -136,8 +136,11 @@ public static partial class ScenarioEvaluator
         e.patient_feedbacks = [.. feedbacks];
     }
 
+    // A size read within a millimetre counts, as the trainer judges it; reaction and shape must be the same.
     private static bool SameEye(Eye? a, Eye? b) =>
-        a != null && b != null && a.size == b.size && a.shape == b.shape && a.reaction_type == b.reaction_type;
+        a != null && b != null && SameSize(a, b) && a.shape == b.shape && a.reaction_type == b.reaction_type;
+
+    private static bool SameSize(Eye a, Eye b) => Math.Abs(a.size - b.size) <= 1;
 
     private static void EvaluatePupil(List<PatientData_PupilReflex> played, EvaluationData e)
     {
@@ -149,7 +152,7 @@ public static partial class ScenarioEvaluator
             foreach (var (good, mine) in new[] { (p.eye_left, p.my_eye_left), (p.eye_right, p.my_eye_right) })
             {
                 if (good == null) continue;
-                if (mine == null || mine.size != good.size) comments.Add("Evaluation.Pupil.Size");
+                if (mine == null || !SameSize(good, mine)) comments.Add("Evaluation.Pupil.Size");
                 if (mine == null || mine.shape != good.shape) comments.Add("Evaluation.Pupil.Shape");
                 if (mine == null || mine.reaction_type != good.reaction_type) comments.Add("Evaluation.Pupil.Reaction");
             }

@@ -40,6 +40,10 @@ public static partial class ScenarioGenerator
         var p = new PatientData_PupilReflex();
         Person(p, rng, lang, id, PUPIL, 17, 90);
         NormalVitals(p, rng);
+        // The close-up shows the face: a skin and hair tone, and hair that greys with age.
+        p.skin_tone = Between(rng, 15, 75);
+        p.hair_tone = Between(rng, 0, 40);
+        p.hair_color = p.age >= 65 ? "9A948C" : p.age >= 50 ? "4A4440" : "1E1A18";
         Eye Normal() => new() { size = Between(rng, 3, 4), shape = ROUND, reaction_type = PROMPT };
         int band;
         Eye left, right;

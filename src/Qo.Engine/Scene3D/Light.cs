@@ -7,11 +7,13 @@ public enum LightType
     Directional,
     /// <summary>Rays from the light's position in every direction.</summary>
     Point,
+    /// <summary>A cone from the light's position along its forward axis.</summary>
+    Spot,
 }
 
-/// <summary>A light of a 3D scene: kind, colour, intensity and the shadow settings a scene sets on it.</summary>
+/// <summary>A light of a 3D scene: kind, colour, intensity, reach and the shadow settings a scene sets on it; switched on and off through <see cref="Behaviour.enabled"/>.</summary>
 /// <remarks>The desktop renderer keeps its own key light from the camera's side, so a light here is the scene's record of
-/// how it is meant to be lit.</remarks>
+/// how it is meant to be lit, which the application may show in its own way (a glowing lamp, a reaction of the lit object).</remarks>
 public sealed class Light : Behaviour
 {
     /// <summary>The kind of light.</summary>
@@ -20,6 +22,10 @@ public sealed class Light : Behaviour
     public Color color { get; set; } = Color.white;
     /// <summary>Brightness; 1 is the renderer's usual lighting.</summary>
     public float intensity { get; set; } = 1f;
+    /// <summary>How far a point or spot light reaches, in world units.</summary>
+    public float range { get; set; } = 10f;
+    /// <summary>Full opening angle of a spot light's cone, in degrees.</summary>
+    public float spotAngle { get; set; } = 30f;
     /// <summary>Depth offset of shadow tests.</summary>
     public float shadowBias { get; set; } = 0.05f;
     /// <summary>Offset of shadow tests along the surface normal.</summary>

@@ -176,6 +176,11 @@ public sealed class IvPlayTests(DevServerFixture dev) : IvPlay(dev)
         Open(Case("iv-006"));
         if (giveUp) Play.ChangeSceneToHome();
         else Play.ResetGameByPause();
+        // The notice speaks of this play, not of the neurological trainer's five patients.
+        Test.WaitUntil(() => App.FindObjectOfType<AlertPopup>() is { } a && a.gameObject.activeInHierarchy, "the notice");
+        string notice = Test.Find<AlertPopup>().m_Text!.text;
+        Assert.Equal(Assets.Parlowen.LocalizationManager.Localize(giveUp ? IV_AwakeObjects.EXIT_NOTICE : IV_AwakeObjects.RETRY_NOTICE), notice);
+        Assert.DoesNotContain("five", notice, StringComparison.Ordinal);
         Answer(true);
         Assert.Equal(0, Record.casualties_count);
         Assert.Empty(Record.patients!);

@@ -18,6 +18,8 @@ public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
     public const int BROKEN_BONE = 2;
     public const string TOOL_CATALOGUE = "IV_ContentsData_Tools";
     public const string FLUID_CATALOGUE = "IV_ContentsData_Infusion";
+    public const string EXIT_NOTICE = "IV.Exit.Notice";
+    public const string RETRY_NOTICE = "IV.Retry.Notice";
 
     public static IV_AwakeObjects? m_AwakeObjects;
 
@@ -91,11 +93,7 @@ public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
             return;
         }
         var patient = m_PatientData!;
-        long now = QoUtil.GetCurrentUnixTime();
-        m_ScenarioData!.start_time = now;
-        patient.found_time = now;
-        m_ScenarioData.user_email = Me.Instance.Email;
-        m_ScenarioData.nickname = Me.Instance.NickName;
+        ProcedureEndings.StampStart(m_ScenarioData!, patient);
         ClearAnswers();
         m_AwakeObjects = this;
         IIVArmCheckPlay.Current = () => m_AwakeObjects;
@@ -217,34 +215,23 @@ public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
         Loading.LoadScene(QoConfig.SCENE_HOME);
     }
 
-    public void ChangeSceneToHome() =>
-        QoUtil.ShowAlertPopup(LocalizationManager.Localize("IV.Exit.Notice"), AlertPopup.AlertType.YesorNo, QoConfig.CONFIRM, yes =>
-        {
-            if (!yes) return;
-            SendStartEnd(AnalyticsManagerDefines.SEQ_IV_INJECTION_GIVEUP);
-            LoadHomeScene();
-        });
+    public void ChangeSceneToHome() => ProcedureEndings.ConfirmGiveUp(EXIT_NOTICE, () =>
+    {
+        SendStartEnd(AnalyticsManagerDefines.SEQ_IV_INJECTION_GIVEUP);
+        LoadHomeScene();
+    });
 
     public void LoadHomeScene()
     {
-        DropPatient();
+        ProcedureEndings.DropPatient(m_ScenarioData);
         Loading.LoadScene(QoConfig.SCENE_HOME);
     }
 
-    public void ResetGameByPause() =>
-        QoUtil.ShowAlertPopup(LocalizationManager.Localize("IV.Retry.Notice"), AlertPopup.AlertType.YesorNo, QoConfig.CONFIRM, yes =>
-        {
-            if (!yes) return;
-            string? id = m_PatientData?.unique_id;
-            DropPatient();
-            SendStartEnd(AnalyticsManagerDefines.SEQ_IV_INJECTION_PAUSE_RESET);
-            Loading.LoadScene(QoConfig.SCENE_IV_INJECTION_SELECT_CASE, id);
-        });
-
-    private void DropPatient()
+    public void ResetGameByPause() => ProcedureEndings.ConfirmReload(RETRY_NOTICE, () =>
     {
-        if (m_ScenarioData == null) return;
-        m_ScenarioData.casualties_count = 0;
-        if (m_ScenarioData.patients is { Count: > 0 } patients) patients.RemoveAt(0);
-    }
+        string? id = m_PatientData?.unique_id;
+        ProcedureEndings.DropPatient(m_ScenarioData);
+        SendStartEnd(AnalyticsManagerDefines.SEQ_IV_INJECTION_PAUSE_RESET);
+        Loading.LoadScene(QoConfig.SCENE_IV_INJECTION_SELECT_CASE, id);
+    });
 }

@@ -1,4 +1,3 @@
-using Assets.Parlowen;
 using Qo.Engine;
 using Qo.Engine.Ui;
 
@@ -6,10 +5,8 @@ namespace Qo.Procedures;
 
 // The one popup through which the IV steps talk to the learner: right and wrong answers, two-answer
 // questions, hints and the final grade. A click runs its action first, then the popup closes.
-public class IV_StepResultPopup : Behaviour, IIVArmCheckPopup
+public class IV_StepResultPopup : ProcedureResultPopup, IIVArmCheckPopup
 {
-    public delegate void OnClick();
-
     public enum IVPopupType
     {
         SelectToolsStart = 0,
@@ -39,67 +36,22 @@ public class IV_StepResultPopup : Behaviour, IIVArmCheckPopup
         InfusionSuccess = 24,
     }
 
-    public const string STATE_OPEN = "Open";
-    public const string STATE_CLOSE = "Close";
-    public const float HIDE_DELAY = 1f;
-    private const string RED = "f43737";
-    private const string DARK = "333333";
-    private const string BLUE_TEXT = "3C8DF1";
-    private const string GRADE_BLUE = "378af4";
-
-    private enum Icon
-    {
-        Unchanged,
-        None,
-        Success,
-        Fail,
-        Pencil,
-    }
-
-    public UiAnimator? m_Animator;
-    public Text? m_TopTopText;
-    public Text? m_TopText;
     public Text? m_DressingText;
-    public Text? m_BottmText;
-    public GameObject? m_SuceessIcon;
-    public GameObject? m_FailIcon;
     public GameObject? m_PencilIcon;
-    public QoButton? m_RightBtn;
-    public QoButton? m_LeftBtn;
-    public OnClick? onLeftClick;
-    public Text? m_LeftBtnText;
-    public OnClick? onRightClick;
-    public Text? m_RIghtBtnText;
     public string m_patientNo = "99999999";
     public string m_DosiflowAnswer = "11";
 
-    private bool m_Answered;
-    private bool m_Closing;
-
     public IVPopupType CurrentType { get; private set; }
-
-    public bool IsShown => gameObject.activeSelf;
 
     public void ShowPopup(IVPopupType type, OnClick? rightAction = null, OnClick? leftAction = null, bool isTool = false, IReadOnlyList<string>? stringList = null)
     {
-        // A pending hide of an earlier click cannot hide the new content.
-        CancelInvoke();
-        m_Closing = false;
-        SetInteractable(true);
-        gameObject.SetActive(false);
-        onRightClick = rightAction;
-        onLeftClick = leftAction;
+        string list = Open(rightAction, leftAction, stringList);
         CurrentType = type;
-        LeftButton?.SetActive(false);
         m_DressingText?.gameObject.SetActive(false);
         m_PencilIcon?.SetActive(false);
-        string list = stringList == null ? "" : QoUtil.ConvertStringBuilder([.. stringList.Where(s => !string.IsNullOrEmpty(s))], ", ");
         Fill(type, isTool, list);
-        gameObject.SetActive(true);
-        m_Animator?.Play(STATE_OPEN);
+        Shown();
     }
-
-    private GameObject? LeftButton => m_LeftBtnText?.transform.parent?.gameObject;
 
     private void Fill(IVPopupType type, bool isTool, string list)
     {
@@ -184,50 +136,21 @@ public class IV_StepResultPopup : Behaviour, IIVArmCheckPopup
             m_TopTopText?.gameObject.SetActive(false);
     }
 
-    private void Grade(IVPopupType type, Color dark)
-    {
-        int score = (int)Math.Truncate(IV_AwakeObjects.GetScript()?.m_Score ?? 0f);
-        bool fail = type == IVPopupType.FAIL;
-        string title = type switch
+    private void Grade(IVPopupType type, Color dark) =>
+        ShowGrade(type switch
         {
             IVPopupType.PERFECT => "Perfect!!",
             IVPopupType.GREAT => "GREAT!",
             IVPopupType.GOOD => "GOOD",
             IVPopupType.PASS => "PASS",
-            _ => K("IV.GAMEOVER.Fail.Title"),
-        };
-        Set(fail ? QoConfig.SOUND_FAIL : QoConfig.SOUND_FINISHPOPUP, title, QoUtil.HexToColor(fail ? RED : GRADE_BLUE),
-            F(fail ? "IV.GAMEOVER.Pass.Upper2" : "IV.GAMEOVER.Pass.Upper", score), "Game.ViewResult", fail ? Icon.Fail : Icon.Success);
-        if (m_BottmText) m_BottmText!.color = dark;
-        if (m_TopTopText)
-        {
-            m_TopTopText!.gameObject.SetActive(true);
-            m_TopTopText.text = K("IV.GAMEOVER.Pass.Bottom");
-        }
-        if (m_LeftBtnText) m_LeftBtnText!.text = K("Exit");
-    }
+            _ => null,
+        }, IV_AwakeObjects.GetScript()?.m_Score ?? 0f, dark);
 
-    // null leaves a text, colour or label as it was.
-    private void Set(string sound, string title, Color? titleColor, string? body, string? rightKey, Icon icon)
+    protected override void SetIcon(Icon icon)
     {
-        QoUtil.GetSoundManager().Play(sound, true, true);
-        if (m_TopText)
-        {
-            m_TopText!.text = title;
-            if (titleColor is { } c) m_TopText.color = c;
-        }
-        if (body != null && m_BottmText) m_BottmText!.text = body;
-        if (rightKey != null && m_RIghtBtnText) m_RIghtBtnText!.text = K(rightKey);
-        if (icon == Icon.Unchanged) return;
-        m_SuceessIcon?.SetActive(icon == Icon.Success);
-        m_FailIcon?.SetActive(icon == Icon.Fail);
+        base.SetIcon(icon);
         if (icon == Icon.Pencil) m_PencilIcon?.SetActive(true);
     }
-
-    // A text without arguments still goes through formatting, so a doubled brace shows as one.
-    private static string K(string key) => LocalizationManager.Localize(key, []);
-
-    private static string F(string key, object arg) => LocalizationManager.Localize(key, arg);
 
     // The arm check's popups are this popup's own types.
     void IIVArmCheckPopup.Show(ArmCheckPopup type, Action? onButton) => ShowPopup((IVPopupType)(int)type, onButton == null ? null : () => onButton());
@@ -240,46 +163,5 @@ public class IV_StepResultPopup : Behaviour, IIVArmCheckPopup
     string IIVArmCheckPopup.DosiflowAnswer
     {
         set => m_DosiflowAnswer = value;
-    }
-
-    public void RightClick() => Answer(onRightClick);
-
-    public void LeftClick() => Answer(onLeftClick);
-
-    // The first click wins: both buttons stop taking input until the next ShowPopup.
-    private void Answer(OnClick? action)
-    {
-        if (m_Answered) return;
-        m_Answered = true;
-        SetInteractable(false);
-        action?.Invoke();
-        // The action may have opened this popup again at once: that content is closed like the Part's
-        // popup does, so steps open their next popup after a delay or on another instance.
-        m_Animator?.Play(STATE_CLOSE);
-        if (isActiveAndEnabled)
-        {
-            m_Closing = true;
-            Invoke(nameof(UnAtive), HIDE_DELAY);
-        }
-        else UnAtive();
-    }
-
-    private void SetInteractable(bool on)
-    {
-        m_Answered = !on;
-        if (m_RightBtn != null) m_RightBtn.interactable = on;
-        if (m_LeftBtn != null) m_LeftBtn.interactable = on;
-    }
-
-    public void UnAtive()
-    {
-        m_Closing = false;
-        gameObject.SetActive(false);
-    }
-
-    // A hide still pending when a step hides this popup would leave it half-closed over the step's next showing.
-    protected override void OnDisable()
-    {
-        if (m_Closing) UnAtive();
     }
 }

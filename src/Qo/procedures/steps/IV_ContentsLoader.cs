@@ -16,25 +16,30 @@ public static class IV_ContentsLoader
 
     public static IV_ContentsData? Load(AssetBundle? bundle, string assetName)
     {
+        if (ReadText(bundle, assetName) is not { } text) return null;
+        var data = Parse(text, assetName);
+        if (data == null) return null;
+        Resolve(data, bundle!);
+        return data;
+    }
+
+    // The catalogue's stored text, or null (logged) when the bundle lacks it or cannot read it.
+    internal static string? ReadText(AssetBundle? bundle, string assetName)
+    {
         if (bundle == null || !bundle.Contains(assetName))
         {
             Log.Warning($"catalogue '{assetName}' is not in the bundle '{IV_ContentsData.BUNDLE}'");
             return null;
         }
-        string text;
         try
         {
-            text = bundle.LoadText(assetName);
+            return bundle.LoadText(assetName);
         }
         catch (IOException e)
         {
             Log.Error($"catalogue '{assetName}' cannot be read: {e.Message}");
             return null;
         }
-        var data = Parse(text, assetName);
-        if (data == null) return null;
-        Resolve(data, bundle);
-        return data;
     }
 
     public static IV_ContentsData? Parse(string text, string assetName)
@@ -81,7 +86,7 @@ public static class IV_ContentsLoader
         }
     }
 
-    private static Texture? Picture(AssetBundle bundle, string name)
+    internal static Texture? Picture(AssetBundle bundle, string name)
     {
         foreach (string entry in new[] { name, name + ".png" })
         {

@@ -1,0 +1,7 @@
+namespace Qo.Procedures;
+
+public enum ItemType
+{
+    Tools = 0,
+    Tubes = 1,
+}
