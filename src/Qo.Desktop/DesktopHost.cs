@@ -53,6 +53,7 @@ internal sealed class DesktopHost : IDisposable
         VideoCheck.Register(m_App);
         MotorCheck.Register(m_App);
         PupilCheck.Register(m_App);
+        if (PlayCheck.Requested) PlayCheck.Start(m_App);
         // Stored as the preference, so the version check's own choice (stored preference, else device) agrees with it.
         if (options.Language is { } language) QoUtil.SetLanguage(language == "ko" ? "Korean" : "English");
         // Every text of the table joins the atlases at once, so a page never shows a glyph that is still missing.
@@ -113,7 +114,7 @@ internal sealed class DesktopHost : IDisposable
         while (true)
         {
             if (Raylib.WindowShouldClose() || s_CloseRequested) m_App.Quit();
-            if (m_App.QuitRequested) return 0;
+            if (m_App.QuitRequested) return PlayCheck.Failed ? 3 : 0;
             double start = Raylib.GetTime();
             long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
             float dt = m_Options.Mode == RunMode.Screenshot ? SCREENSHOT_FRAME_SECONDS : (float)(start - last);
@@ -125,7 +126,7 @@ internal sealed class DesktopHost : IDisposable
             if (m_Input.Active) lastInput = start;
             m_App.Step(dt);
             double stepped = Raylib.GetTime();
-            if (m_App.QuitRequested) return 0;
+            if (m_App.QuitRequested) return PlayCheck.Failed ? 3 : 0;
 
             m_App.CollectDraw(m_DrawList, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             if (m_Options.Mode == RunMode.Window)

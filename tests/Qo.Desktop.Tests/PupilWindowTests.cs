@@ -23,7 +23,7 @@ public sealed class PupilWindowTests : IDisposable
     {
         Assert.True(WindowFactAttribute.HasDisplay, "QO_REQUIRE_DISPLAY=1 but DISPLAY is not set");
         string data = Path.Combine(m_Folder, "server");
-        StandInLearner.SignUpAsync(data, EMAIL, PASSWORD).GetAwaiter().GetResult();
+        StandInLearner.PrepareAsync(data, EMAIL, PASSWORD).GetAwaiter().GetResult();
 
         var dark = new Dictionary<int, int>();
         foreach (int size in new[] { 2, 8 })

@@ -130,7 +130,9 @@ public sealed class PlaySceneTests : IDisposable
         Assert.True(record.participants![0].global_sorting);
         Assert.True(play.m_IsGlobal);
         Assert.True(play.m_GrayCountUI!.activeSelf);
-        Assert.Equal("Global Sorting + SALT", play.m_SelctTriageText!.text);
+        // The bar names the protocol as the home tile does, in the learner's language.
+        Assert.Equal(Assets.Parlowen.LocalizationManager.Localize("Menu.Triage.PlayType.GlobalSortingSALT"), play.m_SelctTriageText!.text);
+        Assert.NotEqual("", play.m_SelctTriageText.text);
         Assert.Equal(15, play.MapPatients.Count(p => p.gameObject.activeInHierarchy));
 
         // SALT: no page before both commands.

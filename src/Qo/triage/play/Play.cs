@@ -186,8 +186,7 @@ public sealed partial class Play : Behaviour, IPlayMapState
                 me.global_sorting = true;
             m_IsGlobal = me.global_sorting;
             m_SelectedTriageMethod = me.triage_method ?? "";
-            if (m_SelctTriageText is not null)
-                m_SelctTriageText.text = m_IsGlobal ? string.Format(CultureInfo.InvariantCulture, "{0} + {1}", QoConfig.GLOBAL_SORTING, m_SelectedTriageMethod) : m_SelectedTriageMethod;
+            if (m_SelctTriageText is not null) m_SelctTriageText.text = PlayTypeLabel(m_IsGlobal, m_SelectedTriageMethod);
         }
         else
         {
@@ -221,6 +220,14 @@ public sealed partial class Play : Behaviour, IPlayMapState
         }
         UpdatePatientCount();
         StartCoroutine(BirdView(m_IsGlobal));
+    }
+
+    /// <summary>The protocol as the home tile names it in the learner's language; the raw names where no text exists.</summary>
+    public static string PlayTypeLabel(bool global, string method)
+    {
+        string raw = global ? string.Format(CultureInfo.InvariantCulture, "{0} + {1}", QoConfig.GLOBAL_SORTING, method) : method;
+        string text = LocalizationManager.Localize("Menu.Triage.PlayType." + Home_ScenarioItem_Triage_PlayItem.KeyPart(raw));
+        return text.Length > 0 ? text : raw;
     }
 
     // A resumed record's tallies are rebuilt from each patient's latest letter, so they never count a patient twice.
