@@ -7,7 +7,7 @@ namespace Qo.Procedures;
 public static partial class IV_Scene
 {
     // Flat pictures of the two rooms drawn from rectangles; the 3D rooms take their place once the rig is in.
-    private static class Backgrounds
+    internal static class Backgrounds
     {
         private static readonly Color s_Wall = Color.FromBytes(232, 240, 246);
         private static readonly Color s_WallLow = Color.FromBytes(214, 226, 236);

@@ -9,7 +9,7 @@ namespace Qo.Procedures;
 
 public static partial class IV_Scene
 {
-    private static IV_Start BuildStart(Transform parent, Transform cardParent, Transform buttonParent, out GameObject infoButton)
+    internal static IV_Start BuildStart(Transform parent, Transform cardParent, Transform buttonParent, out GameObject infoButton)
     {
         var go = Step(parent, "Start");
         var step = go.AddComponent<IV_Start>();
