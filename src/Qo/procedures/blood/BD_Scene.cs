@@ -35,8 +35,7 @@ public static class BD_Scene
         QoUi.Stretch(steps);
         var cards = QoUi.Node("Cards", root);
         QoUi.Stretch(cards);
-        var start = IV_Scene.BuildStart(steps.transform, cards.transform, menuLayer.transform, out _);
-        start.m_Play = BDCreateObjectManager.GetScript;
+        var start = IV_Scene.BuildStart<BD_Start>(steps.transform, cards.transform, menuLayer.transform, out _);
         play.m_InfoPopup = start.m_InfoPopup;
         runner.m_Steps = [start];
         play.m_TestMode = false;

@@ -56,7 +56,7 @@ public static partial class IV_Scene
         QoUi.Stretch(steps);
         var cards = QoUi.Node("Cards", root);
         QoUi.Stretch(cards);
-        var start = BuildStart(steps.transform, cards.transform, menuLayer.transform, out var infoButton);
+        var start = BuildStart<IV_Start>(steps.transform, cards.transform, menuLayer.transform, out var infoButton);
         runner.m_Steps =
         [
             start,
