@@ -29,12 +29,7 @@ public static class BD_Scene
         play.m_GCSPatient = QoUi.Node("Patients", play.m_PatientRoom).transform;
         runner.m_BackGrounds[IV_Scene.BG_NURSE_STATION].SetActive(true);
 
-        var menuLayer = QoUi.Node("Menus", root);
-        QoUi.Stretch(menuLayer);
-        var steps = QoUi.Node("Steps", root);
-        QoUi.Stretch(steps);
-        var cards = QoUi.Node("Cards", root);
-        QoUi.Stretch(cards);
+        var (menuLayer, steps, cards) = IV_Scene.Layers(root);
         var start = IV_Scene.BuildStart<BD_Start>(steps.transform, cards.transform, menuLayer.transform, out _);
         play.m_InfoPopup = start.m_InfoPopup;
         runner.m_Steps = [start];
