@@ -7,7 +7,7 @@ namespace Qo.Procedures;
 
 // The IV trainer's play object: sets the scene up from the scenario record, holds the score and ends the
 // play by completion, give-up or reload. The 3D set is made and wired in IV_AwakeObjects.Rig.
-public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
+public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay, IProcedureStartPlay
 {
     public const string GAME = AnalyticsManagerDefines.ID_IV_INJECTION;
     public const float FULL_SCORE = 100f;
@@ -201,6 +201,8 @@ public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
 
     public void SendSequence(string sequence, string status) =>
         AnalyticsManager.Instance.SendInjectionSequenceEvent(GAME, sequence, status, LostPoints, -1);
+
+    public void SendStart() => SendStartEnd(AnalyticsManagerDefines.SEQ_IV_INJECTION_START);
 
     public void SendStartEnd(string sequence) => AnalyticsManager.Instance.SendInjectionStartEndEvent(GAME, sequence, LostPoints);
 

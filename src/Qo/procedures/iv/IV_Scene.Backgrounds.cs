@@ -7,7 +7,7 @@ public static partial class IV_Scene
 {
     // The rooms are 3D and stand behind the canvas; their backgrounds draw nothing and only keep the runner's
     // indices and a place under each room for what the steps hang there.
-    private static class Backgrounds
+    internal static class Backgrounds
     {
         private static GameObject Room(Transform root, string name)
         {

@@ -48,14 +48,8 @@ public static partial class IV_Scene
         play.m_PatientRoom = runner.m_BackGrounds[BG_PATIENT_ROOM].transform;
         play.m_GCSPatient = QoUi.Node("Patients", play.m_PatientRoom).transform;
 
-        // Top menu and the card's button under the steps, whose popups dim them; the card above the steps.
-        var menuLayer = QoUi.Node("Menus", root);
-        QoUi.Stretch(menuLayer);
-        var steps = QoUi.Node("Steps", root);
-        QoUi.Stretch(steps);
-        var cards = QoUi.Node("Cards", root);
-        QoUi.Stretch(cards);
-        var start = BuildStart(steps.transform, cards.transform, menuLayer.transform, out var infoButton);
+        var (menuLayer, steps, cards) = Layers(root);
+        var start = BuildStart<IV_Start>(steps.transform, cards.transform, menuLayer.transform, out var infoButton);
         runner.m_Steps =
         [
             start,
@@ -86,6 +80,18 @@ public static partial class IV_Scene
     }
 
     // ---- small shared pieces
+
+    // Top menu and the card's button under the steps, whose popups dim them; the card above the steps.
+    internal static (GameObject menus, GameObject steps, GameObject cards) Layers(Transform root)
+    {
+        var menus = QoUi.Node("Menus", root);
+        QoUi.Stretch(menus);
+        var steps = QoUi.Node("Steps", root);
+        QoUi.Stretch(steps);
+        var cards = QoUi.Node("Cards", root);
+        QoUi.Stretch(cards);
+        return (menus, steps, cards);
+    }
 
     private static GameObject Step(Transform parent, string name)
     {
