@@ -59,5 +59,6 @@ public static class QoComposition
         Procedures.Rig.IVLookDevScene.Register(app);
         Procedures.IVArmCheckScene.Register(app);
         Procedures.IV_Scene.Register(app);
+        Procedures.BD_Scene.Register(app);
     }
 }

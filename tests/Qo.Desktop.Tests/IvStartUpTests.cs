@@ -165,7 +165,7 @@ public sealed class IvStartUpTests : IDisposable
         app.Tap(check.m_RIghtBtnText!.text == open ? check.m_RightBtn! : check.m_LeftBtn!);
         Faded(app, ident.m_DoInfusion!);
         Press(app, ident.m_DoInfusion!);
-        Press(app, runner.m_Steps[4].GetComponentsInChildren<QoButton>().Single(b => b.name == "ContinueButton"));
+        PlayArmCheck(app, (IV_ArmCheck)runner.m_Steps[4], play.m_PatientData!);
 
         var emr = (IV_EMR)runner.m_Steps[5];
         Shown(app, emr.m_ResultPopup!, P.PERFECT);
@@ -176,7 +176,51 @@ public sealed class IvStartUpTests : IDisposable
         Assert.Equal("end", stored.scenario_state);
         var patient = Assert.Single(stored.patients!);
         Assert.True(patient.id_check && patient.open_ended_question);
-        Assert.Equal([true, true, true, false, false], patient.correct_part!);
+        Assert.Equal([true, true, true, true, true], patient.correct_part!);
+        Assert.Equal([true, true, true], patient.hemostasis_success!);
+        Assert.True(patient.injected_time > 1_000_000_000_000);
+        Assert.Equal(patient.infusion_rate_required, patient.infusion_rate_selected);
         Assert.NotNull(QoUtil.GetMyParticipant(stored.participants)!.evaluation);
+    }
+
+    // The arm check on the real rig, through the step's operations where a pointer drag is awkward: a usable site,
+    // tourniquet, swab, catheter at 20 degrees, the hold kept, IV set, dressing, label, the ordered rate, the clamp.
+    private static void PlayArmCheck(QoTestApp app, IV_ArmCheck arm, PatientData_IV patient)
+    {
+        app.WaitUntil(() => arm.isActiveAndEnabled, "the arm check", 1500);
+        app.Frames(2);
+        Assert.NotNull(arm.m_CatheterManager);
+        var part = (IV_ArmCheck.Parts)Array.IndexOf(patient.parts_disabled!, 0);
+        arm.CheckInjectionPossible(IV_ArmCheck.HandState.Normal,
+            part is IV_ArmCheck.Parts.LA or IV_ArmCheck.Parts.RA ? Procedures.Rig.IVInjectionState.LeftArmA : Procedures.Rig.IVInjectionState.LeftHandA, part);
+        app.Seconds(0.5f);
+        Assert.True(arm.DropItem(IV_ArmCheck.DragItems.Tourniquet));
+        Assert.True(arm.DropItem(IV_ArmCheck.DragItems.Disinfect));
+        app.Seconds(2.1f);
+        Assert.True(arm.DropItem(IV_ArmCheck.DragItems.Catheter));
+        app.Frames(2);
+        arm.m_CatheterSlider!.m_Angle = 20;
+        arm.DropCathterAngle();
+        var popup = (IV_StepResultPopup)arm.m_ResultPopup!;
+        app.WaitUntil(() => popup.IsShown && popup.m_RightBtn!.interactable, "the hold's popup", 1500);
+        Press(app, popup.m_RightBtn!);
+        arm.TouchHemostasis(true);
+        arm.m_StyletSlider!.value = IV_ArmCheckScreen.STYLET_MAX;
+        app.WaitUntil(() => arm.m_RemoveTourniquetCanvasGroup!.gameObject.activeSelf, "the tourniquet button", 1500);
+        arm.RemoveTourniquet();
+        Assert.True(arm.DropItem(IV_ArmCheck.DragItems.IVSet));
+        arm.m_InjectionSlider!.value = 0.09f;
+        arm.TouchHemostasis(false);
+        Assert.True(arm.DropItem(IV_ArmCheck.DragItems.FilmDressing));
+        app.WaitUntil(() => arm.m_AddFilmDressingInfoCanvasGroup!.gameObject.activeSelf, "the label button", 1500);
+        Press(app, arm.m_AddFilmDressingInfoCanvasGroup!.GetComponent<QoButton>()!);
+        app.WaitUntil(() => arm.m_GoDosiflowCanvasGroup!.gameObject.activeSelf, "the regulator button", 1500);
+        arm.ActiveDosiflow();
+        int rate = patient.infusion_rate_required;
+        if (rate == 0) arm.DragDosiflow(400);
+        else for (int i = 0; i < 20000 && arm.m_Gauge != rate; i++) arm.DragDosiflow(0.1f);
+        arm.BtnAnswerDosiflow();
+        app.WaitUntil(() => arm.m_RollerClampSlider!.gameObject.activeSelf, "the roller clamp", 1500);
+        arm.m_RollerClampSlider!.value = IV_ArmCheckScreen.CLAMP_MAX;
     }
 }

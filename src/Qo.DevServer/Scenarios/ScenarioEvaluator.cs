@@ -103,7 +103,7 @@ public static partial class ScenarioEvaluator
     {
         found_time = p.found_time,
         name = p.patient_name,
-        gender = p.gender ? "male" : "female",
+        gender = p.gender ? "true" : "false",
         age = p.age,
         injury = p.injury,
         comments = [.. comments],

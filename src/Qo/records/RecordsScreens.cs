@@ -22,6 +22,7 @@ public static partial class RecordsScreens
         app.Templates.Register(LIST_ITEM, BuildListItem);
         app.Templates.Register(EvaluationTemplate(QoConfig.SCENARIO_TYPE_PPE), BuildPpeEvaluation);
         RegisterNeuro(app);
+        RegisterTriage(app);
         RegisterProcedures(app);
     }
 

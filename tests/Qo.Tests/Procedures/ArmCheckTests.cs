@@ -489,6 +489,12 @@ public sealed class ArmCheckTests
         Assert.Equal(1, f.Finished);
         Assert.False(f.Step.m_RollerClampSlider.gameObject.activeSelf);
         Assert.Equal(0.02f, f.Rig.RollerClamp!.transform.GetChild(0).localPosition.Z, 4);
+        // An opened clamp finishes once; shown again (a retry) it starts closed and opens the same way.
+        f.Step.DragRollerClamp();
+        Assert.Equal(1, f.Finished);
+        f.Step.BtnActiveRollerClamp();
+        Assert.True(f.Step.m_RollerClampSlider.interactable);
+        Assert.Equal(0f, f.Step.m_RollerClampSlider.value);
     }
 
     [Fact]

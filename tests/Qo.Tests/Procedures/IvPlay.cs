@@ -18,6 +18,7 @@ namespace Qo.Tests.Procedures;
 public abstract class IvPlay : HomeTestBase
 {
     private static readonly Lazy<byte[]> s_Bundle = new(() => IvAssetsBundle.Build().ToArray());
+    private static readonly Lazy<byte[]> s_Set = new(() => IvSetBundle.Build().ToArray());
 
     // With the real shell the loader creates the scenario and uploads it on the way home; without it the
     // play's endings only name the scene they would load.
@@ -26,6 +27,7 @@ public abstract class IvPlay : HomeTestBase
         foreach (string sheet in new[] { "common.csv", "ppe_screens.csv", "neuro.csv", "iv.csv", "iv_cases.csv" })
             LocalizationManager.LoadSheet(CsvTable.Parse(File.ReadAllText(Path.Combine(PpeContentFiles.DataFolder, "texts", sheet))));
         QoResourceBundle.AddBundle(IV_ContentsData.BUNDLE, AssetBundle.LoadFromMemory(s_Bundle.Value));
+        QoResourceBundle.AddBundle(Qo.Procedures.Rig.IVSetNames.BUNDLE, AssetBundle.LoadFromMemory(s_Set.Value));
         if (!realShell)
         {
             App.Scenes.Register(QoConfig.SCENE_LOADING, _ => { });
@@ -173,11 +175,56 @@ public abstract class IvPlay : HomeTestBase
     {
         Press(step.m_DoInfusion!.GetComponent<QoButton>()!);
         WaitForStep(4);
-        Press(Child<QoButton>(Runner.m_Steps[4], "ContinueButton"));
+        PlayArmCheck(Step<IV_ArmCheck>(4));
         WaitForStep(5);
         var emr = Step<IV_EMR>(5);
         Test.Frames(2);
         return emr;
+    }
+
+    // The arm check as a careful learner plays it, through the step's own operations where a pointer drag would
+    // be awkward: a usable site, tourniquet, swab, catheter at 20 degrees, the hold kept through stylet, tourniquet
+    // and IV set, dressing, label, the ordered rate and the clamp opened.
+    protected void PlayArmCheck(IV_ArmCheck arm, float angle = 20)
+    {
+        Test.Frames(2);
+        int site = Array.IndexOf(Patient.parts_disabled!, 0);
+        var part = (IV_ArmCheck.Parts)site;
+        arm.CheckInjectionPossible(IV_ArmCheck.HandState.Normal,
+            part is IV_ArmCheck.Parts.LA or IV_ArmCheck.Parts.RA ? Qo.Procedures.Rig.IVInjectionState.LeftArmA : Qo.Procedures.Rig.IVInjectionState.LeftHandA, part);
+        Test.Seconds(0.5f);
+        Assert.True(arm.DropItem(IV_ArmCheck.DragItems.Tourniquet));
+        Assert.True(arm.DropItem(IV_ArmCheck.DragItems.Disinfect));
+        Test.Seconds(2.1f);
+        Assert.True(arm.DropItem(IV_ArmCheck.DragItems.Catheter));
+        Test.Frames(2);
+        arm.m_CatheterSlider!.m_Angle = angle;
+        arm.DropCathterAngle();
+        var popup = (IV_StepResultPopup)arm.m_ResultPopup!;
+        Test.WaitUntil(() => popup.IsShown && popup.m_RightBtn!.interactable, "the hold's popup", 1200);
+        Press(popup.m_RightBtn!);
+        arm.TouchHemostasis(true);
+        arm.m_StyletSlider!.value = IV_ArmCheckScreen.STYLET_MAX;
+        arm.DragStlyet();
+        Test.WaitUntil(() => arm.m_RemoveTourniquetCanvasGroup!.gameObject.activeSelf, "the tourniquet button", 600);
+        arm.RemoveTourniquet();
+        Assert.True(arm.DropItem(IV_ArmCheck.DragItems.IVSet));
+        arm.m_InjectionSlider!.value = 0.09f;
+        arm.DragRubber();
+        arm.TouchHemostasis(false);
+        Assert.True(arm.DropItem(IV_ArmCheck.DragItems.FilmDressing));
+        Test.WaitUntil(() => arm.m_AddFilmDressingInfoCanvasGroup!.gameObject.activeSelf, "the label button", 600);
+        arm.AddFilmDressingInfo();
+        Test.WaitUntil(() => arm.m_GoDosiflowCanvasGroup!.gameObject.activeSelf, "the regulator button", 600);
+        arm.ActiveDosiflow();
+        int rate = Patient.infusion_rate_required;
+        if (rate == 0) arm.DragDosiflow(400);
+        else for (int i = 0; i < 20000 && arm.m_Gauge != rate; i++) arm.DragDosiflow(0.1f);
+        arm.BtnAnswerDosiflow();
+        Test.WaitUntil(() => arm.m_RollerClampSlider!.gameObject.activeSelf, "the roller clamp", 600);
+        // The slider's own change event opens the clamp; a later call must not finish the step twice.
+        arm.m_RollerClampSlider!.value = IV_ArmCheckScreen.CLAMP_MAX;
+        arm.DragRollerClamp();
     }
 
     protected Vector2 Centre(Component c)

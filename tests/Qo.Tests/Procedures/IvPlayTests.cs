@@ -27,6 +27,11 @@ public sealed class IvPlayTests(DevServerFixture dev) : IvPlay(dev)
         Assert.Equal([true, true, true, false, false], Patient.correct_part!);
 
         var emr = ToChart(ident);
+        // The arm check played through: every check right, the three holds kept, the label's time and the rate.
+        Assert.Equal([true, true, true, true, true], Patient.correct_part!);
+        Assert.Equal([true, true, true], Patient.hemostasis_success!);
+        Assert.True(Patient.injected_time > 1_000_000_000_000);
+        Assert.Equal(Patient.infusion_rate_required, Patient.infusion_rate_selected);
         Assert.Equal("Robert Clark / Male / 78" + Assets.Parlowen.LocalizationManager.Localize("Game.Year"), emr.m_PInfo!.text);
         Assert.Equal("0.9% NaCl 1000ml", emr.m_Infusion!.text);
         Assert.Equal("100cc/hr", emr.m_InfusionSpeed!.text);
@@ -38,7 +43,7 @@ public sealed class IvPlayTests(DevServerFixture dev) : IvPlay(dev)
 
         Assert.Equal(1, Record.casualties_count);
         Assert.Equal(0f, Record.patients![0].failed_score);
-        Assert.Equal(["START", "TOOLS", "INFUSIONS", "CHECK_NO", "CHECK_NAME", "EMR", "COMPLETE"], Analytics.Sequences("IV_INJECTION"));
+        Assert.Equal(["START", "TOOLS", "INFUSIONS", "CHECK_NO", "CHECK_NAME", "HEMOSTASIS", "DOSIFLOW", "EMR", "COMPLETE"], Analytics.Sequences("IV_INJECTION"));
         Assert.All(Analytics.Scores("IV_INJECTION"), s => Assert.Equal(100, s));
     }
 
@@ -171,6 +176,11 @@ public sealed class IvPlayTests(DevServerFixture dev) : IvPlay(dev)
         Open(Case("iv-006"));
         if (giveUp) Play.ChangeSceneToHome();
         else Play.ResetGameByPause();
+        // The notice speaks of this play, not of the neurological trainer's five patients.
+        Test.WaitUntil(() => App.FindObjectOfType<AlertPopup>() is { } a && a.gameObject.activeInHierarchy, "the notice");
+        string notice = Test.Find<AlertPopup>().m_Text!.text;
+        Assert.Equal(Assets.Parlowen.LocalizationManager.Localize(giveUp ? IV_AwakeObjects.EXIT_NOTICE : IV_AwakeObjects.RETRY_NOTICE), notice);
+        Assert.DoesNotContain("five", notice, StringComparison.Ordinal);
         Answer(true);
         Assert.Equal(0, Record.casualties_count);
         Assert.Empty(Record.patients!);

@@ -132,7 +132,8 @@ public sealed class ScrollRect : Behaviour, IBeginDragHandler, IDragHandler, IEn
         }
         else if (horizontal && !vertical)
         {
-            if (MathF.Abs(d.Y) > MathF.Abs(d.X)) d.X = d.Y;
+            // Content moving left shows what lies to the right, so the turned wheel's sign flips once more.
+            if (MathF.Abs(d.Y) > MathF.Abs(d.X)) d.X = -d.Y;
             d.Y = 0;
         }
         var move = d * scrollSensitivity;

@@ -7,7 +7,7 @@ namespace Qo.Procedures;
 
 // The blood-draw trainer's play object: sets the scene up from the scenario record, holds the score and the
 // catalogues, and ends the play by completion, give-up or reload.
-public class BDCreateObjectManager : Behaviour
+public class BDCreateObjectManager : Behaviour, IProcedureStartPlay
 {
     public const string GAME = AnalyticsManagerDefines.ID_BLOOD_DRAW;
     public const float FULL_SCORE = 100f;
@@ -97,6 +97,10 @@ public class BDCreateObjectManager : Behaviour
     public bool m_TestMode = true;
 
     public static BDCreateObjectManager? GetScript() => m_AwakeObjects;
+
+    public PatientData_IV? Patient => m_PatientData;
+
+    public void SendStart() => SendLogEventBD(BDLogType.StartSetData);
 
     public float LostPoints => FULL_SCORE - m_Score;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using Qo.Engine;
-using Qo.Engine.Scene3D;
 using Qo.Model;
 using Qo.Procedures.Rig;
 
@@ -26,11 +25,7 @@ public sealed class IVArmCheckScene : Behaviour
 
     public static void Register(App app) => app.Scenes.Register(SCENE_NAME, _ =>
     {
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.tag = "MainCamera";
-        cam.nearClipPlane = 0.01f;
-        cam.farClipPlane = 60f;
-        cam.gameObject.AddComponent<CameraControllerIV>();
+        CameraControllerIV.CreateMain();
         QoUi.MainCanvas();
         new GameObject("ArmCheckCheck").AddComponent<IVArmCheckScene>();
     });

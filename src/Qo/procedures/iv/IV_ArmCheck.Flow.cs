@@ -150,7 +150,13 @@ public sealed partial class IV_ArmCheck
     {
         var clamp = m_CatheterManager?.RollerClamp;
         clamp?.SetActive(true);
-        m_RollerClampSlider?.gameObject.SetActive(true);
+        if (m_RollerClampSlider != null)
+        {
+            // A retry finds the clamp closed and the slider usable again.
+            m_RollerClampSlider.interactable = true;
+            m_RollerClampSlider.value = m_RollerClampSlider.minValue;
+            m_RollerClampSlider.gameObject.SetActive(true);
+        }
         if (clamp == null || m_RollerClampSlider == null) return;
         var at = clamp.transform.position;
         StartCoroutine(CorDelayUpdate(0.02f, () => StartCoroutine(FollowClamp(at))));
@@ -167,11 +173,11 @@ public sealed partial class IV_ArmCheck
 
     public void DragRollerClamp()
     {
-        if (m_RollerClampSlider == null) return;
+        // Once opened the clamp is done: later value changes do not finish the step again.
+        if (m_RollerClampSlider == null || !m_RollerClampSlider.interactable) return;
         if (m_RollerClampButton != null) m_RollerClampButton.localPosition = new Vector3(m_tempRollerVector.X, m_tempRollerVector.Y, m_RollerClampSlider.value);
         if (m_RollerClampSlider.value < m_RollerClampSlider.maxValue) return;
         m_RollerClampSlider.interactable = false;
-        m_RollerClampSlider.onValueChanged.RemoveAllListeners();
         m_RollerClampSlider.gameObject.SetActive(false);
         if (m_FinishAction != null) FinishAction();
     }

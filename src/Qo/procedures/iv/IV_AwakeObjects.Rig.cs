@@ -1,26 +1,108 @@
 using Qo.Engine;
+using Qo.Engine.Bundles;
+using Qo.Engine.Scene3D;
 using Qo.Model;
+using Qo.Procedures.Rig;
+using Qo.TriageSim.Characters;
 
 namespace Qo.Procedures;
 
-// Where the 3D rig joins the play: the patient and nurse models, the rig's wiring and its catheter gauge.
-// Until the rig is part of the scene these do nothing and the steps play on the 2D screens alone.
+// Where the 3D set joins the play: the rooms, the cannulation rig and its lights, the patient models in bed and the
+// nurse, all from the procedure's bundles; the camera follows the rig's stage.
 public partial class IV_AwakeObjects
 {
-    partial void SetUpRigModels(PatientData_IV patient);
+    public const string NURSE = "Motor_Nurse";
 
-    partial void SetRigCatheterSizeCore(int catheterType);
+    // Looks for a record that leaves the appearance unset.
+    private const int DEFAULT_HAIR = 1, DEFAULT_WEIGHT = 60, DEFAULT_SKIN = 45, DEFAULT_HAIR_TONE = 30, DEFAULT_AGE = 50;
 
-    partial void SetRigPatientCore(GameObject? patient);
+    public GameObject? m_NurseStation3D;
+    public GameObject? m_PatientRoom3D;
 
-    partial void EnterPatientsRoomCore();
+    private void SetUpRigModels(PatientData_IV patient)
+    {
+        var source = gameObject.App.GetService<IVSetSource>();
+        var set = IVSetSource.Set(source);
+        var figures = IVSetSource.Figures(source);
+        if (set is null)
+        {
+            // Without the set the steps still play over an empty view.
+            Log.Error("IV play: no bundle holds the procedure set");
+            return;
+        }
+        var main = new GameObject("LightMain").AddComponent<Light>();
+        var sub = new GameObject("LightSub").AddComponent<Light>();
+        sub.intensity = 0.4f;
+        m_PatientRoom3D = IVSet.Instantiate(set, IVSetNames.PATIENT_ROOM);
+        m_NurseStation3D = IVSet.Instantiate(set, IVSetNames.NURSE_STATION);
+        var rig = IVSet.BuildRig(set);
+        rig.LightMain = main;
+        rig.LightSub = sub;
+        rig.backgroundPatientRoom = m_PatientRoom3D;
+        rig.backgroundNurseStation = m_NurseStation3D;
+        var room = m_PatientRoom3D.transform;
+        rig.RefletionProbe = room.Children.FirstOrDefault(c => c.name == CatheterManager.REFLECTION_PROBE_NAME)?.gameObject
+            ?? room.GetComponentsInChildren<Transform>(true).FirstOrDefault(t => t.name == CatheterManager.REFLECTION_PROBE_NAME)?.gameObject;
+        rig.HoisptalBed = room.Children.FirstOrDefault(c => c.name == IVSetNames.BED)?.GetComponent<SkinnedMeshRenderer>();
+        m_CatheterManager = rig;
+
+        if (figures is not null)
+        {
+            bool fractured = IsFractured(patient.parts_disabled);
+            m_PatientMale = PatientModel(figures, fractured ? IVPatientModels.MALE_FRACTURED : IVPatientModels.MALE, patient);
+            m_PatientFemale = PatientModel(figures, fractured ? IVPatientModels.FEMALE_FRACTURED : IVPatientModels.FEMALE, patient);
+            if (figures.Contains(QoBundleEntries.Template(NURSE)))
+            {
+                // The nurse hangs from a stage at the origin, where the rig's stage poses put her.
+                var stage = new GameObject("Stage");
+                m_Stage = stage.transform;
+                m_Nurse = IVSet.Instantiate(figures, NURSE, stage.transform);
+                rig.nurse = m_Nurse;
+            }
+        }
+        rig.StartCatheterManager();
+        rig.ChangeState(IVInjectionState.TreatmentRoom);
+    }
+
+    // One patient model in bed, dressed as the record describes, a fractured site under its bandage.
+    private static GameObject? PatientModel(AssetBundle figures, string template, PatientData_IV patient)
+    {
+        if (!figures.Contains(QoBundleEntries.Template(template))) return null;
+        var model = IVSet.Instantiate(figures, template);
+        var look = IVPatientModels.Wire(model);
+        look.CharacterSet(
+            patient.hair_id >= 0 ? patient.hair_id : DEFAULT_HAIR,
+            patient.age > 0 ? (int)patient.age : DEFAULT_AGE,
+            patient.patient_weight > 0 ? patient.patient_weight : DEFAULT_WEIGHT,
+            patient.skin_tone >= 0 ? patient.skin_tone : DEFAULT_SKIN,
+            patient.hair_tone >= 0 ? patient.hair_tone : DEFAULT_HAIR_TONE);
+        if (model.GetComponent<PatientWoundManager>() is { } wounds)
+        {
+            if (BandageFor(patient.parts_disabled) is var (slot, bandage))
+            {
+                var part = (BandagePart)bandage;
+                if (slot == 1) wounds.numBandage1 = part;
+                else wounds.numBandage2 = part;
+            }
+            wounds.Bandage(1, 0);
+            wounds.Bandage(2, 0);
+        }
+        model.SetActive(false);
+        return model;
+    }
+
+    private void SetRigCatheterSize(int catheterType) => m_CatheterManager?.SetCatheterSize((AngioCatheterType)catheterType);
+
+    private void SetRigPatient(GameObject? patient)
+    {
+        if (m_CatheterManager is not { } rig) return;
+        rig.patient = patient;
+        // The stage decides who is seen: the patient shows in the room only.
+        rig.ChangeState(rig.iVInjectionState);
+    }
 
     // The identification step walks into the patient's room.
-    public void RigEnterPatientsRoom() => EnterPatientsRoomCore();
+    public void RigEnterPatientsRoom() => m_CatheterManager?.ChangeState(IVInjectionState.PatientsRoom);
 
     private void SetUpModels(PatientData_IV patient) => SetUpRigModels(patient);
-
-    private void SetRigCatheterSize(int catheterType) => SetRigCatheterSizeCore(catheterType);
-
-    private void SetRigPatient(GameObject? patient) => SetRigPatientCore(patient);
 }

@@ -6,8 +6,8 @@ using Qo.Model;
 namespace Qo.Procedures;
 
 // The IV trainer's play object: sets the scene up from the scenario record, holds the score and ends the
-// play by completion, give-up or reload. The 3D rig joins through the partial methods of IV_AwakeObjects.Rig.
-public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
+// play by completion, give-up or reload. The 3D set is made and wired in IV_AwakeObjects.Rig.
+public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay, IProcedureStartPlay
 {
     public const string GAME = AnalyticsManagerDefines.ID_IV_INJECTION;
     public const float FULL_SCORE = 100f;
@@ -18,6 +18,8 @@ public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
     public const int BROKEN_BONE = 2;
     public const string TOOL_CATALOGUE = "IV_ContentsData_Tools";
     public const string FLUID_CATALOGUE = "IV_ContentsData_Infusion";
+    public const string EXIT_NOTICE = "IV.Exit.Notice";
+    public const string RETRY_NOTICE = "IV.Retry.Notice";
 
     public static IV_AwakeObjects? m_AwakeObjects;
 
@@ -200,6 +202,8 @@ public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
     public void SendSequence(string sequence, string status) =>
         AnalyticsManager.Instance.SendInjectionSequenceEvent(GAME, sequence, status, LostPoints, -1);
 
+    public void SendStart() => SendStartEnd(AnalyticsManagerDefines.SEQ_IV_INJECTION_START);
+
     public void SendStartEnd(string sequence) => AnalyticsManager.Instance.SendInjectionStartEndEvent(GAME, sequence, LostPoints);
 
     // ---- endings
@@ -213,7 +217,7 @@ public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
         Loading.LoadScene(QoConfig.SCENE_HOME);
     }
 
-    public void ChangeSceneToHome() => ProcedureEndings.ConfirmGiveUp(() =>
+    public void ChangeSceneToHome() => ProcedureEndings.ConfirmGiveUp(EXIT_NOTICE, () =>
     {
         SendStartEnd(AnalyticsManagerDefines.SEQ_IV_INJECTION_GIVEUP);
         LoadHomeScene();
@@ -225,7 +229,7 @@ public partial class IV_AwakeObjects : Behaviour, IIVArmCheckPlay
         Loading.LoadScene(QoConfig.SCENE_HOME);
     }
 
-    public void ResetGameByPause() => ProcedureEndings.ConfirmReload(() =>
+    public void ResetGameByPause() => ProcedureEndings.ConfirmReload(RETRY_NOTICE, () =>
     {
         string? id = m_PatientData?.unique_id;
         ProcedureEndings.DropPatient(m_ScenarioData);

@@ -9,10 +9,10 @@ namespace Qo.Procedures;
 
 public static partial class IV_Scene
 {
-    private static IV_Start BuildStart(Transform parent, Transform cardParent, Transform buttonParent, out GameObject infoButton)
+    internal static T BuildStart<T>(Transform parent, Transform cardParent, Transform buttonParent, out GameObject infoButton) where T : IV_Start, new()
     {
         var go = Step(parent, "Start");
-        var step = go.AddComponent<IV_Start>();
+        var step = go.AddComponent<T>();
         step.m_BGIndex = BG_NURSE_STATION;
         var stage = QoUi.Node("StartStage", go.transform);
         QoUi.Stretch(stage);

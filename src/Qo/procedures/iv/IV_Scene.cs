@@ -2,10 +2,11 @@ using System.Numerics;
 using Assets.Parlowen;
 using Qo.Engine;
 using Qo.Engine.Ui;
+using Qo.Procedures.Rig;
 
 namespace Qo.Procedures;
 
-// The IV scene, built in code: the backgrounds of the nurse station and the patient's room, the top menu,
+// The IV scene, built in code: the camera over the 3D set, the chart's background, the top menu,
 // the start popup shown after the quiz, the six steps and the pause menu, wired to the runner and the play
 // object.
 public static partial class IV_Scene
@@ -15,6 +16,8 @@ public static partial class IV_Scene
     public const int BG_NURSE_STATION = 0;
     public const int BG_PATIENT_ROOM = 1;
     public const int BG_CHART = 2;
+    // No 2D background at all: the 3D close-up fills the view.
+    public const int BG_NONE = -1;
 
     private static readonly Vector2 s_Centre = new(0.5f, 0.5f);
 
@@ -28,6 +31,7 @@ public static partial class IV_Scene
 
     public static IV_AwakeObjects Build()
     {
+        CameraControllerIV.CreateMain();
         var canvas = QoUi.MainCanvas();
         var root = canvas.transform;
         var runner = new GameObject("IV").AddComponent<IV>();
@@ -42,21 +46,10 @@ public static partial class IV_Scene
         ];
         play.m_NurseRoom = runner.m_BackGrounds[BG_NURSE_STATION].transform;
         play.m_PatientRoom = runner.m_BackGrounds[BG_PATIENT_ROOM].transform;
-        // The nurse stands in the patient's room, so she leaves with it.
-        play.m_Stage = Backgrounds.Nurse(play.m_PatientRoom).transform;
-        play.m_Stage.gameObject.SetActive(false);
         play.m_GCSPatient = QoUi.Node("Patients", play.m_PatientRoom).transform;
-        // The nurse station shows behind the quiz and the start popup.
-        runner.m_BackGrounds[BG_NURSE_STATION].SetActive(true);
 
-        // Top menu and the card's button under the steps, whose popups dim them; the card above the steps.
-        var menuLayer = QoUi.Node("Menus", root);
-        QoUi.Stretch(menuLayer);
-        var steps = QoUi.Node("Steps", root);
-        QoUi.Stretch(steps);
-        var cards = QoUi.Node("Cards", root);
-        QoUi.Stretch(cards);
-        var start = BuildStart(steps.transform, cards.transform, menuLayer.transform, out var infoButton);
+        var (menuLayer, steps, cards) = Layers(root);
+        var start = BuildStart<IV_Start>(steps.transform, cards.transform, menuLayer.transform, out var infoButton);
         runner.m_Steps =
         [
             start,
@@ -77,21 +70,28 @@ public static partial class IV_Scene
         return play;
     }
 
-    // The arm check's place in the chain. Until the 3D set (rooms, rig, patient models, the arm-check camera)
-    // is part of this scene, the procedure goes from the identification on to the chart through this one step;
-    // the arm-check step takes its place here (IV_ArmCheckScreen.Build with the step's result popup), reading
-    // the play through IIVArmCheckPlay.
+    // Step 4 over the 3D close-up; its result popup lies above its own controls.
     private static IV_StepAction BuildArmCheck(Transform parent)
     {
-        var go = Step(parent, "ArmCheck");
-        var step = go.AddComponent<IV_ActionTrigger>();
-        step.m_BGIndex = BG_PATIENT_ROOM;
-        var button = Button(go.transform, "ContinueButton", QoConfig.CONFIRM, QoStyle.Look.Primary, step.ActiveFinishAction);
-        QoUi.Place(button.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(520, QoStyle.ControlHeight));
+        var step = IV_ArmCheckScreen.Build(parent, null);
+        step.m_BGIndex = BG_NONE;
+        step.m_ResultPopup = BuildPopup(step.transform);
         return step;
     }
 
     // ---- small shared pieces
+
+    // Top menu and the card's button under the steps, whose popups dim them; the card above the steps.
+    internal static (GameObject menus, GameObject steps, GameObject cards) Layers(Transform root)
+    {
+        var menus = QoUi.Node("Menus", root);
+        QoUi.Stretch(menus);
+        var steps = QoUi.Node("Steps", root);
+        QoUi.Stretch(steps);
+        var cards = QoUi.Node("Cards", root);
+        QoUi.Stretch(cards);
+        return (menus, steps, cards);
+    }
 
     private static GameObject Step(Transform parent, string name)
     {

@@ -12,6 +12,8 @@ public class IV_Start : IV_StepAction
     public GameObject? m_Stage;
     public IV_InfoPopup? m_InfoPopup;
     public CanvasGroup? m_NextButton;
+    // The play object the card reads; the blood-draw scene points it at its own.
+    public Func<IProcedureStartPlay?> m_Play = IV_AwakeObjects.GetScript;
 
     protected override void OnEnable()
     {
@@ -22,13 +24,13 @@ public class IV_Start : IV_StepAction
 
     public override void SetData(IV_ContentsData? data)
     {
-        var play = IV_AwakeObjects.GetScript();
+        var play = m_Play();
         m_Stage?.SetActive(true);
         m_NextButton?.gameObject.SetActive(false);
         if (play == null) return;
         play.SetTopMenu(false, true);
-        if (play.m_PatientData != null) m_InfoPopup?.SetInfo(play.m_PatientData, DelayActive);
-        play.SendStartEnd(AnalyticsManagerDefines.SEQ_IV_INJECTION_START);
+        if (play.Patient != null) m_InfoPopup?.SetInfo(play.Patient, DelayActive);
+        play.SendStart();
     }
 
     public void ActiveOkBtn() => Invoke(nameof(DelayActive), OK_DELAY);
@@ -42,7 +44,7 @@ public class IV_Start : IV_StepAction
     {
         if (m_FinishAction == null) return;
         FinishAction();
-        IV_AwakeObjects.GetScript()?.SetTopMenu(true, true);
+        m_Play()?.SetTopMenu(true, true);
         m_Stage?.SetActive(false);
     }
 

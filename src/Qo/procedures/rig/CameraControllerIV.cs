@@ -31,6 +31,18 @@ public sealed class CameraControllerIV : Behaviour
         _ => null,
     };
 
+    /// <summary>The scene's main camera over the procedure set, held by a controller.</summary>
+    public static Camera CreateMain()
+    {
+        var cam = new GameObject("Main Camera").AddComponent<Camera>();
+        cam.tag = "MainCamera";
+        cam.nearClipPlane = 0.01f;
+        cam.farClipPlane = 60f;
+        cam.backgroundColor = Color.FromBytes(214, 220, 226);
+        cam.gameObject.AddComponent<CameraControllerIV>();
+        return cam;
+    }
+
     /// <inheritdoc />
     protected override void Awake() => cameraMain ??= GetComponent<Camera>();
 

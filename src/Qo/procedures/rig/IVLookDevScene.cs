@@ -1,7 +1,6 @@
 using System.Collections;
 using System.Numerics;
 using Qo.Engine;
-using Qo.Engine.Bundles;
 using Qo.Engine.Scene3D;
 
 namespace Qo.Procedures.Rig;
@@ -38,12 +37,7 @@ public sealed class IVLookDevScene : Behaviour
 
     private static void Build(string? view)
     {
-        var cam = new GameObject("Main Camera").AddComponent<Camera>();
-        cam.tag = "MainCamera";
-        cam.nearClipPlane = 0.01f;
-        cam.farClipPlane = 60f;
-        cam.backgroundColor = Color.FromBytes(214, 220, 226);
-        cam.gameObject.AddComponent<CameraControllerIV>();
+        CameraControllerIV.CreateMain();
         var dev = new GameObject("IVLookDev").AddComponent<IVLookDevScene>();
         dev.m_View = view;
     }
@@ -51,8 +45,8 @@ public sealed class IVLookDevScene : Behaviour
     protected override void Start()
     {
         var source = gameObject.App.GetService<IVSetSource>();
-        var set = Downloaded(IVSetNames.BUNDLE, QoBundleEntries.Template(IVSetNames.RIG)) ?? source?.OpenSet();
-        var figures = Downloaded("triage", QoBundleEntries.Template(IVPatientModels.MALE)) ?? source?.OpenFigures();
+        var set = IVSetSource.Set(source);
+        var figures = IVSetSource.Figures(source);
         if (set is null)
         {
             Log.Error("procedure look development: no bundle holds the procedure set; nothing to show");
@@ -90,12 +84,6 @@ public sealed class IVLookDevScene : Behaviour
     }
 
     public const string NURSE = "Motor_Nurse";
-
-    private static AssetBundle? Downloaded(string name, string entry)
-    {
-        var bundle = QoResourceBundle.Get(name);
-        return bundle is not null && bundle.Contains(entry) ? bundle : null;
-    }
 
     private IEnumerator Walk()
     {

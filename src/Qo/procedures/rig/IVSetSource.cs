@@ -2,11 +2,23 @@ using Qo.Engine.Bundles;
 
 namespace Qo.Procedures.Rig;
 
-// Where the procedure set's look-development scene finds its bundles when none has been downloaded: the rooms and rig
+// Where the procedure scenes find their bundles when none has been downloaded: the rooms and rig
 // ("iv_injection") and the figures ("triage"); the host registers generated ones.
 public sealed class IVSetSource(Func<AssetBundle?> set, Func<AssetBundle?> figures)
 {
     public AssetBundle? OpenSet() => set();
 
     public AssetBundle? OpenFigures() => figures();
+
+    /// <summary>The downloaded procedure set, else the registered one.</summary>
+    public static AssetBundle? Set(IVSetSource? source) => Downloaded(IVSetNames.BUNDLE, QoBundleEntries.Template(IVSetNames.RIG)) ?? source?.OpenSet();
+
+    /// <summary>The downloaded figures, else the registered ones.</summary>
+    public static AssetBundle? Figures(IVSetSource? source) => Downloaded("triage", QoBundleEntries.Template(IVPatientModels.MALE)) ?? source?.OpenFigures();
+
+    private static AssetBundle? Downloaded(string name, string entry)
+    {
+        var bundle = QoResourceBundle.Get(name);
+        return bundle is not null && bundle.Contains(entry) ? bundle : null;
+    }
 }

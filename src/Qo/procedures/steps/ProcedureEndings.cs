@@ -11,6 +11,11 @@ public static class ProcedureEndings
 
     public static void ConfirmReload(Action onYes) => Confirm("GCS.Retry.Notice", onYes);
 
+    // A procedure whose notices say what giving up or reloading means for it.
+    public static void ConfirmGiveUp(string key, Action onYes) => Confirm(key, onYes);
+
+    public static void ConfirmReload(string key, Action onYes) => Confirm(key, onYes);
+
     private static void Confirm(string key, Action onYes) =>
         QoUtil.ShowAlertPopup(LocalizationManager.Localize(key), AlertPopup.AlertType.YesorNo, QoConfig.CONFIRM, yes =>
         {

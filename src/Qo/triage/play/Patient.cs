@@ -343,7 +343,8 @@ public sealed class Patient : Behaviour, IPointerDownHandler, IPointerUpHandler,
         if (m_Data is not null && level > m_Data.check_level) m_Data.check_level = level;
     }
 
-    private static ScenarioData_Triage? Scenario => QoUtil.GetSharedData().GetScenarioData<ScenarioData_Triage>();
+    // The tutorial's casualty is no part of the scenario: its tags stay out of the tallies and the checked list.
+    private ScenarioData_Triage? Scenario => TutorialPatient.Is(m_Data) ? null : QoUtil.GetSharedData().GetScenarioData<ScenarioData_Triage>();
 
     private Play? FindPlay()
     {

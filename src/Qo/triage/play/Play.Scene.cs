@@ -65,6 +65,8 @@ public sealed partial class Play
         play.m_ToastPopup = toast.gameObject;
         toast.gameObject.SetActive(false);
 
+        play.m_StartTutorial = TutorialStartTriage.Build(canvas, play, play.m_DetailPage).gameObject;
+
         play.m_PausePopup = Popup(canvas, "PausePopup", PAUSE_TITLE, null,
             (RESUME_KEY, QoStyle.Look.Primary, () => play.SetPause(false)),
             (RESTART_KEY, QoStyle.Look.Secondary, play.Restart),

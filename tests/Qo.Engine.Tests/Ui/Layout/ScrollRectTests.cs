@@ -136,6 +136,30 @@ public class ScrollRectTests
     }
 
     [Fact]
+    public void WheelTowardTheUserMovesASidewaysListOnToTheRight()
+    {
+        var (host, scroll, content, _) = List(ScrollMovement.Clamped);
+        using var _h = host;
+        content.anchorMin = new Vector2(0, 0);
+        content.anchorMax = new Vector2(0, 1);
+        content.pivot = new Vector2(0, 0.5f);
+        content.sizeDelta = new Vector2(1200, 0);
+        content.anchoredPosition = Vector2.Zero;
+        (scroll.horizontal, scroll.vertical) = (true, false);
+        host.Step();
+        var e = At(new Vector2(960, 540));
+        e.scrollDelta = new Vector2(0, -1);
+        scroll.OnScroll(e);
+        Assert.Equal(-scroll.scrollSensitivity, content.anchoredPosition.X, 3);
+        Assert.Equal(0, content.anchoredPosition.Y, 3);
+
+        // Turned away it goes back, no further than the list's start.
+        e.scrollDelta = new Vector2(0, 30);
+        scroll.OnScroll(e);
+        Assert.Equal(0, content.anchoredPosition.X, 3);
+    }
+
+    [Fact]
     public void PointerDragsThroughTheEventSystemScrollTheList()
     {
         var (host, scroll, content, reported) = List(ScrollMovement.Clamped);

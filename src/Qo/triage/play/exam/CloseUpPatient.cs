@@ -40,6 +40,30 @@ public sealed class CloseUpPatient : Behaviour
 
     private bool m_Lying;
 
+    /// <summary>A new close-up model of the record under the stage, set up as the record says; none while the models are not loaded.</summary>
+    public static CloseUpPatient? Create(PatientData_Triage data, Transform parent)
+    {
+        if (QoUtil.GetResourceManager().GetPatientObject(data.gender, data.age, true) is not { } template) return null;
+        var model = Instantiate(template);
+        model.name = data.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        model.transform.SetParent(parent, worldPositionStays: false);
+        model.SetActive(true);
+        var patient = model.GetComponent<CloseUpPatient>() ?? model.AddComponent<CloseUpPatient>();
+        patient.InitPatient(data);
+        return patient;
+    }
+
+    /// <summary>Centres the model on its stage, lying still and breathing at the given volume, framed whole.</summary>
+    public void ShowOnStage(PatientCameraManager? camera, float breathVolume)
+    {
+        var center = GetCenter();
+        transform.localPosition = new Vector3(-center.X, -center.Y, 0);
+        SetDetailAnimation(false);
+        SetBreathVol(breathVolume);
+        camera?.SetTarget(this);
+        camera?.SetCamera(PatientCameraManager.State.Idle);
+    }
+
     public void InitPatient(PatientData_Triage data)
     {
         m_Data = data;

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using Qo.Engine;
 using Qo.Engine.Scene3D;
 using Qo.Engine.Ui;
 
@@ -48,11 +47,7 @@ public sealed partial class DetailUI : IBeginDragHandler, IDragHandler, IEndDrag
             OpenColleaguePopup();
             return;
         }
-        m_HorizonRot.localRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, delta.X * -0.25f * MathUtil.Deg2Rad);
-        if (m_VerticalRot == null) return;
-        float x = m_VerticalRot.localRotation.X;
-        if ((x < -TILT_LIMIT_X && delta.Y > 0) || (x > TILT_LIMIT_X && delta.Y < 0)) return;
-        m_VerticalRot.localRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitX, delta.Y / -10f * MathUtil.Deg2Rad);
+        PatientStage.Turn(m_HorizonRot, m_VerticalRot, delta);
     }
 
     // A patient who cannot move is only turned a little either way from lying face up or face down.
@@ -83,8 +78,7 @@ public sealed partial class DetailUI : IBeginDragHandler, IDragHandler, IEndDrag
     public void RotatePatient180()
     {
         if (!gameObject.activeInHierarchy || m_HorizonRot == null) return;
-        float from = MathUtil.ToEulerDegrees(m_HorizonRot.localRotation).Y;
-        float to = m_HorizonRot.localRotation.Y < 0.9f ? 180f : 0f;
+        var (from, to) = PatientStage.HalfTurn(m_HorizonRot);
         if (m_TurnRoutine is not null) StopCoroutine(m_TurnRoutine);
         m_TurnRoutine = StartCoroutine(TurnTo(from, to));
         m_ColleaguePopup?.gameObject.SetActive(false);
@@ -92,15 +86,7 @@ public sealed partial class DetailUI : IBeginDragHandler, IDragHandler, IEndDrag
 
     private IEnumerator TurnTo(float from, float to)
     {
-        float start = QoUtil.GetNowTime();
-        while (m_HorizonRot != null)
-        {
-            float p = (QoUtil.GetNowTime() - start) / TURN_SECONDS;
-            if (p >= 1) break;
-            m_HorizonRot.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathUtil.LerpUnclamped(from, to, p) * MathUtil.Deg2Rad);
-            yield return null;
-        }
-        if (m_HorizonRot != null) m_HorizonRot.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, to * MathUtil.Deg2Rad);
+        yield return PatientStage.TurnTo(m_HorizonRot!, from, to, TURN_SECONDS);
         m_TurnRoutine = null;
     }
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Qo.Engine;
-using Qo.Engine.Scene3D;
 using Qo.Engine.Ui;
 
 namespace Qo.TriageSim.Play;
@@ -46,37 +45,13 @@ public sealed partial class DetailUI
 
     private void BuildStage()
     {
-        var stage = new GameObject("DetailStage");
-        m_Stage = stage;
-        stage.transform.position = new Vector3(0, STAGE_Y, 0);
-        m_VerticalRot = new GameObject("VerticalRot").transform;
-        m_VerticalRot.SetParent(stage.transform, worldPositionStays: false);
-        m_HorizonRot = new GameObject("HorizonRot").transform;
-        m_HorizonRot.SetParent(m_VerticalRot, worldPositionStays: false);
-        m_PatientArea = new GameObject("PatientArea").transform;
-        m_PatientArea.SetParent(m_HorizonRot, worldPositionStays: false);
-        var hidden = new GameObject("HiddenPatients");
-        hidden.transform.SetParent(stage.transform, worldPositionStays: false);
-        hidden.SetActive(false);
-        m_HideParent = hidden.transform;
-
-        var rig = new GameObject("CameraRig");
-        rig.transform.SetParent(stage.transform, worldPositionStays: false);
-        var camera = new GameObject("DetailCamera").AddComponent<Camera>();
-        camera.transform.SetParent(rig.transform, worldPositionStays: false);
-        camera.transform.localPosition = new Vector3(0, 0, 2);
-        camera.transform.LookAt(stage.transform.position);
-        camera.orthographic = true;
-        camera.nearClipPlane = 0.05f;
-        camera.farClipPlane = 10f;
-        camera.depth = 10;
-        camera.backgroundColor = s_StageColor;
-        m_CameraManager = rig.AddComponent<PatientCameraManager>();
-        m_CameraManager.m_Camera = camera;
-        m_CameraManager.m_CamreaY = STAGE_Y;
-        // The whole body with room above the head for the clock and below the feet for the page's button.
-        m_CameraManager.m_CameraPos[0] = new Vector3(0, -0.06f, 2);
-        m_CameraManager.m_CamearaSizes[0] = m_CameraManager.m_MaxSize = 1.3f;
+        var stage = PatientStage.Build("DetailStage", STAGE_Y, s_StageColor);
+        m_Stage = stage.Stage;
+        m_VerticalRot = stage.VerticalRot;
+        m_HorizonRot = stage.HorizonRot;
+        m_PatientArea = stage.PatientArea;
+        m_HideParent = stage.HideParent;
+        m_CameraManager = stage.Camera;
     }
 
     private void BuildHeader(Transform root)

@@ -137,15 +137,7 @@ public sealed partial class DetailUI : Behaviour
         if (m_HorizonRot != null) m_HorizonRot.localRotation = Quaternion.Identity;
 
         m_TempPatient = GetCloseUp(data);
-        if (m_TempPatient != null)
-        {
-            var center = m_TempPatient.GetCenter();
-            m_TempPatient.transform.localPosition = new Vector3(-center.X, -center.Y, 0);
-            m_TempPatient.SetDetailAnimation(false);
-            m_TempPatient.SetBreathVol(QoConfig.BREATH_VOL_DEFAULT);
-            m_CameraManager?.SetTarget(m_TempPatient);
-            m_CameraManager?.SetCamera(PatientCameraManager.State.Idle);
-        }
+        m_TempPatient?.ShowOnStage(m_CameraManager, QoConfig.BREATH_VOL_DEFAULT);
         foreach (var toggle in m_MenuSTART) SetToggle(toggle, false);
         SetCheckLevel(data.check_level);
         m_Timer?.gameObject.SetActive(false);
@@ -190,15 +182,8 @@ public sealed partial class DetailUI : Behaviour
             cached.gameObject.SetActive(true);
             return cached;
         }
-        var rm = QoUtil.GetResourceManager();
-        if (rm.GetPatientObject(data.gender, data.age, true) is not { } template) return null;
-        var model = Instantiate(template);
-        model.name = data.id.ToString(CultureInfo.InvariantCulture);
-        model.transform.SetParent(m_PatientArea, worldPositionStays: false);
-        model.SetActive(true);
-        var patient = model.GetComponent<CloseUpPatient>() ?? model.AddComponent<CloseUpPatient>();
+        if (m_PatientArea == null || CloseUpPatient.Create(data, m_PatientArea) is not { } patient) return null;
         m_HidePatients[data.id] = patient;
-        patient.InitPatient(data);
         return patient;
     }
 
