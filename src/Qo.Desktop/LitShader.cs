@@ -10,6 +10,9 @@ namespace Qo.Desktop;
 /// "_BlendStrength" (a vein that rises under a tourniquet); it is its own program, so other meshes pay nothing for it.</remarks>
 internal sealed unsafe class LitShader : IDisposable
 {
+    // Diffuse and ambient are worked out per vertex, exact on flat faces, and only the highlight per pixel: a software
+    // rasteriser pays for every pixel of a full-screen scene. The way to the eye is linear in the position, so it
+    // interpolates exactly; the highlight's power of 32 is five squarings rather than pow.
     private const string VERTEX = """
         #version 330
         in vec3 vertexPosition;
@@ -20,16 +23,20 @@ internal sealed unsafe class LitShader : IDisposable
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform vec4 uvTransform;
+        uniform vec3 lightDirection;
+        uniform vec3 viewPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
-        out vec3 fragPosition;
+        out vec3 fragToView;
+        out float fragDiffuse;
         void main()
         {
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragToView = viewPosition - vec3(matModel * vec4(vertexPosition, 1.0));
+            fragDiffuse = max(dot(fragNormal, -normalize(lightDirection)), 0.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -38,11 +45,11 @@ internal sealed unsafe class LitShader : IDisposable
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
-        in vec3 fragPosition;
+        in vec3 fragToView;
+        in float fragDiffuse;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightDirection;
-        uniform vec3 viewPosition;
         #ifdef BLEND
         uniform sampler2D texture1;
         uniform float blendStrength;
@@ -55,12 +62,14 @@ internal sealed unsafe class LitShader : IDisposable
             vec4 over = texture(texture1, fragTexCoord);
             base.rgb = mix(base.rgb, over.rgb, over.a * clamp(blendStrength, 0.0, 1.0));
         #endif
-            vec3 n = normalize(fragNormal);
-            vec3 l = -normalize(lightDirection);
-            float diffuse = max(dot(n, l), 0.0);
-            vec3 v = normalize(viewPosition - fragPosition);
-            float specular = diffuse > 0.0 ? pow(max(dot(n, normalize(l + v)), 0.0), 32.0) * 0.25 : 0.0;
-            finalColor = vec4(base.rgb * (0.35 + 0.65 * diffuse) + vec3(specular), base.a);
+            float specular = 0.0;
+            if (fragDiffuse > 0.0)
+            {
+                float s = max(dot(normalize(fragNormal), normalize(normalize(fragToView) - lightDirection)), 0.0);
+                s *= s; s *= s; s *= s; s *= s; s *= s;
+                specular = s * 0.25;
+            }
+            finalColor = vec4(base.rgb * (0.35 + 0.65 * fragDiffuse) + vec3(specular), base.a);
         }
         """;
 
@@ -91,7 +100,8 @@ internal sealed unsafe class LitShader : IDisposable
     public Shader Shader { get; }
     public bool IsValid { get; }
 
-    public void SetLight(Vector3 direction) => Set(m_LightDirection, direction);
+    // Unit length here, so the fragment shader need not normalise it per pixel.
+    public void SetLight(Vector3 direction) => Set(m_LightDirection, Vector3.Normalize(direction));
 
     public void SetViewPosition(Vector3 position) => Set(m_ViewPosition, position);
 
