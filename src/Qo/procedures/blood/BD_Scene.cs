@@ -4,7 +4,7 @@ namespace Qo.Procedures;
 
 // The blood-draw scene, built in code on the IV scene's rooms and card: the nurse station and the patient's
 // room behind the steps, the patient card above them, wired to the runner and the play object.
-public static class BD_Scene
+public static partial class BD_Scene
 {
     public static void Register(App app)
     {
@@ -32,8 +32,13 @@ public static class BD_Scene
         var (menuLayer, steps, cards) = IV_Scene.Layers(root);
         var start = IV_Scene.BuildStart<BD_Start>(steps.transform, cards.transform, menuLayer.transform, out _);
         play.m_InfoPopup = start.m_InfoPopup;
-        runner.m_Steps = [start];
+        var stepList = new List<IV_StepAction> { start };
+        AddDrawAndMixSteps(stepList, steps.transform, root, play);
+        runner.m_Steps = stepList;
         play.m_TestMode = false;
         return play;
     }
+
+    // The draw (step 4) and the tube filling and mixing (step 5), with their 3D sets, built beside this file.
+    static partial void AddDrawAndMixSteps(List<IV_StepAction> steps, Transform stepsParent, Transform root, BDCreateObjectManager play);
 }
