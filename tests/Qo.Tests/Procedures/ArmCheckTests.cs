@@ -351,6 +351,28 @@ public sealed class ArmCheckTests
     }
 
     [Fact]
+    public void Moving_the_hold_from_the_button_to_the_space_bar_keeps_it_and_letting_both_go_ends_it()
+    {
+        using var f = new Fixture();
+        f.ToTheHold();
+        f.Step.HoldByButton(true);
+        f.Step.HoldBySpace(true);
+        // The pointer leaves the button for the stylet slider while the space bar holds.
+        f.Step.HoldByButton(false);
+        Assert.True(f.Step.m_IsHemostasisOn);
+        Assert.DoesNotContain(ArmCheckPopup.DoNotStopHemoStasis, f.Popup.Shown);
+        f.Step.m_StyletSlider!.value = 0.06f;
+        f.Step.DragStlyet();
+        Assert.Equal(Hemostasis.RemoveTourniquet, f.Step.m_Hemostasis);
+        Assert.True(f.Step.m_HemoStylet);
+
+        f.Step.HoldBySpace(false);
+        Assert.Equal(ArmCheckPopup.DoNotStopHemoStasis, f.Popup.Shown[^1]);
+        f.Popup.Press();
+        Assert.False(f.Step.m_HemoTourniquet);
+    }
+
+    [Fact]
     public void Each_early_release_fails_its_sub_step_and_the_dressing_takes_the_points()
     {
         using var f = new Fixture();

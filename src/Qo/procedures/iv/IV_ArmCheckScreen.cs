@@ -18,14 +18,15 @@ public static class IV_ArmCheckScreen
 
     private static readonly Vector2 s_Centre = new(0.5f, 0.5f);
 
-    /// <summary>The tray's icons in scene order; the fifth is the IV set, as the hold looks it up.</summary>
-    public static readonly (IV_ArmCheck.DragItems item, string key, Color colour)[] TRAY =
+    /// <summary>The tray's icons in scene order with the tool catalogue's name for their picture; the fifth is the IV
+    /// set, as the hold looks it up.</summary>
+    public static readonly (IV_ArmCheck.DragItems item, string key, Color colour, string tool)[] TRAY =
     [
-        (IV_ArmCheck.DragItems.Tourniquet, "IV.Play.Tray.Tourniquet", Color.FromBytes(58, 110, 196)),
-        (IV_ArmCheck.DragItems.Disinfect, "IV.Play.Tray.Disinfect", Color.FromBytes(120, 170, 210)),
-        (IV_ArmCheck.DragItems.Catheter, "IV.Play.Tray.Catheter", Color.FromBytes(236, 110, 160)),
-        (IV_ArmCheck.DragItems.FilmDressing, "IV.Play.Tray.FilmDressing", Color.FromBytes(150, 190, 200)),
-        (IV_ArmCheck.DragItems.IVSet, "IV.Play.Tray.IVSet", Color.FromBytes(110, 150, 170)),
+        (IV_ArmCheck.DragItems.Tourniquet, "IV.Play.Tray.Tourniquet", Color.FromBytes(58, 110, 196), "Tourniquet"),
+        (IV_ArmCheck.DragItems.Disinfect, "IV.Play.Tray.Disinfect", Color.FromBytes(120, 170, 210), "ChlorhexidineSwab"),
+        (IV_ArmCheck.DragItems.Catheter, "IV.Play.Tray.Catheter", Color.FromBytes(236, 110, 160), "Catheter"),
+        (IV_ArmCheck.DragItems.FilmDressing, "IV.Play.Tray.FilmDressing", Color.FromBytes(150, 190, 200), "FilmDressing"),
+        (IV_ArmCheck.DragItems.IVSet, "IV.Play.Tray.IVSet", Color.FromBytes(110, 150, 170), "IVSet"),
     ];
 
     public static IV_ArmCheck Build(Transform parent, IIVArmCheckPopup? popup)
@@ -99,7 +100,7 @@ public static class IV_ArmCheckScreen
         QoUi.Place(tray.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(1040, 170));
         for (int i = 0; i < TRAY.Length; i++)
         {
-            var (item, key, colour) = TRAY[i];
+            var (item, key, colour, _) = TRAY[i];
             var icon = QoUi.Node(item.ToString(), tray.transform);
             QoUi.Place(icon, new Vector2(0, 0.5f), s_Centre, new Vector2(112 + i * 204, 0), new Vector2(180, 140));
             icon.AddComponent<CanvasGroup>();
@@ -176,8 +177,8 @@ public static class IV_ArmCheckScreen
         QoUi.Place(go, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-80, 220), new Vector2(220, 220));
         var image = QoUi.AddImage(go, QoUtil.HexToColor(IV_ArmCheck.HOLD_OFF), 110, raycast: true);
         var relay = go.AddComponent<PointerRelay>();
-        relay.Press = () => step.TouchHemostasis(true);
-        relay.Release = () => step.TouchHemostasis(false);
+        relay.Press = () => step.HoldByButton(true);
+        relay.Release = () => step.HoldByButton(false);
         var label = QoUi.Label(go.transform, "Label", "IV.Play.Btn.Hold", QoStyle.FontTitle, Color.white, bold: true);
         label.raycastTarget = false;
         label.gameObject.AddComponent<Assets.Parlowen.LocalizedText>().LocalizationKey = "IV.Play.Btn.Hold";

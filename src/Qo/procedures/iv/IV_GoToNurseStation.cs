@@ -87,7 +87,9 @@ public class IV_GoToNurseStation : IV_StepAction
     public void BtnActivePPESanti()
     {
         HideButton(m_WashHand);
-        if (m_Handsanitizer != null) m_Handsanitizer.StartProgress(HAND_RUB, () => FadeIn(m_CheckPatient));
+        // The fluid catalogue's last preparation picture is the hand rub.
+        var pictures = m_Gdata?.Infusions?.handsanitizerTexture ?? [];
+        if (m_Handsanitizer != null) m_Handsanitizer.StartProgress(pictures.Length > 0 ? pictures[^1] : null, HAND_RUB, () => FadeIn(m_CheckPatient));
         else FadeIn(m_CheckPatient);
     }
 
