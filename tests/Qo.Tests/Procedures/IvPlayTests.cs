@@ -47,6 +47,19 @@ public sealed class IvPlayTests(DevServerFixture dev) : IvPlay(dev)
         Assert.All(Analytics.Scores("IV_INJECTION"), s => Assert.Equal(100, s));
     }
 
+    // Every label and button of the scene, shown or not yet, carries its text rather than the key it was built with.
+    [Fact]
+    public void No_label_of_the_scene_shows_a_text_key()
+    {
+        Open(Case("iv-001"));
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string sheet in new[] { "iv.csv", "iv_armcheck.csv", "iv_cases.csv" })
+            foreach (string line in File.ReadLines(Path.Combine(Qo.Tests.Ppe.PpeContentFiles.DataFolder, "texts", sheet)).Skip(1))
+                keys.Add(line.Split(',')[0].TrimStart('\uFEFF'));
+        var raw = App.FindObjectsOfType<Qo.Engine.Ui.Text>(includeInactive: true).Where(t => keys.Contains(t.text)).Select(t => $"{t.gameObject.name}: {t.text}");
+        Assert.True(!raw.Any(), string.Join("\n", raw));
+    }
+
     [Fact]
     public void Mistakes_cost_their_points_once_and_the_right_answers_are_shown()
     {

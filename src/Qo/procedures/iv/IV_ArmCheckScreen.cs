@@ -1,4 +1,5 @@
 using System.Numerics;
+using Assets.Parlowen;
 using Qo.Engine;
 using Qo.Engine.Ui;
 using Qo.PPE;
@@ -110,7 +111,7 @@ public static class IV_ArmCheckScreen
             QoUi.Place(picture, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(72, 72));
             QoUi.AddImage(picture, colour, 36).raycastTarget = false;
             if (item == IV_ArmCheck.DragItems.Catheter) icon.name = "Catheter";
-            var label = QoUi.Label(icon.transform, "Label", key, QoStyle.FontCaption, QoStyle.Ink);
+            var label = QoUi.Label(icon.transform, "Label", LocalizationManager.Localize(key), QoStyle.FontCaption, QoStyle.Ink);
             QoUi.Stretch(label.gameObject, 6, 8, 6, 92);
             label.gameObject.AddComponent<Assets.Parlowen.LocalizedText>().LocalizationKey = key;
             var drag = icon.AddComponent<IV_DragItem>();
@@ -164,7 +165,7 @@ public static class IV_ArmCheckScreen
         slider.minValue = min;
         slider.maxValue = max;
         slider.onValueChanged.AddListener(_ => changed());
-        var label = QoUi.Label(go.transform, "Label", key, QoStyle.FontCaption, Color.white, bold: true);
+        var label = QoUi.Label(go.transform, "Label", LocalizationManager.Localize(key), QoStyle.FontCaption, Color.white, bold: true);
         label.raycastTarget = false;
         label.gameObject.AddComponent<Assets.Parlowen.LocalizedText>().LocalizationKey = key;
         go.SetActive(false);
@@ -179,16 +180,23 @@ public static class IV_ArmCheckScreen
         var relay = go.AddComponent<PointerRelay>();
         relay.Press = () => step.HoldByButton(true);
         relay.Release = () => step.HoldByButton(false);
-        var label = QoUi.Label(go.transform, "Label", "IV.Play.Btn.Hold", QoStyle.FontTitle, Color.white, bold: true);
+        var label = QoUi.Label(go.transform, "Label", LocalizationManager.Localize("IV.Play.Btn.Hold"), QoStyle.FontTitle, Color.white, bold: true);
         label.raycastTarget = false;
         label.gameObject.AddComponent<Assets.Parlowen.LocalizedText>().LocalizationKey = "IV.Play.Btn.Hold";
         go.SetActive(false);
         return image;
     }
 
+    private static QoButton LocalizedButton(Transform parent, string name, string key)
+    {
+        var button = QoUi.Button(parent, name, LocalizationManager.Localize(key), QoStyle.Look.Primary);
+        ShellUi.Localize(button, key);
+        return button;
+    }
+
     private static CanvasGroup FadingButton(Transform parent, string name, string key, Action click, Vector2 offset)
     {
-        var button = QoUi.Button(parent, name, key, QoStyle.Look.Primary);
+        var button = LocalizedButton(parent, name, key);
         QoUi.Place(button.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), offset, new Vector2(560, QoStyle.ControlHeight));
         button.OnClick.AddListener(() => click());
         var group = button.gameObject.AddComponent<CanvasGroup>();
@@ -217,10 +225,10 @@ public static class IV_ArmCheckScreen
         step.m_ImgBothside = Arrow(card.transform, "Both", "▲▼", new Vector2(-110, 0));
         step.m_ImgDownside.SetActive(false);
         step.m_ImgBothside.SetActive(false);
-        var title = QoUi.Label(area.transform, "Title", "IV.Play.Dosiflow.Title", QoStyle.FontBody, QoStyle.Ink, bold: true);
+        var title = QoUi.Label(area.transform, "Title", LocalizationManager.Localize("IV.Play.Dosiflow.Title"), QoStyle.FontBody, QoStyle.Ink, bold: true);
         QoUi.TopBand(title.gameObject, 40, 80, 200, 200);
         title.gameObject.AddComponent<Assets.Parlowen.LocalizedText>().LocalizationKey = "IV.Play.Dosiflow.Title";
-        var confirm = QoUi.Button(area.transform, "Confirm", "IV.Play.Btn.ConfirmDosiflow", QoStyle.Look.Primary);
+        var confirm = LocalizedButton(area.transform, "Confirm", "IV.Play.Btn.ConfirmDosiflow");
         QoUi.Place(confirm.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(420, QoStyle.ControlHeight));
         confirm.OnClick.AddListener(step.BtnAnswerDosiflow);
         area.SetActive(false);
