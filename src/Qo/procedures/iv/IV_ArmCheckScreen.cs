@@ -150,7 +150,8 @@ public static class IV_ArmCheckScreen
     private static Slider LineSlider(Transform parent, string name, string key, float min, float max, Action changed, bool vertical = false)
     {
         var go = QoUi.Node(name, parent);
-        QoUi.Place(go, Vector2.Zero, s_Centre, Vector2.Zero, vertical ? new Vector2(80, 320) : new Vector2(420, 80));
+        // A vertical track stands mostly above its point (the roller clamp sits low in the view), so its handle stays on screen.
+        QoUi.Place(go, Vector2.Zero, vertical ? new Vector2(0.5f, 0.25f) : s_Centre, Vector2.Zero, vertical ? new Vector2(80, 320) : new Vector2(420, 80));
         QoUi.AddImage(go, QoStyle.Ink.WithAlpha(0.35f), 40, raycast: true);
         var slider = go.AddComponent<Slider>();
         var fill = QoUi.Node("Fill", go.transform);
@@ -165,7 +166,16 @@ public static class IV_ArmCheckScreen
         slider.minValue = min;
         slider.maxValue = max;
         slider.onValueChanged.AddListener(_ => changed());
-        var label = QoUi.Label(go.transform, "Label", LocalizationManager.Localize(key), QoStyle.FontCaption, Color.white, bold: true);
+        // A vertical track is too narrow for its text: the text stands on a plate beside it.
+        var holder = go.transform;
+        if (vertical)
+        {
+            var plate = QoUi.Panel(go.transform, "LabelPlate", QoStyle.Ink.WithAlpha(0.82f), QoStyle.RadiusControl);
+            QoUi.Place(plate.gameObject, new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(QoStyle.Space3, 0), new Vector2(300, 96));
+            holder = plate.transform;
+        }
+        var label = QoUi.Label(holder, "Label", LocalizationManager.Localize(key), QoStyle.FontCaption, Color.white, bold: true);
+        if (vertical) QoUi.Stretch(label.gameObject, QoStyle.Space3, 0, QoStyle.Space3, 0);
         label.raycastTarget = false;
         label.gameObject.AddComponent<Assets.Parlowen.LocalizedText>().LocalizationKey = key;
         go.SetActive(false);
@@ -225,8 +235,12 @@ public static class IV_ArmCheckScreen
         step.m_ImgBothside = Arrow(card.transform, "Both", "▲▼", new Vector2(-110, 0));
         step.m_ImgDownside.SetActive(false);
         step.m_ImgBothside.SetActive(false);
-        var title = QoUi.Label(area.transform, "Title", LocalizationManager.Localize("IV.Play.Dosiflow.Title"), QoStyle.FontBody, QoStyle.Ink, bold: true);
-        QoUi.TopBand(title.gameObject, 40, 80, 200, 200);
+        // On a plate: the room behind the regulator is as light as the text would be.
+        var plate = QoUi.Card(area.transform, "TitlePlate", QoStyle.RadiusControl, QoStyle.CardShadow);
+        plate.raycastTarget = false;
+        QoUi.TopBand(plate.gameObject, 40, 80, 200, 200);
+        var title = QoUi.Label(plate.transform, "Title", LocalizationManager.Localize("IV.Play.Dosiflow.Title"), QoStyle.FontBody, QoStyle.Ink, bold: true);
+        QoUi.Stretch(title.gameObject, QoStyle.Space4, 0, QoStyle.Space4, 0);
         title.gameObject.AddComponent<Assets.Parlowen.LocalizedText>().LocalizationKey = "IV.Play.Dosiflow.Title";
         var confirm = LocalizedButton(area.transform, "Confirm", "IV.Play.Btn.ConfirmDosiflow");
         QoUi.Place(confirm.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(420, QoStyle.ControlHeight));
