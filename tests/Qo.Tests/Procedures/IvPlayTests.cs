@@ -60,6 +60,29 @@ public sealed class IvPlayTests(DevServerFixture dev) : IvPlay(dev)
         Assert.True(!raw.Any(), string.Join("\n", raw));
     }
 
+    // The arm check's tray shows the tool catalogue's pictures untinted, the catheter in the case's gauge (18G here).
+    [Fact]
+    public void The_tray_shows_the_catalogue_pictures_and_the_gauge_of_the_case()
+    {
+        Open(Case("iv-002"));
+        var ident = ToIdentification();
+        Identify(ident, rightNumber: true, openQuestion: true);
+        Press(ident.m_DoInfusion!.GetComponent<QoButton>()!);
+        WaitForStep(4);
+        Test.Frames(2);
+        var tray = Step<IV_ArmCheck>(4).m_Tools!.transform;
+        var tools = Play.Tools!;
+        var catheter = Child<Qo.Engine.Ui.Image>(tray.Children.Single(c => c.name == "Catheter"), "icon");
+        Assert.Same(tools.GetCatheterSize("18G"), catheter.sprite);
+        Assert.Equal(Qo.Engine.Color.white, catheter.color);
+        foreach (var (item, _, _, tool) in IV_ArmCheckScreen.TRAY.Where(t => t.item != IV_ArmCheck.DragItems.Catheter))
+        {
+            var picture = Child<Qo.Engine.Ui.Image>(tray.Children.Single(c => c.name == item.ToString()), "Swatch");
+            Assert.Same(tools.infusions.Single(t => t.toolName == tool).sprite, picture.sprite);
+            Assert.Equal(Qo.Engine.Color.white, picture.color);
+        }
+    }
+
     [Fact]
     public void Mistakes_cost_their_points_once_and_the_right_answers_are_shown()
     {

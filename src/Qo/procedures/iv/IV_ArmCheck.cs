@@ -102,7 +102,12 @@ public sealed partial class IV_ArmCheck : IV_StepAction
         rig?.ChangeState(IVInjectionState.ArmCheck);
         StartCoroutine(PlacePrompts());
         var icon = m_Tools?.transform.Children.FirstOrDefault(c => c.name == "Catheter")?.Children.FirstOrDefault(c => c.name == "icon")?.GetComponent<Image>();
-        if (icon != null && play?.Tools is { } tools) icon.sprite = tools.GetCatheterSize(patient?.catheter_size);
+        if (icon != null && play?.Tools is { } tools)
+        {
+            icon.sprite = tools.GetCatheterSize(patient?.catheter_size);
+            // The swatch colour would tint the gauge's hub colour.
+            icon.color = Color.white;
+        }
         TrayPictures(play?.Tools);
     }
 
