@@ -287,6 +287,8 @@ public sealed class ArmCheckTests
         f.App.Seconds(2.1f);
         f.Step.DropItem(DragItems.Catheter);
         f.App.Frames(2);
+        // Before any drag the catheter already stands at the handle's angle, in view.
+        Assert.Equal(CatheterAngleFor(f.Step.m_CatheterSlider!.m_Angle), f.Rig.catheterAngle);
         f.Step.m_CatheterSlider!.m_Angle = angle;
         f.Rig.catheterAngle = CatheterAngleFor(angle);
         f.Step.DropCathterAngle();

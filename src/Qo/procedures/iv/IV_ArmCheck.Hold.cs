@@ -27,6 +27,8 @@ public sealed partial class IV_ArmCheck
     {
         if (m_CatheterSlider == null) return;
         m_CatheterSlider.gameObject.SetActive(true);
+        // The catheter stands at the handle's angle from the start, not only once the handle is dragged.
+        if (m_CatheterManager != null) m_CatheterManager.catheterAngle = CatheterAngleFor(m_CatheterSlider.m_Angle);
         StartCoroutine(FollowHub());
     }
 
