@@ -238,7 +238,7 @@ public static class IV_ArmCheckScreen
         // On a plate: the room behind the regulator is as light as the text would be.
         var plate = QoUi.Card(area.transform, "TitlePlate", QoStyle.RadiusControl, QoStyle.CardShadow);
         plate.raycastTarget = false;
-        QoUi.TopBand(plate.gameObject, 40, 80, 200, 200);
+        QoUi.TopBand(plate.gameObject, 40, 80, 360, 360);
         var title = QoUi.Label(plate.transform, "Title", LocalizationManager.Localize("IV.Play.Dosiflow.Title"), QoStyle.FontBody, QoStyle.Ink, bold: true);
         QoUi.Stretch(title.gameObject, QoStyle.Space4, 0, QoStyle.Space4, 0);
         title.gameObject.AddComponent<Assets.Parlowen.LocalizedText>().LocalizationKey = "IV.Play.Dosiflow.Title";
