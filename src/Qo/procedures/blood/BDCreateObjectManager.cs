@@ -7,7 +7,7 @@ namespace Qo.Procedures;
 
 // The blood-draw trainer's play object: sets the scene up from the scenario record, holds the score and the
 // catalogues, and ends the play by completion, give-up or reload.
-public class BDCreateObjectManager : Behaviour, IProcedureStartPlay
+public partial class BDCreateObjectManager : Behaviour, IProcedureStartPlay
 {
     public const string GAME = AnalyticsManagerDefines.ID_BLOOD_DRAW;
     public const float FULL_SCORE = 100f;
@@ -133,6 +133,7 @@ public class BDCreateObjectManager : Behaviour, IProcedureStartPlay
         }
         var patient = m_PatientData!;
         ProcedureEndings.StampStart(m_ScenarioData!, patient);
+        SetUpModels(patient);
         ClearScriptableObjectList();
         m_AwakeObjects = this;
         patient.blood_container_multiple_answer = patient.blood_container_required!.Length > 1;
