@@ -196,12 +196,16 @@ public partial class BDCreateObjectManager : Behaviour, IProcedureStartPlay
         p.failed_score = 0;
     }
 
-    // The runner's retry: the score, the answers and the offered lists start again; each step clears its own state.
+    // The runner's retry: the score, the answers, the offered lists and the step icons start again; each step
+    // clears its own state.
     public void RestartPlay()
     {
         m_Score = FULL_SCORE;
         ClearScriptableObjectList();
         if (m_PatientData != null) ClearAnswers();
+        m_ProgressManager?.SetIndex(0);
+        SetNurseLocation(m_NursePosition, m_NurseRotation);
+        m_MainCamera?.ChangeCameraState(Rig.IVInjectionState.TreatmentRoom);
     }
 
     public void Deduct(float points) => m_Score -= points;
@@ -221,11 +225,13 @@ public partial class BDCreateObjectManager : Behaviour, IProcedureStartPlay
         m_ObjPausePopup?.SetActive(_isActivePause);
     }
 
-    public void SetNurseLocationToPatientRoom()
+    public void SetNurseLocationToPatientRoom() => SetNurseLocation(NURSE_IN_ROOM, Vector3.Zero);
+
+    private void SetNurseLocation(Vector3 position, Vector3 rotation)
     {
         if (m_Nurse == null) return;
-        m_Nurse.transform.localPosition = NURSE_IN_ROOM;
-        m_Nurse.transform.localEulerAngles = Vector3.Zero;
+        m_Nurse.transform.localPosition = position;
+        m_Nurse.transform.localEulerAngles = rotation;
     }
 
     public void SetCorrectPart(CorrectParts part, bool correct)
