@@ -205,6 +205,7 @@ public partial class BDCreateObjectManager : Behaviour, IProcedureStartPlay
         if (m_PatientData != null) ClearAnswers();
         m_ProgressManager?.SetIndex(0);
         SetNurseLocation(m_NursePosition, m_NurseRotation);
+        m_Stage?.gameObject.SetActive(false);
         m_MainCamera?.ChangeCameraState(Rig.IVInjectionState.TreatmentRoom);
     }
 

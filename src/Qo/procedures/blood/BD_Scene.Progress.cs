@@ -10,15 +10,21 @@ public static partial class BD_Scene
     // One icon per moment the procedure advances the row at, from the card to the mixing.
     public const int PROGRESS_ICONS = 14;
     public const string PROGRESS_KEY = "BD.Progress.";
-    private const float ICON_SPACING = 72f, DOT = 26f;
+    // The titles of the steps end where the row begins.
+    public const float TITLE_RIGHT = 990f;
+    private const float ICON_SPACING = 46f, DOT = 20f, LABEL_HEIGHT = 28f, LABEL_DROP = 12f;
 
-    // The row across the top between the title and the top menu, hidden until the procedure starts.
+    // The row at the top between the title and the top menu, on a plate that keeps it readable over the rooms;
+    // hidden until the procedure starts.
     private static ProgressIconManager BuildProgressBar(Transform parent)
     {
-        var go = QoUi.Node("ProgressIcons", parent);
-        QoUi.Place(go, new Vector2(1, 1), new Vector2(1, 0.5f), new Vector2(-300, -96), new Vector2(ICON_SPACING * PROGRESS_ICONS, 120));
+        var plate = QoUi.Panel(parent, "ProgressIcons", new Color(1, 1, 1, 0.92f), QoStyle.RadiusCard);
+        var go = plate.gameObject;
+        QoUi.Place(go, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-272, -QoStyle.Space2), new Vector2(ICON_SPACING * PROGRESS_ICONS + QoStyle.Space3, 104));
+        var row = QoUi.Node("Row", go.transform);
+        QoUi.Stretch(row, QoStyle.Space3 / 2, 0, QoStyle.Space3 / 2, 0);
         var manager = go.AddComponent<ProgressIconManager>();
-        for (int i = 0; i < PROGRESS_ICONS; i++) manager.m_ProgressIcons.Add(Icon(go.transform, i, i == PROGRESS_ICONS - 1));
+        for (int i = 0; i < PROGRESS_ICONS; i++) manager.m_ProgressIcons.Add(Icon(row.transform, i, i == PROGRESS_ICONS - 1));
         go.SetActive(false);
         return manager;
     }
@@ -41,9 +47,10 @@ public static partial class BD_Scene
         QoUi.Stretch(current.gameObject);
         icon.m_CurrStateIcon = current.gameObject;
         icon.m_CurrImage = current;
-        var label = ShellUi.Localized(go.transform, "Label", PROGRESS_KEY + index.ToString(CultureInfo.InvariantCulture), QoStyle.FontCaption - 4,
+        var label = ShellUi.Localized(go.transform, "Label", PROGRESS_KEY + index.ToString(CultureInfo.InvariantCulture), 18,
             QoStyle.TextMuted, TextAnchor.MiddleCenter, true);
-        QoUi.Place(label.gameObject, s_Centre, s_Centre, Vector2.Zero, new Vector2(ICON_SPACING * 2 - 8, 30));
+        // The row's start sets the pivot: odd labels hang below the icon, even ones sit above it.
+        QoUi.Place(label.gameObject, s_Centre, s_Centre, new Vector2(0, -LABEL_DROP), new Vector2(ICON_SPACING * 2 - 4, LABEL_HEIGHT));
         icon.m_Text = label;
         icon.SetProgressIcon(false);
         return icon;

@@ -20,6 +20,8 @@ public static partial class BD_Scene
         step.m_BGIndex = IV_Scene.BG_NURSE_STATION;
         var screen = IV_Scene.BuildChoiceScreen(go.transform);
         step.m_Title = screen.Title;
+        QoUi.TopBand(screen.Title.gameObject, QoStyle.Space5, 72, QoStyle.Space6, TITLE_RIGHT);
+        screen.Title.shrinkToFit = true;
         step.m_ListContents = screen.List;
         step.m_ToolListScroll = screen.ListScroll;
         step.m_LeftArrow = screen.LeftArrow;

@@ -42,6 +42,8 @@ public static partial class BD_Scene
         play.m_NursePosition = NURSE_AT_STATION;
         play.m_NurseRotation = NURSE_AT_STATION_TURN;
         runner.m_Stage = play.m_Stage.gameObject;
+        // The nurse is seen from the patient's room on; the identification step shows her.
+        play.m_Stage.gameObject.SetActive(false);
         runner.m_GCSPatient = play.m_GCSPatient;
         runner.m_BackGrounds[IV_Scene.BG_NURSE_STATION].SetActive(true);
 
