@@ -5,12 +5,10 @@ using Qo.Content.Iv;
 using Qo.DevServer.Scenarios;
 using Qo.Engine;
 using Qo.Engine.Bundles;
-using Qo.Engine.Ui;
 using Qo.Model;
 using Qo.Procedures;
 using Qo.Tests.Ppe;
 using Qo.Tests.Server;
-using Qo.Tests.Shell;
 using P = Qo.Procedures.BD_StepResultPopup.BDPopupType;
 
 namespace Qo.Tests.Procedures;
@@ -18,17 +16,19 @@ namespace Qo.Tests.Procedures;
 // The blood-draw scene opened in a fresh headless application with the shipped catalogues, texts and 3D set and
 // a case of the stand-in, played through its screens as a learner would. Each method leaves the play where the
 // next one starts, so a test can stop at any step and go on from the draw.
-public abstract class BdPlay : HomeTestBase
+public abstract class BdPlay : ProcedurePlay
 {
     private static readonly Lazy<byte[]> s_Bundle = new(() => IvAssetsBundle.Build().ToArray());
 
-    protected BdPlay(DevServerFixture dev) : base(dev)
+    // With the real shell the loader creates the scenario from a case of the stand-in; without it the scene is
+    // opened on a record the test stores.
+    protected BdPlay(DevServerFixture dev, bool realShell = false) : base(dev)
     {
         ContentServices.Install();
         foreach (string sheet in new[] { "common.csv", "ppe_screens.csv", "neuro.csv", "iv.csv", "blood.csv" })
             LocalizationManager.LoadSheet(CsvTable.Parse(File.ReadAllText(Path.Combine(PpeContentFiles.DataFolder, "texts", sheet))));
         QoResourceBundle.AddBundle(IV_ContentsData.BUNDLE, AssetBundle.LoadFromMemory(s_Bundle.Value));
-        App.Scenes.Register(QoConfig.SCENE_LOADING, _ => { });
+        if (!realShell) App.Scenes.Register(QoConfig.SCENE_LOADING, _ => { });
         App.Scenes.Register(QoConfig.SCENE_HOME, _ => { });
         UseRealOverlays();
     }
@@ -42,6 +42,7 @@ public abstract class BdPlay : HomeTestBase
 
     protected BDCreateObjectManager Play { get; private set; } = null!;
     protected BloodDraw Runner => Play.m_Runner!;
+    protected override ProcedureRunner Chain => Runner;
     protected PatientData_IV Patient => Play.m_PatientData!;
     protected ProgressIconManager Progress => Play.m_ProgressManager!;
 
@@ -58,35 +59,8 @@ public abstract class BdPlay : HomeTestBase
         Play = Test.Find<BDCreateObjectManager>();
     }
 
-    protected static T Child<T>(Component root, string name) where T : Component =>
-        root.gameObject.GetComponentsInChildren<T>(true).FirstOrDefault(c => c.name == name)
-        ?? throw new InvalidOperationException($"no {typeof(T).Name} '{name}' under '{root.name}'");
-
-    protected void Press(QoButton button)
-    {
-        Test.Tap(button);
-        Test.Seconds(1.1f);
-    }
-
-    protected void Answer(bool yes)
-    {
-        Test.WaitUntil(() => App.FindObjectOfType<AlertPopup>() is { } a && a.gameObject.activeInHierarchy, "the confirmation");
-        var alert = Test.Find<AlertPopup>();
-        Test.Seconds(0.3f);
-        Test.Tap(yes ? alert.m_YesBtn! : alert.m_NoBtn!);
-        Test.Seconds(0.6f);
-    }
-
-    protected T Step<T>(int index) where T : IV_StepAction => (T)Runner.m_Steps[index];
-
-    protected void WaitForStep(int index) =>
-        Test.WaitUntil(() => Runner.m_CurrentStep == index && Runner.m_Steps[index].gameObject.activeInHierarchy, $"step {index}");
-
     protected void WaitShown(BD_StepResultPopup popup, P type) =>
         Test.WaitUntil(() => popup.IsShown && popup.CurrentType == type && popup.m_RightBtn!.interactable, $"popup {type}", 1200);
-
-    protected void WaitButton(CanvasGroup button, string what) =>
-        Test.WaitUntil(() => button.gameObject.activeInHierarchy && button.alpha >= 1f, what, 1200);
 
     // From the patient card to the tool list.
     protected BD_SelectToolUI ToTools()

@@ -136,11 +136,7 @@ public class BD_SelectToolUI : IV_StepAction
 
     public IReadOnlyCollection<string> Chosen => m_SelectedList.Keys;
 
-    public void ClickResetButton() =>
-        QoUtil.ShowAlertPopup(LocalizationManager.Localize("PPE.Tool.Ment.AllToolDelete"), AlertPopup.AlertType.YesorNo, "Yes", yes =>
-        {
-            if (yes) StepReset();
-        });
+    public void ClickResetButton() => ChoiceScroll.ConfirmReset(StepReset);
 
     public override void StepReset()
     {
@@ -150,12 +146,9 @@ public class BD_SelectToolUI : IV_StepAction
             m_SelectedList.Clear();
             m_SelectedLocalizeKeyList.Clear();
             answerIndex.Clear();
-            if (m_SelectedListContents != null)
-            {
-                foreach (var child in m_SelectedListContents.Children.ToArray()) EngineObject.Destroy(child.gameObject);
-            }
+            ChoiceScroll.ClearChips(m_SelectedListContents, null, m_ToolListScroll);
         }
-        if (m_ToolListScroll) m_ToolListScroll!.horizontalNormalizedPosition = 0;
+        else if (m_ToolListScroll) m_ToolListScroll!.horizontalNormalizedPosition = 0;
     }
 
     public override void ClearPlayState()

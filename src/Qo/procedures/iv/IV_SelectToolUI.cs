@@ -182,11 +182,7 @@ public class IV_SelectToolUI : IV_StepAction
         else FinishAction();
     }
 
-    public void ClickResetButton() =>
-        QoUtil.ShowAlertPopup(LocalizationManager.Localize("PPE.Tool.Ment.AllToolDelete"), AlertPopup.AlertType.YesorNo, "Yes", yes =>
-        {
-            if (yes) StepReset();
-        });
+    public void ClickResetButton() => ChoiceScroll.ConfirmReset(StepReset);
 
     public override void StepReset()
     {
@@ -196,24 +192,11 @@ public class IV_SelectToolUI : IV_StepAction
             m_SelectedList.Clear();
             m_SelectedLocalizeKeyList.Clear();
             answerIndex.Clear();
-            if (m_SelectedListContents != null)
-            {
-                if (IsFluidStep)
-                {
-                    // The chosen fluid's chip gives its place back to the catheter.
-                    foreach (var child in m_SelectedListContents.Children.ToArray())
-                    {
-                        if (child.gameObject != m_CatheterObj) EngineObject.Destroy(child.gameObject);
-                    }
-                    m_CatheterObj?.SetActive(true);
-                }
-                else
-                {
-                    foreach (var child in m_SelectedListContents.Children.ToArray()) EngineObject.Destroy(child.gameObject);
-                }
-            }
+            // The chosen fluid's chip gives its place back to the catheter.
+            ChoiceScroll.ClearChips(m_SelectedListContents, IsFluidStep ? m_CatheterObj : null, m_ToolListScroll);
+            if (IsFluidStep) m_CatheterObj?.SetActive(true);
         }
-        if (m_ToolListScroll) m_ToolListScroll!.horizontalNormalizedPosition = 0;
+        else if (m_ToolListScroll) m_ToolListScroll!.horizontalNormalizedPosition = 0;
     }
 
     public override void ClearPlayState() => m_Judged = false;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Assets.Parlowen;
 using Qo.Engine;
 using Qo.Engine.Ui;
 
@@ -37,6 +38,26 @@ public static class ChoiceScroll
             yield return null;
         }
         Set(strip, target);
+    }
+
+    // The reset button asks before every choice is dropped.
+    public static void ConfirmReset(Action reset) =>
+        QoUtil.ShowAlertPopup(LocalizationManager.Localize("PPE.Tool.Ment.AllToolDelete"), AlertPopup.AlertType.YesorNo, "Yes", yes =>
+        {
+            if (yes) reset();
+        });
+
+    // Every chip goes but the one kept; the list scrolls back to its left end.
+    public static void ClearChips(Transform? chips, GameObject? keep, ScrollRect? list)
+    {
+        if (chips != null)
+        {
+            foreach (var child in chips.Children.ToArray())
+            {
+                if (child.gameObject != keep) EngineObject.Destroy(child.gameObject);
+            }
+        }
+        Set(list, 0);
     }
 
     private static void Set(ScrollRect? strip, float value)
