@@ -60,6 +60,19 @@ public sealed class IvPlayTests(DevServerFixture dev) : IvPlay(dev)
         Assert.True(!raw.Any(), string.Join("\n", raw));
     }
 
+    // The hand rub in the patient's room shows the catalogue's hand-rub picture, not an empty frame.
+    [Fact]
+    public void The_hand_rub_before_identification_shows_its_picture()
+    {
+        Open(Case("iv-001"));
+        var ident = ToIdentification();
+        WaitButton(ident.m_WashHand!, "the hand-rub button");
+        Press(ident.m_WashHand!.GetComponent<QoButton>()!);
+        var picture = ident.m_Handsanitizer!.m_Image!.texture;
+        Assert.NotNull(picture);
+        Assert.Same(Play.Infusions!.handsanitizerTexture[^1], picture);
+    }
+
     // The arm check's tray shows the tool catalogue's pictures untinted, the catheter in the case's gauge (18G here).
     [Fact]
     public void The_tray_shows_the_catalogue_pictures_and_the_gauge_of_the_case()
