@@ -93,7 +93,11 @@ public static partial class IV_Scene
     }
 
     // Icons, the line above the title, title, dressing preview, body and the two buttons in one column.
-    private static IV_StepResultPopup BuildPopup(Transform parent, string name = "StepResultPopup", Vector2? offset = null, Vector2? size = null)
+    private static IV_StepResultPopup BuildPopup(Transform parent, string name = "StepResultPopup", Vector2? offset = null, Vector2? size = null) =>
+        BuildPopup<IV_StepResultPopup>(parent, name, offset, size);
+
+    // The IV popup adds its pencil badge and dressing preview to the shared column.
+    internal static T BuildPopup<T>(Transform parent, string name = "StepResultPopup", Vector2? offset = null, Vector2? size = null) where T : ProcedureResultPopup, new()
     {
         var root = QoUi.Node(name, parent);
         QoUi.Stretch(root);
@@ -103,7 +107,8 @@ public static partial class IV_Scene
         QoUi.Place(card.gameObject, s_Centre, s_Centre, offset ?? Vector2.Zero, cardSize);
         Column(card.gameObject, 6, Pad(40, 40, 40, QoStyle.Space4));
         FitHeight(card.gameObject);
-        var popup = root.AddComponent<IV_StepResultPopup>();
+        var popup = root.AddComponent<T>();
+        var iv = popup as IV_StepResultPopup;
         popup.m_Animator = QoPopupMotion.Attach(root, "Card");
         var c = card.transform;
         var icons = QoUi.Node("Icons", c);
@@ -111,13 +116,16 @@ public static partial class IV_Scene
         popup.m_SuceessIcon = Badge(icons.transform, "SuccessIcon", QoStyle.Success, null);
         PPE_FigureArt.Check(popup.m_SuceessIcon.transform, Color.white, 92);
         popup.m_FailIcon = Badge(icons.transform, "FailIcon", QoStyle.Danger, "!");
-        popup.m_PencilIcon = Badge(icons.transform, "PencilIcon", QoStyle.AccentStrong, "✎");
+        if (iv != null) iv.m_PencilIcon = Badge(icons.transform, "PencilIcon", QoStyle.AccentStrong, "✎");
         var topTop = QoUi.Node("TopTopLine", c);
         Size(topTop, cardSize.X - 80, 44);
         popup.m_TopTopText = QoUi.Label(topTop.transform, "TopTopText", "", QoStyle.FontBody, QoStyle.TextMuted);
         popup.m_TopText = MinHeight(QoUi.Label(c, "TopText", "", QoStyle.FontTitle, QoStyle.AccentStrong, bold: true), 90);
-        popup.m_DressingText = MinHeight(QoUi.Label(c, "DressingText", "", QoStyle.FontHeading, QoStyle.TextStrong, bold: true), 90);
-        popup.m_DressingText.gameObject.SetActive(false);
+        if (iv != null)
+        {
+            iv.m_DressingText = MinHeight(QoUi.Label(c, "DressingText", "", QoStyle.FontHeading, QoStyle.TextStrong, bold: true), 90);
+            iv.m_DressingText.gameObject.SetActive(false);
+        }
         popup.m_BottmText = MinHeight(QoUi.Label(c, "BottomText", "", QoStyle.FontBody, QoStyle.TextBody), 100);
         popup.m_BottmText.horizontalOverflow = HorizontalWrapMode.Wrap;
         var row = QoUi.Node("Buttons", c);
