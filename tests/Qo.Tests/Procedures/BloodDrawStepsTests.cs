@@ -1,3 +1,4 @@
+using Assets.Parlowen;
 using Qo.Content.Iv;
 using Qo.Engine;
 using Qo.Engine.Bundles;
@@ -7,6 +8,7 @@ using Qo.Model;
 using Qo.Procedures;
 using Qo.TestKit;
 using Qo.Tests.Framework;
+using Qo.Tests.Ppe;
 using Qo.Tests.Server;
 using Qo.Tests.Shell;
 using Xunit.Abstractions;
@@ -22,6 +24,59 @@ public sealed class BloodDrawStepsTests(ITestOutputHelper output)
 {
     internal static readonly Lazy<byte[]> s_Set = new(() => IvSetBundle.Build().ToArray());
     internal static readonly Lazy<byte[]> s_Assets = new(() => IvAssetsBundle.Build().ToArray());
+
+    // The learner's hand on the draw step: the popups answered, the waits passed on the step's clock.
+    internal sealed class DrawPlayer(QoTestApp App, BD_DoBloodDraw Draw)
+    {
+        private BD_StepResultPopup DrawPopup => Draw.m_ResultPopup!;
+
+        // The learner presses the popup's right button; it must be open with the given content.
+        public void Press(BD_StepResultPopup popup, Popup type)
+        {
+            Assert.True(popup.IsShown, $"the {type} popup is open");
+            Assert.Equal(type, popup.CurrentType);
+            popup.RightClick();
+            App.Frames(1);
+        }
+
+        // Tourniquet on (and the timer popup closed on a first run), swab, needle in, the guide popup closed.
+        public void ToThePlunger()
+        {
+            Assert.True(Draw.DropItem(DragItems.Tourniquet));
+            if (!Draw.m_IsTimeOverOnce) Press(DrawPopup, Popup.CreateBDTimer);
+            Assert.True(Draw.DropItem(DragItems.Disinfect));
+            App.Seconds(BD_DoBloodDraw.COTTON_WAIT + 0.05f);
+            Assert.True(Draw.DropItem(DragItems.Syringe));
+            App.Seconds(BD_DoBloodDraw.SYRINGE_WAIT + 0.05f);
+            Assert.Equal(BD_Sequence.SyringeBloodDraw, Draw.m_Sequence);
+            Press(DrawPopup, Popup.ShowBloodDrawGuide);
+        }
+
+        public void FillSyringe()
+        {
+            for (int i = 0; i <= 200; i++) Draw.DragSyringeBlood();
+            Assert.Equal(BD_Sequence.DetachTourniquet, Draw.m_Sequence);
+        }
+
+        // From the tourniquet coming off to the step's end and the move to the filling.
+        public void FinishDraw()
+        {
+            Draw.BtnRemoveTourniquet();
+            Assert.True(Draw.DropItem(DragItems.Disinfect));
+            App.Seconds(BD_DoBloodDraw.PRESS_WAIT + 0.05f);
+            Assert.True(Draw.DropItem(DragItems.Bandage));
+            App.Seconds(BD_DoBloodDraw.POPUP_WAIT + 0.05f);
+            Press(DrawPopup, Popup.ShowSuccessBDInTime);
+            App.Seconds(BD_DoBloodDraw.POPUP_WAIT + 0.05f);
+            Press(DrawPopup, Popup.ShowMixTubeGuide);
+        }
+
+        public static void Fill(QoTestApp app, BD_MixBlood mix, TubeType type)
+        {
+            Assert.True(mix.DropItem(type), $"{type} is taken");
+            app.Seconds(BD_TubeFilling.POUR_DELAY + BD_TubeFilling.POUR_TIME + 0.05f);
+        }
+    }
 
     internal sealed class Fixture : IDisposable
     {
@@ -70,46 +125,15 @@ public sealed class BloodDrawStepsTests(ITestOutputHelper output)
             App.Frames(1);
         }
 
-        // The learner presses the popup's right button; it must be open with the given content.
-        public void Press(BD_StepResultPopup popup, Popup type)
-        {
-            Assert.True(popup.IsShown, $"the {type} popup is open");
-            Assert.Equal(type, popup.CurrentType);
-            popup.RightClick();
-            App.Frames(1);
-        }
+        public void Press(BD_StepResultPopup popup, Popup type) => Player.Press(popup, type);
 
-        // Tourniquet on (and the timer popup closed on a first run), swab, needle in, the guide popup closed.
-        public void ToThePlunger()
-        {
-            Assert.True(Draw.DropItem(DragItems.Tourniquet));
-            if (!Draw.m_IsTimeOverOnce) Press(DrawPopup, Popup.CreateBDTimer);
-            Assert.True(Draw.DropItem(DragItems.Disinfect));
-            App.Seconds(BD_DoBloodDraw.COTTON_WAIT + 0.05f);
-            Assert.True(Draw.DropItem(DragItems.Syringe));
-            App.Seconds(BD_DoBloodDraw.SYRINGE_WAIT + 0.05f);
-            Assert.Equal(BD_Sequence.SyringeBloodDraw, Draw.m_Sequence);
-            Press(DrawPopup, Popup.ShowBloodDrawGuide);
-        }
+        public void ToThePlunger() => Player.ToThePlunger();
 
-        public void FillSyringe()
-        {
-            for (int i = 0; i <= 200; i++) Draw.DragSyringeBlood();
-            Assert.Equal(BD_Sequence.DetachTourniquet, Draw.m_Sequence);
-        }
+        public void FillSyringe() => Player.FillSyringe();
 
-        // From the tourniquet coming off to the step's end and the move to the filling.
-        public void FinishDraw()
-        {
-            Draw.BtnRemoveTourniquet();
-            Assert.True(Draw.DropItem(DragItems.Disinfect));
-            App.Seconds(BD_DoBloodDraw.PRESS_WAIT + 0.05f);
-            Assert.True(Draw.DropItem(DragItems.Bandage));
-            App.Seconds(BD_DoBloodDraw.POPUP_WAIT + 0.05f);
-            Press(DrawPopup, Popup.ShowSuccessBDInTime);
-            App.Seconds(BD_DoBloodDraw.POPUP_WAIT + 0.05f);
-            Press(DrawPopup, Popup.ShowMixTubeGuide);
-        }
+        public void FinishDraw() => Player.FinishDraw();
+
+        public DrawPlayer Player => new(App, Draw);
 
         public List<(string correct, double? time)> TimeAttacks() =>
             [.. Analytics.ServiceEvents.Where(e => e.Name == BDCreateObjectManager.GAME && e.Parameters.Any(p => p.Name == AnalyticsManagerDefines.KEY_SEQUENCE && p.Text == AnalyticsManagerDefines.SEQ_BLOOD_DRAW_DO_BD))
@@ -125,11 +149,7 @@ public sealed class BloodDrawStepsTests(ITestOutputHelper output)
 
         public BD_DragItem Handle(TubeType type) => Mix.m_DragItems.Single(e => e.m_BD_DragItem!.m_TubeType == type).m_BD_DragItem!;
 
-        public void Fill(TubeType type)
-        {
-            Assert.True(Mix.DropItem(type), $"{type} is taken");
-            App.Seconds(BD_TubeFilling.POUR_DELAY + BD_TubeFilling.POUR_TIME + 0.05f);
-        }
+        public void Fill(TubeType type) => DrawPlayer.Fill(App, Mix, type);
 
         public IV_ArcSlider Slider => Mix.m_ImgArcArrow!.GetComponent<IV_ArcSlider>()!;
 
@@ -525,5 +545,87 @@ public sealed class BloodDrawStepsTests(ITestOutputHelper output)
             app.Host.Draw();
         }
         return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+}
+
+// Steps 4 and 5 of the scene the loader opens for a stand-in case: a time-out, a tube out of order, the grade and the
+// way home with the record the upload carries.
+public sealed class BloodDrawStepsPlayTests : HomeTestBase
+{
+    public BloodDrawStepsPlayTests(DevServerFixture dev) : base(dev)
+    {
+        foreach (string sheet in new[] { "common.csv", "ppe_screens.csv", "iv.csv", "blood.csv" })
+            LocalizationManager.LoadSheet(CsvTable.Parse(File.ReadAllText(Path.Combine(PpeContentFiles.DataFolder, "texts", sheet))));
+        QoResourceBundle.AddBundle(IV_ContentsData.BUNDLE, AssetBundle.LoadFromMemory(BloodDrawStepsTests.s_Assets.Value));
+        QoResourceBundle.AddBundle(IVSetNames.BUNDLE, AssetBundle.LoadFromMemory(BloodDrawStepsTests.s_Set.Value));
+        App.Scenes.Register(QoConfig.SCENE_HOME, _ => { });
+        UseRealOverlays();
+    }
+
+    protected override void Restore()
+    {
+        QoResourceBundle.DestroyBundle(IV_ContentsData.BUNDLE);
+        QoResourceBundle.DestroyBundle(IVSetNames.BUNDLE);
+        BDCreateObjectManager.m_AwakeObjects = null;
+        base.Restore();
+    }
+
+    [Fact]
+    public void A_timed_out_draw_and_a_wrong_tube_end_in_PASS_and_the_record_carries_the_order_the_flags_and_the_lost_points()
+    {
+        NewLearner();
+        Shared.m_IsDBQuizPlayed = true;
+        Loading.LoadScene(QoConfig.SCENE_BLOOD_DRAW_SELECT_CASE, "bd-002");
+        Test.WaitForScene(QoConfig.SCENE_BLOOD_DRAW, 1800);
+        var play = Test.Find<BDCreateObjectManager>();
+        var runner = play.m_Runner!;
+        Test.WaitUntil(() => runner.m_CurrentStep == 0 && runner.m_Steps[0].gameObject.activeInHierarchy, "the card step");
+        var patient = play.m_PatientData!;
+        Assert.Equal([1, 2, 4], patient.blood_container_required!);
+        // As the tube step leaves the catalogue for the filling.
+        foreach (int t in patient.blood_container_required!) play.m_Tubes!.selectToolData.Add(play.m_Tubes.itemList[t]);
+
+        int drawAt = runner.m_Steps.FindIndex(s => s is BD_DoBloodDraw);
+        var draw = (BD_DoBloodDraw)runner.m_Steps[drawAt];
+        var mix = Assert.IsType<BD_MixBlood>(runner.m_Steps[drawAt + 1]);
+        runner.ShowNextStep(drawAt);
+        Test.Frames(1);
+        Assert.Equal(IVInjectionState.CatheterAngleLeftArm, CameraControllerBD.Find()!.m_IVInjectionState);
+        var hand = new BloodDrawStepsTests.DrawPlayer(Test, draw);
+        Assert.True(draw.DropItem(DragItems.Tourniquet));
+        hand.Press(draw.m_ResultPopup!, Popup.CreateBDTimer);
+        Test.Seconds(BD_DrawTimer.MAX + 0.1f);
+        hand.Press(draw.m_ResultPopup!, Popup.ShowFailBDOutOfTime);
+        hand.ToThePlunger();
+        hand.FillSyringe();
+        hand.FinishDraw();
+
+        Test.WaitUntil(() => runner.m_CurrentStep == drawAt + 1 && mix.gameObject.activeInHierarchy, "the filling step");
+        Assert.False(draw.gameObject.activeInHierarchy);
+        BloodDrawStepsTests.DrawPlayer.Fill(Test, mix, TubeType.Citrate);
+        Assert.False(mix.DropItem(TubeType.EDTA));
+        hand.Press(mix.m_ResultPopup!, Popup.WrongMixOrder);
+        Test.Seconds(BD_TubeFilling.POUR_DELAY + BD_TubeFilling.POUR_TIME + 0.05f);
+        BloodDrawStepsTests.DrawPlayer.Fill(Test, mix, TubeType.EDTA);
+        mix.ClickBtnMixBlood();
+        var slider = mix.m_ImgArcArrow!.GetComponent<IV_ArcSlider>()!;
+        for (int i = 0; i < 10 && !slider.m_AllStop; i++)
+        {
+            slider.m_Angle = i % 2 == 0 ? 0 : 180;
+            mix.DragMixTube(slider);
+        }
+        Assert.True(slider.m_AllStop);
+        Assert.Equal(Popup.PASS, mix.m_ResultPopup!.CurrentType);
+        mix.m_ResultPopup.RightClick();
+
+        var record = Shared.GetScenarioData<ScenarioData_IV>()!;
+        var sent = record.patients!.Single();
+        Assert.Equal([1, 4, 4], sent.blood_container_order!);
+        Assert.False(sent.correct_part![(int)BDCreateObjectManager.CorrectParts.BloodDrawTime]);
+        Assert.False(sent.correct_part[(int)BDCreateObjectManager.CorrectParts.TubeOrder]);
+        Assert.Equal(40, sent.failed_score);
+        Assert.Equal(1, record.casualties_count);
+        Assert.NotEqual(0, record.end_time);
+        Assert.Contains("COMPLETE", Analytics.Sequences(BDCreateObjectManager.GAME));
     }
 }

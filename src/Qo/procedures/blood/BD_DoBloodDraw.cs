@@ -86,7 +86,7 @@ public sealed partial class BD_DoBloodDraw : IV_StepAction
         ShowSets();
         m_BGPlay?.SetActive(true);
         m_Gdata?.ActiveRoomsHumans(false);
-        m_CameraScript ??= CameraControllerBD.Find();
+        m_CameraScript ??= CameraControllerBD.FindOrCreate();
         m_CameraScript?.ChangeCameraState(IVInjectionState.CatheterAngleLeftArm);
 
         m_RemainChanceMax = m_RemainChance = m_DragItems.Count - 1;

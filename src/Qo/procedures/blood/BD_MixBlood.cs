@@ -71,7 +71,7 @@ public sealed class BD_MixBlood : IV_StepAction
         m_Gdata = BDCreateObjectManager.GetScript() ?? m_Gdata;
         m_TubeData = m_Gdata?.m_Tubes ?? m_TubeData;
         ShowSets();
-        m_Camera ??= CameraControllerBD.Find();
+        m_Camera ??= CameraControllerBD.FindOrCreate();
         m_Camera?.ChangeCameraState(IVInjectionState.LeftHandA);
         m_Gdata?.ActiveRoomsHumans(false);
 

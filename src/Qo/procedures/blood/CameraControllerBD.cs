@@ -76,6 +76,14 @@ public sealed class CameraControllerBD : Behaviour
     /// <summary>The controller on the scene's main camera, if it has one.</summary>
     public static CameraControllerBD? Find() => Camera.main?.GetComponent<CameraControllerBD>();
 
+    /// <summary>The controller of the scene's main camera, added to it (or to a new main camera) when it has none.</summary>
+    public static CameraControllerBD FindOrCreate()
+    {
+        var cam = Camera.main;
+        if (cam == null) return CreateMain();
+        return cam.GetComponent<CameraControllerBD>() ?? cam.gameObject.AddComponent<CameraControllerBD>();
+    }
+
     /// <inheritdoc />
     protected override void Awake() => cameraMain ??= GetComponent<Camera>();
 
