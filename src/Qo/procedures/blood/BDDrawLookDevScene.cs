@@ -78,10 +78,19 @@ public sealed class BDDrawLookDevScene : Behaviour
         Close(d.m_ResultPopup);
         if (at == 0) yield break;
         d.DropItem(DragItems.Disinfect);
-        if (at == 1) yield break;
+        // A still of a passing moment holds the step there.
+        if (at == 1)
+        {
+            d.StopAllCoroutines();
+            yield break;
+        }
         yield return new WaitForSeconds(BD_DoBloodDraw.COTTON_WAIT + 0.1f);
         d.DropItem(DragItems.Syringe);
-        if (at == 2) yield break;
+        if (at == 2)
+        {
+            d.StopAllCoroutines();
+            yield break;
+        }
         yield return new WaitForSeconds(BD_DoBloodDraw.SYRINGE_WAIT + 0.1f);
         Close(d.m_ResultPopup);
         for (int i = 0; i < 150; i++) d.DragSyringeBlood();
@@ -99,7 +108,11 @@ public sealed class BDDrawLookDevScene : Behaviour
         m.DropItem(TubeType.Citrate);
         Used(m, TubeType.Citrate);
         yield return new WaitForSeconds(view == "Filling" ? 2.5f : 4.2f);
-        if (view == "Filling") yield break;
+        if (view == "Filling")
+        {
+            m.StopAllCoroutines();
+            yield break;
+        }
         m.DropItem(TubeType.SST);
         Used(m, TubeType.SST);
         yield return new WaitForSeconds(4.2f);

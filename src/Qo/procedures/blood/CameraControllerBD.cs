@@ -43,7 +43,7 @@ public sealed class CameraControllerBD : Behaviour
 
     // The draw, filling and mixing close-ups frame this scene's own sets: the arm from its patient's side, looking
     // down on the elbow's crease; the filling tube and its syringe face on; the mixing tubes face on.
-    private static readonly Pose s_Draw = Look(0.08f, BDSetNames.DRAW_AT + new Vector3(0.03f, 0.80f, 0f), new Vector3(0f, 0.36f, 0.3f));
+    private static readonly Pose s_Draw = Look(0.08f, BDSetNames.DRAW_AT + new Vector3(0.03f, 0.815f, 0f), new Vector3(0f, 0.36f, 0.3f));
     private static readonly Pose s_Filling = Look(0.16f, BDSetNames.TUBES_AT + new Vector3(0f, 0.09f, 0f), new Vector3(0f, 0.08f, 0.6f));
     private static readonly Pose s_Mixing = Look(0.15f, BDSetNames.TUBES_AT + BD_Scene.MIX_ROOTS + new Vector3(0f, -0.06f, 0f), new Vector3(0f, 0.05f, 0.6f));
 
