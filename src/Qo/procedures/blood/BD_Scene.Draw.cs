@@ -161,7 +161,8 @@ public static partial class BD_Scene
         step.m_Sets.Add(set);
     }
 
-    private static Dictionary<string, Transform> Names(GameObject root) =>
+    /// <summary>The objects of a set by name (the first of each name).</summary>
+    internal static Dictionary<string, Transform> Names(GameObject root) =>
         root.GetComponentsInChildren<Transform>(true).GroupBy(t => t.name, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
 
     /// <summary>The filling and mixing step over its tube rig: tray, filling area, labels, mix button, arc slider and popup.</summary>

@@ -18,7 +18,7 @@ public sealed partial class BloodCultureTubes
     public static BloodCultureTubes Build(AssetBundle set, Transform? parent = null)
     {
         var root = ModelTemplate.Parse(set.LoadText(QoBundleEntries.Template(N.TUBE_RIG))).Instantiate(set, parent);
-        var find = root.GetComponentsInChildren<Transform>(true).GroupBy(t => t.name, StringComparer.Ordinal).ToDictionary(g => g.Key, g => g.First(), StringComparer.Ordinal);
+        var find = BD_Scene.Names(root);
         GameObject? Go(string name) => find.GetValueOrDefault(name)?.gameObject;
         var tubes = root.AddComponent<BloodCultureTubes>();
         tubes.smallTube = Go(N.SMALL_TUBE);
