@@ -243,6 +243,13 @@ public sealed class BloodDrawStepsTests(ITestOutputHelper output)
         Assert.False(f.Patient.correct_part![(int)BDCreateObjectManager.CorrectParts.BloodDrawTime]);
         Assert.Single(f.TimeAttacks());
         Assert.Equal(1, f.DrawFinished);
+
+        // A retry from the pause menu is a fresh play: timed again.
+        f.Draw.ClearPlayState();
+        f.StartDraw();
+        Assert.True(f.Draw.DropItem(DragItems.Tourniquet));
+        f.Press(f.DrawPopup, Popup.CreateBDTimer);
+        Assert.True(f.TimerShown);
     }
 
     public static TheoryData<string, string> HintStages => new()

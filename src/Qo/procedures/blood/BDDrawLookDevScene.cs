@@ -13,7 +13,7 @@ public sealed class BDDrawLookDevScene : Behaviour
 {
     public const string SCENE_NAME = "LookDevBD";
 
-    public static readonly string[] VIEWS = ["Tourniquet", "Swab", "Needle", "Drawn", "Pressed", "Filling", "Filled", "Mixing"];
+    public static readonly string[] VIEWS = ["Start", "Tourniquet", "Swab", "Needle", "Drawn", "Pressed", "Filling", "Filled", "Mixing"];
 
     public string m_View = "";
     public BD_DoBloodDraw? Draw { get; private set; }
@@ -74,19 +74,20 @@ public sealed class BDDrawLookDevScene : Behaviour
         var d = Draw!;
         d.gameObject.SetActive(true);
         d.SetData(null);
+        if (at == 0) yield break;
         d.DropItem(DragItems.Tourniquet);
         Close(d.m_ResultPopup);
-        if (at == 0) yield break;
+        if (at == 1) yield break;
         d.DropItem(DragItems.Disinfect);
         // A still of a passing moment holds the step there.
-        if (at == 1)
+        if (at == 2)
         {
             d.StopAllCoroutines();
             yield break;
         }
         yield return new WaitForSeconds(BD_DoBloodDraw.COTTON_WAIT + 0.1f);
         d.DropItem(DragItems.Syringe);
-        if (at == 2)
+        if (at == 3)
         {
             d.StopAllCoroutines();
             yield break;
@@ -94,7 +95,7 @@ public sealed class BDDrawLookDevScene : Behaviour
         yield return new WaitForSeconds(BD_DoBloodDraw.SYRINGE_WAIT + 0.1f);
         Close(d.m_ResultPopup);
         for (int i = 0; i < 150; i++) d.DragSyringeBlood();
-        if (at == 3) yield break;
+        if (at == 4) yield break;
         for (int i = 0; i < 60; i++) d.DragSyringeBlood();
         d.BtnRemoveTourniquet();
         d.DropItem(DragItems.Disinfect);

@@ -122,6 +122,16 @@ public sealed partial class BD_DoBloodDraw : IV_StepAction
 
     public override void StepReset() => throw new NotImplementedException();
 
+    // A retry is a fresh play: the step is timed again even when it timed out before.
+    public override void ClearPlayState()
+    {
+        StopAllCoroutines();
+        m_CoTimer = null;
+        m_Clock.Stop();
+        m_IsTimerPause = false;
+        m_IsTimeOverOnce = false;
+    }
+
     private static BD_DragItem? Handle(GameObject slot) =>
         slot.transform.childCount > 1 ? slot.transform.GetChild(1).GetComponent<BD_DragItem>() : slot.GetComponentInChildren<BD_DragItem>(true);
 
