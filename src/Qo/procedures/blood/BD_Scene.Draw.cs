@@ -90,7 +90,7 @@ public static partial class BD_Scene
         button.gameObject.SetActive(false);
 
         step.m_SyringeBloodSlider = PlungerSlider(go.transform, step.DragSyringeBlood);
-        step.m_ResultPopup = IV_Scene.BuildPopup<BD_StepResultPopup>(go.transform, "ResultPopup");
+        step.m_ResultPopup = IV_Scene.BuildPopup<BD_StepResultPopup>(go.transform, "ResultPopup", null, null, out _);
         return step;
     }
 
@@ -233,7 +233,7 @@ public static partial class BD_Scene
             step.DragMixTube(arc);
         };
         step.m_ImgArcArrow = arc.gameObject;
-        step.m_ResultPopup = IV_Scene.BuildPopup<BD_StepResultPopup>(go.transform, "ResultPopup");
+        step.m_ResultPopup = IV_Scene.BuildPopup<BD_StepResultPopup>(go.transform, "ResultPopup", null, null, out _);
         return step;
     }
 
