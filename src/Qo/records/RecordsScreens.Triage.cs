@@ -194,6 +194,8 @@ public static partial class RecordsScreens
         page.m_TalkUI = TalkUI.Create(root.transform);
         page.m_IntervationPopup = DetailUI.BuildIntervationPopup(root.transform);
         page.m_Toast = StageToast.Build(root.transform, 170);
+        page.m_InjuryBtn = DetailUI.BuildInjuryLabel(root.transform, camera);
+        page.m_InjuryBtn.onClick = page.ClickInjuryBtn;
 
         page.m_MenuAnim = root.AddComponent<UiAnimator>();
         page.m_MenuAnim.AddState(new UiAnimationClip("DetailOpen").With(UiTracks.Alpha("", 0, 1, 0.25f)));
@@ -267,8 +269,8 @@ public static partial class RecordsScreens
         second.SetActive(false);
     }
 
-    // Passes the page's own drags and wheel to the replay, which sits on the root beside the canvas.
-    private sealed class StageInput : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+    // Passes the page's own drags, taps and wheel to the replay, which sits on the root beside the canvas.
+    private sealed class StageInput : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IPointerClickHandler
     {
         public TriageEvaluationDetail? m_Page;
 
@@ -279,5 +281,7 @@ public static partial class RecordsScreens
         public void OnEndDrag(PointerEventData eventData) => m_Page?.OnEndDrag(eventData);
 
         public void OnScroll(PointerEventData eventData) => m_Page?.OnScroll(eventData);
+
+        public void OnPointerClick(PointerEventData eventData) => m_Page?.OnPointerClick(eventData);
     }
 }
