@@ -1,13 +1,12 @@
 using System.Globalization;
 using Assets.Parlowen;
-using Qo.Engine;
 using Qo.Engine.Ui;
 
 namespace Qo.Neuro;
 
 // The end-of-block message of the neurological trainers: the block's percentage, passed or not, and up to
 // two buttons whose actions the trainer hands over when it opens the popup.
-public class GCSResultPopup : Behaviour
+public class GCSResultPopup : QoResultPopup
 {
     public enum PopupType
     {
@@ -18,12 +17,6 @@ public class GCSResultPopup : Behaviour
         SuccessEndLessLeftButton = 4,
         FailEndLessLeftButton = 5,
     }
-
-    public delegate void OnClick();
-
-    public const string OPEN = QoPopupMotion.OPEN;
-    public const string CLOSE = QoPopupMotion.CLOSE;
-    public const float HIDE_DELAY = 1f;
 
     // Sound, title, result text, message, right label and left label (null: the left button is hidden).
     private readonly record struct Look(string Sound, string Title, string Result, string Ment, string Right, string? Left);
@@ -38,28 +31,16 @@ public class GCSResultPopup : Behaviour
         [PopupType.FailEndLessLeftButton] = new(QoConfig.SOUND_FAIL, "GCS.Fail.Title", "GCS.Fail.Result2", "GCS.Fail.MoreMent", "GCS.Retry", null),
     };
 
-    public UiAnimator? m_Animator;
     public Text? m_Title;
     public Text? m_ResultText;
     public Text? m_Ment;
-    public GameObject? m_SuceessIcon;
-    public GameObject? m_FailIcon;
-    public QoButton? m_RightBtn;
-    public QoButton? m_LeftBtn;
-    public OnClick? onLeftClick;
-    public Text? m_LeftBtnText;
-    public OnClick? onRightClick;
-    public Text? m_RIghtBtnText;
-
-    private bool m_Closing;
 
     public static bool IsSuccess(PopupType type) =>
         type is PopupType.SuccessMore or PopupType.SuccessEnd or PopupType.SuccessEndLessLeftButton;
 
     public void ShowPopup(PopupType type, int percent, OnClick? right, OnClick? left)
     {
-        CancelInvoke(nameof(UnAtive));
-        m_Closing = false;
+        CancelClose();
         onRightClick = null;
         onLeftClick = null;
         if (s_Looks.TryGetValue(type, out var look))
@@ -68,11 +49,9 @@ public class GCSResultPopup : Behaviour
             if (look.Left != null) onLeftClick = left;
             Fill(look, percent.ToString(CultureInfo.InvariantCulture));
             bool success = IsSuccess(type);
-            m_SuceessIcon?.SetActive(success);
-            m_FailIcon?.SetActive(!success);
+            SetIcons(success, !success);
         }
-        gameObject.SetActive(true);
-        if (m_Animator) m_Animator!.Play(OPEN);
+        ShowOpened();
     }
 
     private void Fill(Look look, string percent)
@@ -82,7 +61,7 @@ public class GCSResultPopup : Behaviour
         if (m_ResultText) m_ResultText!.text = LocalizationManager.Localize(look.Result, percent);
         if (m_Ment) m_Ment!.text = LocalizationManager.Localize(look.Ment);
         if (m_RIghtBtnText) m_RIghtBtnText!.text = LocalizationManager.Localize(look.Right);
-        m_LeftBtnText?.transform.parent?.gameObject.SetActive(look.Left != null);
+        LeftButton?.SetActive(look.Left != null);
         if (look.Left != null && m_LeftBtnText) m_LeftBtnText!.text = LocalizationManager.Localize(look.Left);
     }
 
@@ -93,26 +72,6 @@ public class GCSResultPopup : Behaviour
     private void Answer(OnClick? action)
     {
         action?.Invoke();
-        if (!this) return;
-        // The action may have left the scene or hidden the popup's parent; a delayed hide would never run then.
-        if (!gameObject.activeInHierarchy)
-        {
-            UnAtive();
-            return;
-        }
-        if (m_Animator) m_Animator!.Play(CLOSE);
-        m_Closing = true;
-        Invoke(nameof(UnAtive), HIDE_DELAY);
-    }
-
-    public void UnAtive()
-    {
-        m_Closing = false;
-        gameObject.SetActive(false);
-    }
-
-    protected override void OnDisable()
-    {
-        if (m_Closing) UnAtive();
+        CloseAfterAnswer();
     }
 }

@@ -5,7 +5,7 @@ using Qo.Engine.Ui;
 namespace Qo.PPE;
 
 // The start, success and failure message of the PPE steps, with up to two buttons.
-public class StepResultPopup : Behaviour
+public class StepResultPopup : QoResultPopup
 {
     public enum PPEPopupType
     {
@@ -17,35 +17,20 @@ public class StepResultPopup : Behaviour
         RemovingStart = 5,
     }
 
-    public delegate void OnClick();
-
-    public const string OPEN = "Open";
-    public const string CLOSE = "Close";
-    public const float HIDE_DELAY = 1f;
     private const string FAIL_TEXT_HEX = "4c4c4c";
 
-    public UiAnimator? m_Animator;
     public Text? m_TopTopText;
     public Text? m_TopText;
     public Text? m_BottmText;
-    public GameObject? m_SuceessIcon;
-    public GameObject? m_FailIcon;
-    public QoButton? m_RightBtn;
-    public QoButton? m_LeftBtn;
-    public OnClick? onLeftClick;
-    public Text? m_LeftBtnText;
-    public OnClick? onRightClick;
-    public Text? m_RIghtBtnText;
 
     public PPEPopupType CurrentType { get; private set; }
 
     private int m_Shown;
-    private bool m_Closing;
 
     public void ShowPopup(PPEPopupType type, string ppe, OnClick? rightAction, OnClick? leftAction)
     {
         CancelInvoke();
-        m_Closing = false;
+        CancelClose();
         gameObject.SetActive(false);
         onRightClick = rightAction;
         onLeftClick = leftAction;
@@ -75,8 +60,7 @@ public class StepResultPopup : Behaviour
                 Fill(QoConfig.SOUND_FINISHPOPUP, null, L("PPE.Tool.Ment.SuccessTitle"), L("PPE.Tool.Ment.Success", ppe), blue, null, "PPE.Tool.Btn.WearPPEs", 1);
                 break;
         }
-        gameObject.SetActive(true);
-        if (m_Animator) m_Animator!.Play(OPEN);
+        ShowOpened();
     }
 
     // topTop and left are null when hidden; icon 1 shows success, -1 failure, 0 neither.
@@ -94,12 +78,10 @@ public class StepResultPopup : Behaviour
             m_TopText.color = topColor;
         }
         if (m_BottmText) m_BottmText!.text = bottom;
-        var leftButton = m_LeftBtnText?.transform.parent?.gameObject;
-        leftButton?.SetActive(leftKey != null);
+        LeftButton?.SetActive(leftKey != null);
         if (leftKey != null && m_LeftBtnText) m_LeftBtnText!.text = L(leftKey);
         if (m_RIghtBtnText) m_RIghtBtnText!.text = L(rightKey);
-        m_SuceessIcon?.SetActive(icon > 0);
-        m_FailIcon?.SetActive(icon < 0);
+        SetIcons(icon > 0, icon < 0);
     }
 
     private static string L(string key) => LocalizationManager.Localize(key);
@@ -116,26 +98,6 @@ public class StepResultPopup : Behaviour
         action?.Invoke();
         // The answer may have opened the next message on this same popup (the next step's start); that one stays.
         if (shown != m_Shown) return;
-        if (!gameObject.activeInHierarchy)
-        {
-            UnAtive();
-            return;
-        }
-        if (m_Animator) m_Animator!.Play(CLOSE);
-        m_Closing = true;
-        Invoke(nameof(UnAtive), HIDE_DELAY);
-    }
-
-    public void UnAtive()
-    {
-        m_Closing = false;
-        gameObject.SetActive(false);
-    }
-
-    // The delayed hide dies with the step that hides this popup (Watch video leaves the page at once); a popup
-    // left half-closed would lie faded over the page when it comes back and take every tap.
-    protected override void OnDisable()
-    {
-        if (m_Closing) UnAtive();
+        CloseAfterAnswer();
     }
 }

@@ -1,6 +1,5 @@
 using Assets.Parlowen;
 using Qo.Engine;
-using Qo.Engine.Ui;
 using Qo.Procedures;
 using Qo.TestKit;
 using P = Qo.Procedures.BD_StepResultPopup.BDPopupType;
@@ -19,21 +18,8 @@ public sealed class BloodDrawPopupTests : IDisposable
         LocalizationManager.LoadSheet(CsvTable.Parse(
             "Key,Korean,English\nDT.AskBloodAmout.TubeAmount,{0} {1},{0} or {1}?\nIV.GAMEOVER.Pass.Upper,{0}점,{0} points\nDT.MixTube.WrongOrder.Desc,{0},Next: {0}"));
         LocalizationManager.Language = "English";
-        var root = GameObject.CreateUi("popup", null);
-        m_Popup = root.AddComponent<BD_StepResultPopup>();
-        m_Popup.m_TopTopText = Label(root, "TopTop");
-        m_Popup.m_TopText = Label(root, "Top");
-        m_Popup.m_BottmText = Label(root, "Bottom");
-        m_Popup.m_SuceessIcon = GameObject.CreateUi("ok", root.transform);
-        m_Popup.m_FailIcon = GameObject.CreateUi("fail", root.transform);
-        m_Popup.m_RightBtn = GameObject.CreateUi("Right", root.transform).AddComponent<QoButton>();
-        m_Popup.m_LeftBtn = GameObject.CreateUi("Left", root.transform).AddComponent<QoButton>();
-        m_Popup.m_LeftBtnText = Label(m_Popup.m_LeftBtn.gameObject, "Text");
-        m_Popup.m_RIghtBtnText = Label(m_Popup.m_RightBtn.gameObject, "Text");
-        root.SetActive(false);
+        m_Popup = ResultPopupFixture.Build<BD_StepResultPopup>();
     }
-
-    private static Text Label(GameObject parent, string name) => GameObject.CreateUi(name, parent.transform).AddComponent<Text>();
 
     public void Dispose() => m_App.Dispose();
 

@@ -2,7 +2,6 @@ using Assets.Parlowen;
 using Qo.Content.Iv;
 using Qo.Engine;
 using Qo.Engine.Bundles;
-using Qo.Engine.Ui;
 using Qo.Model;
 using Qo.Procedures;
 using Qo.TestKit;
@@ -189,19 +188,8 @@ public sealed class IvResultPopupTests : IDisposable
         LocalizationManager.LoadSheet(CsvTable.Parse(
             "Key,Korean,English\nIV.Play.Dosiflow.Wrong.Ment,처방: {0},The prescribed rate is {0}.\nIV.Tool.Ment.NotEnough.RightList,빠짐: {0},Missing: {0}\nIV.GAMEOVER.Pass.Upper,{0}점,{0} points\nIV.Play.Complete,{{끝}},{{done}}"));
         LocalizationManager.Language = "English";
-        var root = GameObject.CreateUi("Popup", QoUi.MainCanvas().transform);
-        m_Popup = root.AddComponent<IV_StepResultPopup>();
-        m_Popup.m_TopText = Label(root, "Top");
-        m_Popup.m_BottmText = Label(root, "Bottom");
-        m_Popup.m_TopTopText = Label(root, "TopTop");
-        m_Popup.m_RightBtn = GameObject.CreateUi("Right", root.transform).AddComponent<QoButton>();
-        m_Popup.m_LeftBtn = GameObject.CreateUi("Left", root.transform).AddComponent<QoButton>();
-        m_Popup.m_LeftBtnText = Label(m_Popup.m_LeftBtn.gameObject, "Text");
-        m_Popup.m_RIghtBtnText = Label(m_Popup.m_RightBtn.gameObject, "Text");
-        root.SetActive(false);
+        m_Popup = ResultPopupFixture.Build<IV_StepResultPopup>(QoUi.MainCanvas().transform);
     }
-
-    private static Text Label(GameObject parent, string name) => GameObject.CreateUi(name, parent.transform).AddComponent<Text>();
 
     public void Dispose() => m_App.Dispose();
 

@@ -6,13 +6,10 @@ namespace Qo.Procedures;
 
 // What the procedure trainers' popups share: open with fresh callbacks, fill title, body, button and icon,
 // and close on the first click after running its action.
-public abstract class ProcedureResultPopup : Behaviour
+public abstract class ProcedureResultPopup : QoResultPopup
 {
-    public delegate void OnClick();
-
-    public const string STATE_OPEN = "Open";
-    public const string STATE_CLOSE = "Close";
-    public const float HIDE_DELAY = 1f;
+    public const string STATE_OPEN = OPEN;
+    public const string STATE_CLOSE = CLOSE;
     protected const string RED = "f43737";
     protected const string DARK = "333333";
     protected const string BLUE_TEXT = "3C8DF1";
@@ -27,32 +24,18 @@ public abstract class ProcedureResultPopup : Behaviour
         Pencil,
     }
 
-    public UiAnimator? m_Animator;
     public Text? m_TopTopText;
     public Text? m_TopText;
     public Text? m_BottmText;
-    public GameObject? m_SuceessIcon;
-    public GameObject? m_FailIcon;
-    public QoButton? m_RightBtn;
-    public QoButton? m_LeftBtn;
-    public OnClick? onLeftClick;
-    public Text? m_LeftBtnText;
-    public OnClick? onRightClick;
-    public Text? m_RIghtBtnText;
 
     private bool m_Answered;
-    private bool m_Closing;
-
-    public bool IsShown => gameObject.activeSelf;
-
-    protected GameObject? LeftButton => m_LeftBtnText?.transform.parent?.gameObject;
 
     // Hidden, callbacks stored, left button off; returns the list joined for the body.
     protected string Open(OnClick? rightAction, OnClick? leftAction, IReadOnlyList<string>? stringList)
     {
         // A pending hide of an earlier click cannot hide the new content.
         CancelInvoke();
-        m_Closing = false;
+        CancelClose();
         SetInteractable(true);
         gameObject.SetActive(false);
         onRightClick = rightAction;
@@ -61,11 +44,7 @@ public abstract class ProcedureResultPopup : Behaviour
         return stringList == null ? "" : QoUtil.ConvertStringBuilder([.. stringList.Where(s => !string.IsNullOrEmpty(s))], ", ");
     }
 
-    protected void Shown()
-    {
-        gameObject.SetActive(true);
-        m_Animator?.Play(STATE_OPEN);
-    }
+    protected void Shown() => ShowOpened();
 
     // The grade popups: a shown title (null: the fail title), the whole part of the score in the body.
     protected void ShowGrade(string? title, float score, Color dark)
@@ -97,11 +76,7 @@ public abstract class ProcedureResultPopup : Behaviour
         if (icon != Icon.Unchanged) SetIcon(icon);
     }
 
-    protected virtual void SetIcon(Icon icon)
-    {
-        m_SuceessIcon?.SetActive(icon == Icon.Success);
-        m_FailIcon?.SetActive(icon == Icon.Fail);
-    }
+    protected virtual void SetIcon(Icon icon) => SetIcons(icon == Icon.Success, icon == Icon.Fail);
 
     // A text without arguments still goes through formatting, so a doubled brace shows as one.
     protected static string K(string key) => LocalizationManager.Localize(key, []);
@@ -121,13 +96,7 @@ public abstract class ProcedureResultPopup : Behaviour
         action?.Invoke();
         // The action may have opened this popup again at once: that content is closed like the rest, so steps
         // open their next popup after a delay or on another instance.
-        m_Animator?.Play(STATE_CLOSE);
-        if (isActiveAndEnabled)
-        {
-            m_Closing = true;
-            Invoke(nameof(UnAtive), HIDE_DELAY);
-        }
-        else UnAtive();
+        CloseAfterAnswer();
     }
 
     private void SetInteractable(bool on)
@@ -135,17 +104,5 @@ public abstract class ProcedureResultPopup : Behaviour
         m_Answered = !on;
         if (m_RightBtn != null) m_RightBtn.interactable = on;
         if (m_LeftBtn != null) m_LeftBtn.interactable = on;
-    }
-
-    public void UnAtive()
-    {
-        m_Closing = false;
-        gameObject.SetActive(false);
-    }
-
-    // A hide still pending when a step hides this popup would leave it half-closed over the step's next showing.
-    protected override void OnDisable()
-    {
-        if (m_Closing) UnAtive();
     }
 }
