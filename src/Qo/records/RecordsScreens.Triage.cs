@@ -133,10 +133,10 @@ public static partial class RecordsScreens
         QoUi.Stretch(page.m_PatientName.gameObject, QoStyle.Space3, 64, QoStyle.Space3, 18);
         page.m_PatientName.supportRichText = false;
         page.m_PatientName.shrinkToFit = true;
-        page.m_PatientGender = QoUi.Label(info.transform, "Gender", "", QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperLeft);
-        QoUi.Stretch(page.m_PatientGender.gameObject, QoStyle.Space3, 16, 300, 66);
         page.m_PatientAge = QoUi.Label(info.transform, "Age", "", QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperLeft);
-        QoUi.Stretch(page.m_PatientAge.gameObject, 160, 16, QoStyle.Space3, 66);
+        QoUi.Stretch(page.m_PatientAge.gameObject, QoStyle.Space3, 16, 400, 66);
+        page.m_PatientGender = QoUi.Label(info.transform, "Gender", "", QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperLeft);
+        QoUi.Stretch(page.m_PatientGender.gameObject, 110, 16, QoStyle.Space3, 66);
 
         var vitals = QoUi.Card(root.transform, "Vitals", QoStyle.RadiusCard, QoStyle.CardShadow);
         QoUi.Place(vitals.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(QoStyle.Space5, -QoStyle.Space4 - 128 - QoStyle.Space2), new Vector2(560, 150));
@@ -258,15 +258,23 @@ public static partial class RecordsScreens
             add.OnClick.AddListener(() => page.AddReTriage(letter));
         }
 
+        // Under the vital signs, where the tag panel never covers them: the first tag and the re-triage, named.
         var outer = QoUi.Node("Tags", root);
-        QoUi.Place(outer, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-QoStyle.Space5, -QoStyle.Space4 - 470 - QoStyle.Space2), new Vector2(560, 40));
-        var first = QoUi.Node("FirstTag", outer.transform);
-        QoUi.Place(first, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(272, 40));
-        page.m_TriageOutTags = QoUi.AddImage(first, QoConfig.COLOR_GRAY, QoStyle.RadiusPill);
-        var second = QoUi.Node("ReTriageTag", outer.transform);
-        QoUi.Place(second, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(272, 40));
-        page.m_ReTriageOutTags = QoUi.AddImage(second, QoConfig.COLOR_GRAY, QoStyle.RadiusPill);
-        second.SetActive(false);
+        QoUi.Place(outer, new Vector2(0, 1), new Vector2(0, 1), new Vector2(QoStyle.Space5, -QoStyle.Space4 - 128 - QoStyle.Space2 - 150 - QoStyle.Space3), new Vector2(560, 56));
+        page.m_TriageOutTags = OutsideTag(outer.transform, "FirstTag", "Replay.History", 0);
+        page.m_ReTriageOutTags = OutsideTag(outer.transform, "ReTriageTag", "Replay.Review", 1);
+        page.m_ReTriageOutTags.gameObject.SetActive(false);
+    }
+
+    private static Image OutsideTag(Transform row, string name, string key, float side)
+    {
+        var tag = QoUi.Node(name, row);
+        QoUi.Place(tag, new Vector2(side, 0.5f), new Vector2(side, 0.5f), Vector2.Zero, new Vector2(272, 56));
+        var image = QoUi.AddImage(tag, QoConfig.COLOR_GRAY, QoStyle.RadiusPill);
+        var label = ShellUi.Localized(tag.transform, "Label", key, QoStyle.FontCaption, Color.white, TextAnchor.MiddleCenter, true);
+        QoUi.Stretch(label.gameObject, QoStyle.Space2, 0, QoStyle.Space2, 0);
+        label.shrinkToFit = true;
+        return image;
     }
 
     // Passes the page's own drags, taps and wheel to the replay, which sits on the root beside the canvas.

@@ -124,6 +124,7 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
             m_InjurySpots[i].SetState(shown, data.aid_history);
         }
         DetailUI.SetPulseSites(m_PulseBtns, m_TempPatient, data, dead);
+        DetailUI.SetClothTargets(m_ClothBtns, m_TempPatient);
         m_PulseUI?.SetActive(false);
         UpdateScissorsBtn(true);
         foreach (var toggle in m_MenuSTART) DetailUI.SetToggle(toggle, false);

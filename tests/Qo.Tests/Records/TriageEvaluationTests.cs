@@ -168,6 +168,9 @@ public sealed class TriageEvaluationTests : ClientTestBase
         Assert.Equal([false, false, true], Open());
 
         page.ClickClothToggle(true);
+        // Each piece's scissors follows that piece's cut line on this model, not the corner of the screen.
+        Assert.Equal(model.m_ClothCutJoints.Take(page.m_ClothBtns.Length), page.m_ClothBtns.Select(b => b.m_Target));
+        Assert.All(page.m_ClothBtns, b => Assert.NotNull(b.m_Target));
         page.ClickScissorsBtn(1);
         Assert.Equal([true, false, true], Open());
         Assert.True(page.m_ClothToggle!.gameObject.activeSelf, "the trousers are still uncut");
