@@ -193,7 +193,9 @@ public static partial class RecordsScreens
         (page.m_IntervationUI, page.m_IntervationMenus, page.m_IntervationDeams) = DetailUI.BuildIntervationMenu(root.transform, page.ClickIntervation);
         page.m_TalkUI = TalkUI.Create(root.transform);
         page.m_IntervationPopup = DetailUI.BuildIntervationPopup(root.transform);
-        page.m_Toast = StageToast.Build(root.transform, 170);
+        // The replay has no clock: the toast takes the free band at the top, between the patient card and the tag panel.
+        page.m_Toast = StageToast.Build(root.transform, QoStyle.Space4);
+        if (page.m_Toast.m_Group?.gameObject.rectTransform is { } toast) toast.sizeDelta = new Vector2(680, toast.sizeDelta.Y);
         page.m_InjuryBtn = DetailUI.BuildInjuryLabel(root.transform, camera);
         page.m_InjuryBtn.onClick = page.ClickInjuryBtn;
 
@@ -220,7 +222,8 @@ public static partial class RecordsScreens
     private static void BuildReplayTags(Transform root, TriageEvaluationDetail page)
     {
         var panel = QoUi.Card(root, "TagPanel", QoStyle.RadiusCard, QoStyle.CardShadow);
-        QoUi.Place(panel.gameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-QoStyle.Space5, -QoStyle.Space4), new Vector2(560, 470));
+        // Beside the tool column, as on the examination page, so the tools stay in reach while it is open.
+        QoUi.Place(panel.gameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-QoStyle.Space5 - 300 - QoStyle.Space2, -140), new Vector2(560, 470));
         panel.gameObject.AddComponent<CanvasGroup>();
         var anim = page.m_TriageTagAnim = panel.gameObject.AddComponent<UiAnimator>();
         anim.AddState(new UiAnimationClip("TriageTagOpen").With(UiTracks.Alpha("", 0, 1, 0.2f)).On(0, () => panel.gameObject.SetActive(true)));
@@ -271,6 +274,10 @@ public static partial class RecordsScreens
         var tag = QoUi.Node(name, row);
         QoUi.Place(tag, new Vector2(side, 0.5f), new Vector2(side, 0.5f), Vector2.Zero, new Vector2(272, 56));
         var image = QoUi.AddImage(tag, QoConfig.COLOR_GRAY, QoStyle.RadiusPill);
+        // A white rim keeps a red tag readable on the red tarp behind it.
+        var rim = QoUi.Node("Rim", tag.transform);
+        QoUi.Stretch(rim);
+        QoUi.AddImage(rim, Color.white, QoStyle.RadiusPill).borderWidth = 4;
         var label = ShellUi.Localized(tag.transform, "Label", key, QoStyle.FontCaption, Color.white, TextAnchor.MiddleCenter, true);
         QoUi.Stretch(label.gameObject, QoStyle.Space2, 0, QoStyle.Space2, 0);
         label.shrinkToFit = true;
