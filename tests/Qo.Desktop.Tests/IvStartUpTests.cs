@@ -1,5 +1,4 @@
 using Assets.Parlowen;
-using Qo.Engine;
 using Qo.Engine.Ui;
 using Qo.Model;
 using Qo.Procedures;
@@ -26,48 +25,11 @@ public sealed class IvStartUpTests : IDisposable
         Directory.Delete(m_Folder, true);
     }
 
-    private static Api.Response Call(QoTestApp app, Action<Action<Api.Response>> send)
-    {
-        Api.Response? got = null;
-        send(r => got = r);
-        app.WaitUntil(() => got != null, "the server's reply", 3000);
-        return got!;
-    }
-
-    private static void SignUpLearner(QoTestApp app, EmbeddedServer server)
-    {
-        string email = "iv" + Guid.NewGuid().ToString("N")[..10] + "@test.com";
-        var signup = Call(app, cb => Api.Signup(email, "secret12", 0, cb));
-        Me.Instance.Token = (string)signup.data!["token"]!;
-        string outbox = $"{server.Address}dev/outbox?email={Uri.EscapeDataString(email)}&key={Uri.EscapeDataString(server.OutboxKey)}";
-        var mails = Call(app, cb => Http.Get(outbox, null, (request, response) => Api.HandleHttpResponse(request, response, cb)));
-        string code = mails.data!["mails"]!.AsArray().Last(m => (string?)m!["kind"] == "certification")!["code"]!.GetValue<string>();
-        Call(app, cb => Api.CertificateEmailTest(email, code, cb));
-        string token = (string)Call(app, cb => Api.CertificationEmail(email, cb)).data!["token"]!;
-        Me.Instance.Token = token;
-        Me.Instance.NickName = "ivstart";
-        Call(app, cb => Me.Instance.DataUpdate(true, cb));
-        QoUtil.GetSharedData().SetClientToken(token);
-    }
-
-    private static void Press(QoTestApp app, Component button)
-    {
-        app.Tap(button);
-        app.Seconds(1.1f);
-    }
-
     private static void Shown(QoTestApp app, IV_StepResultPopup popup, P type) =>
         app.WaitUntil(() => popup.IsShown && popup.CurrentType == type && popup.m_RightBtn!.interactable, $"the popup {type}", 1500);
 
     private static void Faded(QoTestApp app, CanvasGroup button) =>
         app.WaitUntil(() => button.gameObject.activeInHierarchy && button.alpha >= 1f, button.name, 1500);
-
-    private static void Confirm(QoTestApp app)
-    {
-        app.WaitUntil(() => app.App.FindObjectOfType<AlertPopup>() is { m_YesBtn.interactable: true } a && a.gameObject.activeInHierarchy, "the confirmation");
-        app.Seconds(0.3f);
-        Press(app, app.Find<AlertPopup>().m_YesBtn!);
-    }
 
     [Fact]
     public async Task An_iv_play_from_the_medication_tile_through_the_quiz_is_uploaded_and_evaluated()
@@ -76,34 +38,7 @@ public sealed class IvStartUpTests : IDisposable
         await using var server = await EmbeddedServer.StartAsync(Path.Combine(m_Folder, "server"));
         ServerSettings.Apply(server.Address, null);
         Content.ContentServices.Install();
-        // The desktop build's version: the asset server keeps a folder for it.
-        string root = Path.Combine(m_Folder, "app");
-        using var app = new QoTestApp(new AppOptions
-        {
-            PersistentDataPath = Path.Combine(root, "data"),
-            PreferencesPath = Path.Combine(root, "prefs"),
-            SecureStorePath = Path.Combine(root, "secure"),
-            UnixClock = new SystemUnixClock(),
-            ScreenSize = (1920, 1080),
-            Device = new DeviceInfo { AppVersion = Content.ContentIds.TARGET_VERSION },
-        });
-        app.App.Prefs.SetString(QoUtil.PREF_LANGUAGE, "English");
-        SignUpLearner(app, server);
-
-        app.App.Scenes.LoadScene(QoConfig.SCENE_VERSION_CHECK);
-        try
-        {
-            app.WaitForScene(QoConfig.SCENE_LOGIN, 6000);
-        }
-        catch (TimeoutException)
-        {
-            Assert.Fail(string.Join("\n", log.Lines));
-        }
-        app.WaitUntil(() => app.App.Scenes.ActiveScene.name == QoConfig.SCENE_VERSION_CHECK, "the second pass of the version check", 6000);
-        var prompt = app.WaitFor<AlertPopup>(a => a.m_YesBtn != null && a.m_YesBtn.interactable, 6000);
-        Assert.Contains("downloaded", prompt.m_Text!.text, StringComparison.Ordinal);
-        prompt.OnClickYes();
-        app.WaitForScene(QoConfig.SCENE_HOME, 6000);
+        using var app = ProcedureStartUp.OpenHome(m_Folder, server, log);
 
         // The Medication course, its IV tile's patient list, the first case.
         app.WaitFor<Home_CourseMenuItem>(c => c.m_CourseType == "medication", 1200).ClickSeeMore();
@@ -114,47 +49,40 @@ public sealed class IvStartUpTests : IDisposable
         app.WaitForScene(QoConfig.SCENE_IV_INJECTION, 6000);
 
         // The quiz of the stand-in's worksheet, answered "O" throughout, then the start popup.
-        var quiz = app.WaitFor<OXQuiz>(q => q.m_QuizData.Count > 0 && q.m_StartButton!.isActiveAndEnabled, 3000);
-        Press(app, quiz.m_StartButton!);
-        while (app.App.FindObjectOfType<OXQuiz>() is { } shown && shown.m_NextButton is { } next)
-        {
-            shown.CheckAnswer(true);
-            app.WaitUntil(() => next.interactable, "the next question");
-            Press(app, next);
-        }
+        ProcedureStartUp.PassQuiz(app);
         var play = app.Find<IV_AwakeObjects>();
         Assert.True(QoUtil.GetSharedData().m_IsIVQuizPlayed);
         app.WaitUntil(() => play.m_StartPopup!.activeInHierarchy, "the start popup");
-        Press(app, play.m_StartPopup!.GetComponentsInChildren<QoButton>().Single(b => b.name == "StartButton"));
+        ProcedureStartUp.Press(app, play.m_StartPopup!.GetComponentsInChildren<QoButton>().Single(b => b.name == "StartButton"));
 
         var runner = play.m_Runner!;
         var start = (IV_Start)runner.m_Steps[0];
         app.WaitUntil(() => start.m_InfoPopup!.IsOpen, "the patient card");
         app.Seconds(0.5f);
-        Press(app, start.m_InfoPopup!.GetComponentsInChildren<QoButton>(true).Single(b => b.name == "CloseButton"));
+        ProcedureStartUp.Press(app, start.m_InfoPopup!.GetComponentsInChildren<QoButton>(true).Single(b => b.name == "CloseButton"));
         Faded(app, start.m_NextButton!);
-        Press(app, start.m_NextButton!);
+        ProcedureStartUp.Press(app, start.m_NextButton!);
 
         var tools = (IV_SelectToolUI)runner.m_Steps[1];
         foreach (var r in tools.m_ToolList.Where(r => tools.m_Data!.selectToolData.Contains(r.m_Data!))) r.isOn = true;
-        Press(app, tools.GetComponentsInChildren<QoButton>().Single(b => b.name == "CheckButton"));
+        ProcedureStartUp.Press(app, tools.GetComponentsInChildren<QoButton>().Single(b => b.name == "CheckButton"));
         Shown(app, tools.m_ResultPopup!, P.ToolSucceess);
-        Press(app, tools.m_ResultPopup!.m_RightBtn!);
+        ProcedureStartUp.Press(app, tools.m_ResultPopup!.m_RightBtn!);
 
         var fluid = (IV_SelectToolUI)runner.m_Steps[2];
         app.WaitUntil(() => fluid.isActiveAndEnabled, "the fluid step");
         fluid.m_ToolList.Single(r => r.m_Data!.itemIndex == play.m_PatientData!.fluid_required).isOn = true;
-        Confirm(app);
+        ProcedureStartUp.Confirm(app);
         Shown(app, fluid.m_ResultPopup!, P.InfusionSuccess);
-        Press(app, fluid.m_ResultPopup!.m_RightBtn!);
+        ProcedureStartUp.Press(app, fluid.m_ResultPopup!.m_RightBtn!);
         Shown(app, fluid.m_ResultPopup!, P.InfusionEnd);
-        Press(app, fluid.m_ResultPopup!.m_RightBtn!);
+        ProcedureStartUp.Press(app, fluid.m_ResultPopup!.m_RightBtn!);
 
         var ident = (IV_GoToNurseStation)runner.m_Steps[3];
         Faded(app, ident.m_WashHand!);
-        Press(app, ident.m_WashHand!);
+        ProcedureStartUp.Press(app, ident.m_WashHand!);
         Faded(app, ident.m_CheckPatient!);
-        Press(app, ident.m_CheckPatient!);
+        ProcedureStartUp.Press(app, ident.m_CheckPatient!);
         var check = ident.m_CheckingResultPopup!;
         Shown(app, check, P.CheckPatientNo);
         string number = play.m_PatientData!.id.ToString(System.Globalization.CultureInfo.InvariantCulture);
@@ -164,12 +92,12 @@ public sealed class IvStartUpTests : IDisposable
         string open = LocalizationManager.Localize("IV.Play.SelectAskMent.OpenMent");
         app.Tap(check.m_RIghtBtnText!.text == open ? check.m_RightBtn! : check.m_LeftBtn!);
         Faded(app, ident.m_DoInfusion!);
-        Press(app, ident.m_DoInfusion!);
+        ProcedureStartUp.Press(app, ident.m_DoInfusion!);
         PlayArmCheck(app, (IV_ArmCheck)runner.m_Steps[4], play.m_PatientData!);
 
         var emr = (IV_EMR)runner.m_Steps[5];
         Shown(app, emr.m_ResultPopup!, P.PERFECT);
-        Press(app, emr.m_ResultPopup!.m_RightBtn!);
+        ProcedureStartUp.Press(app, emr.m_ResultPopup!.m_RightBtn!);
         app.WaitForScene(QoConfig.SCENE_HOME, 6000);
 
         var stored = QoUtil.GetSharedData().GetScenarioData<ScenarioData_IV>()!;
@@ -203,7 +131,7 @@ public sealed class IvStartUpTests : IDisposable
         arm.DropCathterAngle();
         var popup = (IV_StepResultPopup)arm.m_ResultPopup!;
         app.WaitUntil(() => popup.IsShown && popup.m_RightBtn!.interactable, "the hold's popup", 1500);
-        Press(app, popup.m_RightBtn!);
+        ProcedureStartUp.Press(app, popup.m_RightBtn!);
         arm.TouchHemostasis(true);
         arm.m_StyletSlider!.value = IV_ArmCheckScreen.STYLET_MAX;
         app.WaitUntil(() => arm.m_RemoveTourniquetCanvasGroup!.gameObject.activeSelf, "the tourniquet button", 1500);
@@ -213,7 +141,7 @@ public sealed class IvStartUpTests : IDisposable
         arm.TouchHemostasis(false);
         Assert.True(arm.DropItem(IV_ArmCheck.DragItems.FilmDressing));
         app.WaitUntil(() => arm.m_AddFilmDressingInfoCanvasGroup!.gameObject.activeSelf, "the label button", 1500);
-        Press(app, arm.m_AddFilmDressingInfoCanvasGroup!.GetComponent<QoButton>()!);
+        ProcedureStartUp.Press(app, arm.m_AddFilmDressingInfoCanvasGroup!.GetComponent<QoButton>()!);
         app.WaitUntil(() => arm.m_GoDosiflowCanvasGroup!.gameObject.activeSelf, "the regulator button", 1500);
         arm.ActiveDosiflow();
         int rate = patient.infusion_rate_required;

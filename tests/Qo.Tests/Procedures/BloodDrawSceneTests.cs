@@ -1,36 +1,12 @@
-using Assets.Parlowen;
-using Qo.Content.Iv;
-using Qo.Engine.Bundles;
-using Qo.Engine;
 using Qo.Model;
 using Qo.Procedures;
-using Qo.Tests.Ppe;
 using Qo.Tests.Server;
-using Qo.Tests.Shell;
 
 namespace Qo.Tests.Procedures;
 
 // The blood-draw scene reached through the loader with a stand-in case, played from its start.
-public sealed class BloodDrawSceneTests : HomeTestBase
+public sealed class BloodDrawSceneTests(DevServerFixture dev) : BdPlay(dev, realShell: true)
 {
-    private static readonly Lazy<byte[]> s_Bundle = new(() => IvAssetsBundle.Build().ToArray());
-
-    public BloodDrawSceneTests(DevServerFixture dev) : base(dev)
-    {
-        foreach (string sheet in new[] { "common.csv", "ppe_screens.csv", "iv.csv", "blood.csv" })
-            LocalizationManager.LoadSheet(CsvTable.Parse(File.ReadAllText(Path.Combine(PpeContentFiles.DataFolder, "texts", sheet))));
-        QoResourceBundle.AddBundle(IV_ContentsData.BUNDLE, AssetBundle.LoadFromMemory(s_Bundle.Value));
-        App.Scenes.Register(QoConfig.SCENE_HOME, _ => { });
-        UseRealOverlays();
-    }
-
-    protected override void Restore()
-    {
-        QoResourceBundle.DestroyBundle(IV_ContentsData.BUNDLE);
-        BDCreateObjectManager.m_AwakeObjects = null;
-        base.Restore();
-    }
-
     [Fact]
     public void The_case_list_opens_the_scene_on_the_patient_card_and_the_card_leads_on()
     {

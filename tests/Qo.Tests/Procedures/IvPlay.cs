@@ -9,13 +9,12 @@ using Qo.Model;
 using Qo.Procedures;
 using Qo.Tests.Ppe;
 using Qo.Tests.Server;
-using Qo.Tests.Shell;
 
 namespace Qo.Tests.Procedures;
 
 // The IV scene opened in a fresh headless application with the shipped catalogues and texts and a case
 // of the stand-in, played through its screens as a learner would.
-public abstract class IvPlay : HomeTestBase
+public abstract class IvPlay : ProcedurePlay
 {
     private static readonly Lazy<byte[]> s_Bundle = new(() => IvAssetsBundle.Build().ToArray());
     private static readonly Lazy<byte[]> s_Set = new(() => IvSetBundle.Build().ToArray());
@@ -38,6 +37,7 @@ public abstract class IvPlay : HomeTestBase
 
     protected IV_AwakeObjects Play { get; private set; } = null!;
     protected IV Runner => Play.m_Runner!;
+    protected override ProcedureRunner Chain => Runner;
     protected PatientData_IV Patient => Play.m_PatientData!;
 
     protected static ScenarioData_IV Case(string id, string lang = "en") =>
@@ -63,35 +63,8 @@ public abstract class IvPlay : HomeTestBase
         Play = Test.Find<IV_AwakeObjects>();
     }
 
-    protected static T Child<T>(Component root, string name) where T : Component =>
-        root.gameObject.GetComponentsInChildren<T>(true).FirstOrDefault(c => c.name == name)
-        ?? throw new InvalidOperationException($"no {typeof(T).Name} '{name}' under '{root.name}'");
-
-    protected void Press(QoButton button)
-    {
-        Test.Tap(button);
-        Test.Seconds(1.1f);
-    }
-
-    protected void Answer(bool yes)
-    {
-        Test.WaitUntil(() => App.FindObjectOfType<AlertPopup>() is { } a && a.gameObject.activeInHierarchy, "the confirmation");
-        var alert = Test.Find<AlertPopup>();
-        Test.Seconds(0.3f);
-        Test.Tap(yes ? alert.m_YesBtn! : alert.m_NoBtn!);
-        Test.Seconds(0.6f);
-    }
-
-    protected T Step<T>(int index) where T : IV_StepAction => (T)Runner.m_Steps[index];
-
-    protected void WaitForStep(int index) =>
-        Test.WaitUntil(() => Runner.m_CurrentStep == index && Runner.m_Steps[index].gameObject.activeInHierarchy, $"step {index}");
-
     protected void WaitShown(IV_StepResultPopup popup, IV_StepResultPopup.IVPopupType type) =>
         Test.WaitUntil(() => popup.IsShown && popup.CurrentType == type && popup.m_RightBtn!.interactable, $"popup {type}");
-
-    protected void WaitButton(CanvasGroup button, string what) =>
-        Test.WaitUntil(() => button.gameObject.activeInHierarchy && button.alpha >= 1f, what, 1200);
 
     // From the start popup to the tool list.
     protected IV_SelectToolUI ToTools()

@@ -7,7 +7,7 @@ namespace Qo.Procedures;
 
 // The blood-draw trainer's play object: sets the scene up from the scenario record, holds the score and the
 // catalogues, and ends the play by completion, give-up or reload.
-public class BDCreateObjectManager : Behaviour, IProcedureStartPlay
+public partial class BDCreateObjectManager : Behaviour, IProcedureStartPlay
 {
     public const string GAME = AnalyticsManagerDefines.ID_BLOOD_DRAW;
     public const float FULL_SCORE = 100f;
@@ -133,6 +133,7 @@ public class BDCreateObjectManager : Behaviour, IProcedureStartPlay
         }
         var patient = m_PatientData!;
         ProcedureEndings.StampStart(m_ScenarioData!, patient);
+        SetUpModels(patient);
         ClearScriptableObjectList();
         m_AwakeObjects = this;
         patient.blood_container_multiple_answer = patient.blood_container_required!.Length > 1;
@@ -195,12 +196,17 @@ public class BDCreateObjectManager : Behaviour, IProcedureStartPlay
         p.failed_score = 0;
     }
 
-    // The runner's retry: the score, the answers and the offered lists start again; each step clears its own state.
+    // The runner's retry: the score, the answers, the offered lists and the step icons start again; each step
+    // clears its own state.
     public void RestartPlay()
     {
         m_Score = FULL_SCORE;
         ClearScriptableObjectList();
         if (m_PatientData != null) ClearAnswers();
+        m_ProgressManager?.SetIndex(0);
+        SetNurseLocation(m_NursePosition, m_NurseRotation);
+        m_Stage?.gameObject.SetActive(false);
+        m_MainCamera?.ChangeCameraState(Rig.IVInjectionState.TreatmentRoom);
     }
 
     public void Deduct(float points) => m_Score -= points;
@@ -220,11 +226,13 @@ public class BDCreateObjectManager : Behaviour, IProcedureStartPlay
         m_ObjPausePopup?.SetActive(_isActivePause);
     }
 
-    public void SetNurseLocationToPatientRoom()
+    public void SetNurseLocationToPatientRoom() => SetNurseLocation(NURSE_IN_ROOM, Vector3.Zero);
+
+    private void SetNurseLocation(Vector3 position, Vector3 rotation)
     {
         if (m_Nurse == null) return;
-        m_Nurse.transform.localPosition = NURSE_IN_ROOM;
-        m_Nurse.transform.localEulerAngles = Vector3.Zero;
+        m_Nurse.transform.localPosition = position;
+        m_Nurse.transform.localEulerAngles = rotation;
     }
 
     public void SetCorrectPart(CorrectParts part, bool correct)

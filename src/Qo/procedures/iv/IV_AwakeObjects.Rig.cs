@@ -11,10 +11,7 @@ namespace Qo.Procedures;
 // nurse, all from the procedure's bundles; the camera follows the rig's stage.
 public partial class IV_AwakeObjects
 {
-    public const string NURSE = "Motor_Nurse";
-
-    // Looks for a record that leaves the appearance unset.
-    private const int DEFAULT_HAIR = 1, DEFAULT_WEIGHT = 60, DEFAULT_SKIN = 45, DEFAULT_HAIR_TONE = 30, DEFAULT_AGE = 50;
+    public const string NURSE = ProcedureSet.NURSE;
 
     public GameObject? m_NurseStation3D;
     public GameObject? m_PatientRoom3D;
@@ -33,8 +30,7 @@ public partial class IV_AwakeObjects
         var main = new GameObject("LightMain").AddComponent<Light>();
         var sub = new GameObject("LightSub").AddComponent<Light>();
         sub.intensity = 0.4f;
-        m_PatientRoom3D = IVSet.Instantiate(set, IVSetNames.PATIENT_ROOM);
-        m_NurseStation3D = IVSet.Instantiate(set, IVSetNames.NURSE_STATION);
+        (m_PatientRoom3D, m_NurseStation3D) = ProcedureSet.Rooms(set);
         var rig = IVSet.BuildRig(set);
         rig.LightMain = main;
         rig.LightSub = sub;
@@ -56,7 +52,7 @@ public partial class IV_AwakeObjects
                 // The nurse hangs from a stage at the origin, where the rig's stage poses put her.
                 var stage = new GameObject("Stage");
                 m_Stage = stage.transform;
-                m_Nurse = IVSet.Instantiate(figures, NURSE, stage.transform);
+                m_Nurse = ProcedureSet.MakeNurse(figures, stage.transform);
                 rig.nurse = m_Nurse;
             }
         }
@@ -67,15 +63,7 @@ public partial class IV_AwakeObjects
     // One patient model in bed, dressed as the record describes, a fractured site under its bandage.
     private static GameObject? PatientModel(AssetBundle figures, string template, PatientData_IV patient)
     {
-        if (!figures.Contains(QoBundleEntries.Template(template))) return null;
-        var model = IVSet.Instantiate(figures, template);
-        var look = IVPatientModels.Wire(model);
-        look.CharacterSet(
-            patient.hair_id >= 0 ? patient.hair_id : DEFAULT_HAIR,
-            patient.age > 0 ? (int)patient.age : DEFAULT_AGE,
-            patient.patient_weight > 0 ? patient.patient_weight : DEFAULT_WEIGHT,
-            patient.skin_tone >= 0 ? patient.skin_tone : DEFAULT_SKIN,
-            patient.hair_tone >= 0 ? patient.hair_tone : DEFAULT_HAIR_TONE);
+        if (ProcedureSet.DressedPatient(figures, template, patient) is not { } model) return null;
         if (model.GetComponent<PatientWoundManager>() is { } wounds)
         {
             if (BandageFor(patient.parts_disabled) is var (slot, bandage))

@@ -20,7 +20,10 @@ public static partial class IV_Scene
         return component;
     }
 
-    private static (GameObject pauseButton, GameObject chartButton, GameObject pausePopup) BuildTopMenu(Transform menus, Transform root, IV runner, IV_AwakeObjects play, IV_Start start)
+    // The pause button and the card's button at the top right, and the pause menu: the runner's retry in the same
+    // scene, the play object's reload and give-up, the runner's leave when the procedure has one, and resume.
+    internal static (GameObject pauseButton, GameObject chartButton, GameObject pausePopup) BuildTopMenu(Transform menus, Transform root,
+        ProcedureRunner runner, Action reload, Action giveUp, IV_InfoPopup? card, Action? leave = null)
     {
         var bar = QoUi.Node("TopMenu", menus);
         QoUi.Place(bar, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-QoStyle.Space5, -QoStyle.Space5), new Vector2(200, 88));
@@ -37,28 +40,30 @@ public static partial class IV_Scene
             var line = QoUi.Panel(lines.transform, "Line" + i, Color.white, 2);
             QoUi.Place(line.gameObject, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -10 - i * 10), new Vector2(22, 4));
         }
-        chart.OnClick.AddListener(() => start.m_InfoPopup?.Open());
+        chart.OnClick.AddListener(() => card?.Open());
         chart.gameObject.SetActive(false);
 
         var popup = QoUi.Node("PausePopup", root);
         QoUi.Stretch(popup);
         QoUi.Scrim(popup.transform);
-        var card = QoUi.Card(popup.transform, "Card", QoStyle.RadiusPopup, QoStyle.PopupShadow);
-        QoUi.Place(card.gameObject, s_Centre, s_Centre, Vector2.Zero, new Vector2(600, 560));
-        Column(card.gameObject, QoStyle.Space3, Pad(QoStyle.Space5, QoStyle.Space5, 120, QoStyle.Space4));
-        FitHeight(card.gameObject);
-        var title = ShellUi.Localized(card.transform, "Title", "IV.Pause.Title", QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.MiddleCenter, true);
+        var sheet = QoUi.Card(popup.transform, "Card", QoStyle.RadiusPopup, QoStyle.PopupShadow);
+        QoUi.Place(sheet.gameObject, s_Centre, s_Centre, Vector2.Zero, new Vector2(600, 560));
+        Column(sheet.gameObject, QoStyle.Space3, Pad(QoStyle.Space5, QoStyle.Space5, 120, QoStyle.Space4));
+        FitHeight(sheet.gameObject);
+        var title = ShellUi.Localized(sheet.transform, "Title", "IV.Pause.Title", QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.MiddleCenter, true);
         QoUi.TopBand(title.gameObject, QoStyle.Space4, 64, QoStyle.Space5, QoStyle.Space5);
         title.gameObject.AddComponent<LayoutElement>().ignoreLayout = true;
-        foreach (var (name, key, look, action) in new (string, string, QoStyle.Look, Action)[]
-                 {
-                     ("RetryButton", "IV.Pause.Retry", QoStyle.Look.Secondary, runner.ResetNoticePopup),
-                     ("ReloadButton", "IV.Pause.Reload", QoStyle.Look.Secondary, play.ResetGameByPause),
-                     ("ExitButton", "IV.Pause.Exit", QoStyle.Look.Secondary, play.ChangeSceneToHome),
-                     ("ResumeButton", "IV.Pause.Resume", QoStyle.Look.Primary, () => popup.SetActive(false)),
-                 })
+        var entries = new List<(string, string, QoStyle.Look, Action)>
         {
-            MinHeight(Button(card.transform, name, key, look, action), QoStyle.ControlHeight);
+            ("RetryButton", "IV.Pause.Retry", QoStyle.Look.Secondary, runner.ResetNoticePopup),
+            ("ReloadButton", "IV.Pause.Reload", QoStyle.Look.Secondary, reload),
+            ("ExitButton", "IV.Pause.Exit", QoStyle.Look.Secondary, giveUp),
+        };
+        if (leave != null) entries.Add(("LeaveButton", "BD.Pause.Leave", QoStyle.Look.Secondary, leave));
+        entries.Add(("ResumeButton", "IV.Pause.Resume", QoStyle.Look.Primary, () => popup.SetActive(false)));
+        foreach (var (name, key, look, action) in entries)
+        {
+            MinHeight(Button(sheet.transform, name, key, look, action), QoStyle.ControlHeight);
         }
         pause.OnClick.AddListener(() =>
         {
@@ -95,6 +100,17 @@ public static partial class IV_Scene
     // Icons, the line above the title, title, dressing preview, body and the two buttons in one column.
     private static IV_StepResultPopup BuildPopup(Transform parent, string name = "StepResultPopup", Vector2? offset = null, Vector2? size = null)
     {
+        var popup = BuildPopup<IV_StepResultPopup>(parent, name, offset, size, out var card);
+        popup.m_DressingText = MinHeight(QoUi.Label(card, "DressingText", "", QoStyle.FontHeading, QoStyle.TextStrong, bold: true), 90);
+        popup.m_DressingText.gameObject.SetActive(false);
+        popup.m_DressingText.transform.SetSiblingIndex(popup.m_TopText!.transform.GetSiblingIndex() + 1);
+        popup.m_PencilIcon = Badge(card.Find("Icons")!, "PencilIcon", QoStyle.AccentStrong, "✎");
+        return popup;
+    }
+
+    // A result popup of either procedure, without the IV's own pieces.
+    internal static T BuildPopup<T>(Transform parent, string name, Vector2? offset, Vector2? size, out Transform cardTransform) where T : ProcedureResultPopup, new()
+    {
         var root = QoUi.Node(name, parent);
         QoUi.Stretch(root);
         QoUi.Scrim(root.transform);
@@ -103,21 +119,19 @@ public static partial class IV_Scene
         QoUi.Place(card.gameObject, s_Centre, s_Centre, offset ?? Vector2.Zero, cardSize);
         Column(card.gameObject, 6, Pad(40, 40, 40, QoStyle.Space4));
         FitHeight(card.gameObject);
-        var popup = root.AddComponent<IV_StepResultPopup>();
+        var popup = root.AddComponent<T>();
         popup.m_Animator = QoPopupMotion.Attach(root, "Card");
         var c = card.transform;
+        cardTransform = c;
         var icons = QoUi.Node("Icons", c);
         Size(icons, cardSize.X - 80, 100);
         popup.m_SuceessIcon = Badge(icons.transform, "SuccessIcon", QoStyle.Success, null);
         PPE_FigureArt.Check(popup.m_SuceessIcon.transform, Color.white, 92);
         popup.m_FailIcon = Badge(icons.transform, "FailIcon", QoStyle.Danger, "!");
-        popup.m_PencilIcon = Badge(icons.transform, "PencilIcon", QoStyle.AccentStrong, "✎");
         var topTop = QoUi.Node("TopTopLine", c);
         Size(topTop, cardSize.X - 80, 44);
         popup.m_TopTopText = QoUi.Label(topTop.transform, "TopTopText", "", QoStyle.FontBody, QoStyle.TextMuted);
         popup.m_TopText = MinHeight(QoUi.Label(c, "TopText", "", QoStyle.FontTitle, QoStyle.AccentStrong, bold: true), 90);
-        popup.m_DressingText = MinHeight(QoUi.Label(c, "DressingText", "", QoStyle.FontHeading, QoStyle.TextStrong, bold: true), 90);
-        popup.m_DressingText.gameObject.SetActive(false);
         popup.m_BottmText = MinHeight(QoUi.Label(c, "BottomText", "", QoStyle.FontBody, QoStyle.TextBody), 100);
         popup.m_BottmText.horizontalOverflow = HorizontalWrapMode.Wrap;
         var row = QoUi.Node("Buttons", c);

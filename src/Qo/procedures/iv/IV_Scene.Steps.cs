@@ -24,45 +24,61 @@ public static partial class IV_Scene
         return step;
     }
 
+    // The choice screen both procedures share: a title, the card with the scrolling list and its arrows, and the
+    // strip of chosen chips under it.
+    internal readonly record struct ChoiceScreen(Text Title, RectTransform List, ScrollRect ListScroll, GameObject LeftArrow, GameObject RightArrow,
+        RectTransform Chips, ScrollRect ChipScroll);
+
+    internal static ChoiceScreen BuildChoiceScreen(Transform go)
+    {
+        var title = Title(go);
+        var listCard = QoUi.Card(go, "ToolCard", QoStyle.RadiusCard, QoStyle.CardShadow);
+        QoUi.TopBand(listCard.gameObject, 170, 440, QoStyle.Space6, QoStyle.Space6);
+        var list = Scroll(listCard.transform, "ToolList", out var content);
+        QoUi.Stretch(list.gameObject, QoStyle.Space4 + 40, QoStyle.Space3, QoStyle.Space4 + 40, QoStyle.Space3);
+        var left = Arrow(listCard.transform, "LeftArrow", left: true);
+        var right = Arrow(listCard.transform, "RightArrow", left: false);
+        var chipCard = QoUi.Card(go, "ChipCard", QoStyle.RadiusCard, QoStyle.CardShadow, QoStyle.SurfaceSunken);
+        QoUi.TopBand(chipCard.gameObject, 650, 170, QoStyle.Space6, QoStyle.Space6);
+        var chips = Scroll(chipCard.transform, "Chosen", out var chipContent);
+        QoUi.Stretch(chips.gameObject, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3);
+        return new ChoiceScreen(title, content, list, left, right, chipContent, chips);
+    }
+
+    // The reset and confirm buttons under a choice screen.
+    internal static void ChoiceButtons(Transform go, Action reset, Action check)
+    {
+        var buttons = QoUi.Node("Buttons", go);
+        QoUi.Place(buttons, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(900, QoStyle.ControlHeight));
+        QoUi.Flow(buttons.AddComponent<HorizontalLayoutGroup>(), 40, TextAnchor.MiddleCenter, default, controlWidth: true, expandWidth: true, expandHeight: true);
+        Share(Button(buttons.transform, "ResetButton", "PPE.Tool.Btn.Reset", QoStyle.Look.Secondary, reset));
+        Share(Button(buttons.transform, "CheckButton", "PPE.Tool.Btn.Check", QoStyle.Look.Primary, check));
+    }
+
     private static IV_SelectToolUI BuildSelectTool(Transform parent, bool fluid)
     {
         var go = Step(parent, fluid ? "SelectInfusionUI" : "SelectToolUI");
         var step = go.AddComponent<IV_SelectToolUI>();
         step.m_BGIndex = BG_NURSE_STATION;
-        step.m_Title = Title(go.transform);
-        var listCard = QoUi.Card(go.transform, "ToolCard", QoStyle.RadiusCard, QoStyle.CardShadow);
-        QoUi.TopBand(listCard.gameObject, 170, 440, QoStyle.Space6, QoStyle.Space6);
-        var list = Scroll(listCard.transform, "ToolList", out var content);
-        QoUi.Stretch(list.gameObject, QoStyle.Space4 + 40, QoStyle.Space3, QoStyle.Space4 + 40, QoStyle.Space3);
-        step.m_ListContents = content;
-        step.m_ToolListScroll = list;
-        step.m_LeftArrow = Arrow(listCard.transform, "LeftArrow", left: true);
-        step.m_RightArrow = Arrow(listCard.transform, "RightArrow", left: false);
+        var screen = BuildChoiceScreen(go.transform);
+        step.m_Title = screen.Title;
+        step.m_ListContents = screen.List;
+        step.m_ToolListScroll = screen.ListScroll;
+        step.m_LeftArrow = screen.LeftArrow;
+        step.m_RightArrow = screen.RightArrow;
         step.m_ToolItemPrefab = TOOL_ITEM;
-
-        var chipCard = QoUi.Card(go.transform, "ChipCard", QoStyle.RadiusCard, QoStyle.CardShadow, QoStyle.SurfaceSunken);
-        QoUi.TopBand(chipCard.gameObject, 650, 170, QoStyle.Space6, QoStyle.Space6);
-        var chips = Scroll(chipCard.transform, "Chosen", out var chipContent);
-        QoUi.Stretch(chips.gameObject, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3, QoStyle.Space3);
-        step.m_SelectedListContents = chipContent;
-        step.m_SelectToolScroll = chips;
+        step.m_SelectedListContents = screen.Chips;
+        step.m_SelectToolScroll = screen.ChipScroll;
         step.m_SelectedToolItemPrefab = SELECTED_TOOL_ITEM;
         step.m_ResultPopup = BuildPopup(go.transform);
         if (fluid)
         {
-            step.m_CatheterObj = CatheterChip(chipContent);
+            step.m_CatheterObj = CatheterChip(screen.Chips);
             var overlay = BuildHandRub(go.transform, out var caption);
             step.m_InfusionProgress = overlay;
             step.m_InfusionText = caption;
         }
-        else
-        {
-            var buttons = QoUi.Node("Buttons", go.transform);
-            QoUi.Place(buttons, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(900, QoStyle.ControlHeight));
-            QoUi.Flow(buttons.AddComponent<HorizontalLayoutGroup>(), 40, TextAnchor.MiddleCenter, default, controlWidth: true, expandWidth: true, expandHeight: true);
-            Share(Button(buttons.transform, "ResetButton", "PPE.Tool.Btn.Reset", QoStyle.Look.Secondary, step.ClickResetButton));
-            Share(Button(buttons.transform, "CheckButton", "PPE.Tool.Btn.Check", QoStyle.Look.Primary, step.CheckAnswer));
-        }
+        else ChoiceButtons(go.transform, step.ClickResetButton, step.CheckAnswer);
         step.m_ResultPopup.transform.SetAsLastSibling();
         return step;
     }
@@ -101,30 +117,46 @@ public static partial class IV_Scene
 
     private static GameObject BuildToolItem()
     {
-        var item = QoUi.Control<IV_ToolListItem>(null!, "ToolListItem", "", QoStyle.Look.Chip, QoStyle.FontCaption, QoStyle.RadiusCard);
-        Size(item.gameObject, 200, 360);
-        QoUi.Stretch(item.m_Text!.gameObject, 10, 14, 10, 230);
-        item.m_Text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        var icon = QoUi.Node("ToolImage", item.transform);
-        QoUi.Place(icon, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(170, 170));
-        item.m_ToolImage = QoUi.AddImage(icon, Color.white);
+        var item = ToolItem<IV_ToolListItem>(out var icon);
+        item.m_ToolImage = icon;
         return item.gameObject;
     }
 
     private static GameObject BuildSelectedToolItem()
     {
-        var chip = QoUi.Control<IV_SelectedToolItem>(null!, "SelectedToolItem", "", QoStyle.Look.Chip, QoStyle.FontCaption, QoStyle.RadiusPill);
+        var chip = SelectedToolItem<IV_SelectedToolItem>(out var icon);
+        chip.m_ToolIcon = icon;
+        return chip.gameObject;
+    }
+
+    // A list entry: the name over the item's picture.
+    internal static T ToolItem<T>(out Image icon) where T : QoToggle2, new()
+    {
+        var item = QoUi.Control<T>(null!, "ToolListItem", "", QoStyle.Look.Chip, QoStyle.FontCaption, QoStyle.RadiusCard);
+        Size(item.gameObject, 200, 360);
+        QoUi.Stretch(item.m_Text!.gameObject, 10, 14, 10, 230);
+        item.m_Text.horizontalOverflow = HorizontalWrapMode.Wrap;
+        var image = QoUi.Node("ToolImage", item.transform);
+        QoUi.Place(image, new Vector2(0.5f, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -120), new Vector2(170, 170));
+        icon = QoUi.AddImage(image, Color.white);
+        return item;
+    }
+
+    // A chip of the chosen strip: icon, name and the cross that drops it.
+    internal static T SelectedToolItem<T>(out Image icon) where T : QoButton, new()
+    {
+        var chip = QoUi.Control<T>(null!, "SelectedToolItem", "", QoStyle.Look.Chip, QoStyle.FontCaption, QoStyle.RadiusPill);
         Size(chip.gameObject, 340, 116);
         QoUi.Stretch(chip.m_Text!.gameObject, 110, 0, 44, 0);
         chip.m_Text.alignment = TextAnchor.MiddleLeft;
         chip.m_Text.supportRichText = false;
-        var icon = QoUi.Node("ToolIcon", chip.transform);
-        QoUi.Place(icon, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(88, 88));
-        chip.m_ToolIcon = QoUi.AddImage(icon, Color.white);
+        var image = QoUi.Node("ToolIcon", chip.transform);
+        QoUi.Place(image, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(16, 0), new Vector2(88, 88));
+        icon = QoUi.AddImage(image, Color.white);
         var x = QoUi.Node("Remove", chip.transform);
         QoUi.Place(x, new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-18, 0), new Vector2(28, 28));
         PPE_FigureArt.Cross(x.transform, QoStyle.TextMuted, 28);
-        return chip.gameObject;
+        return chip;
     }
 
     // The fluid strip starts with the patient's catheter, which the chosen fluid takes the place of.
@@ -144,7 +176,7 @@ public static partial class IV_Scene
     }
 
     // The PPE trainer's overlay with a caption under its picture.
-    private static PPE_HandsanitizerProgress BuildHandRub(Transform parent, out Text caption)
+    internal static PPE_HandsanitizerProgress BuildHandRub(Transform parent, out Text caption)
     {
         var progress = PPE_Screens.BuildHandRub(parent);
         var group = progress.m_ProgressGroup!;

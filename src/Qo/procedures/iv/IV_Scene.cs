@@ -59,7 +59,7 @@ public static partial class IV_Scene
             BuildArmCheck(steps.transform),
             BuildEMR(steps.transform, infoButton),
         ];
-        var menu = BuildTopMenu(menuLayer.transform, root, runner, play, start);
+        var menu = BuildTopMenu(menuLayer.transform, root, runner, play.ResetGameByPause, play.ChangeSceneToHome, start.m_InfoPopup);
         runner.m_PausePopup = menu.pausePopup;
         play.m_ObjPausePopup = menu.pauseButton;
         play.m_ObjChartPopup = menu.chartButton;
@@ -93,7 +93,7 @@ public static partial class IV_Scene
         return (menus, steps, cards);
     }
 
-    private static GameObject Step(Transform parent, string name)
+    internal static GameObject Step(Transform parent, string name)
     {
         var go = QoUi.Node(name, parent);
         QoUi.Stretch(go);
@@ -110,7 +110,7 @@ public static partial class IV_Scene
     }
 
     // A button that fades in: its own group carries the fade.
-    private static CanvasGroup FadingButton(Transform parent, string name, string key, Action onClick, Vector2 anchor, Vector2 offset, float width)
+    internal static CanvasGroup FadingButton(Transform parent, string name, string key, Action onClick, Vector2 anchor, Vector2 offset, float width)
     {
         var button = Button(parent, name, key, QoStyle.Look.Primary, onClick);
         QoUi.Place(button.gameObject, anchor, anchor, offset, new Vector2(width, QoStyle.ControlHeight));
@@ -119,7 +119,7 @@ public static partial class IV_Scene
         return group;
     }
 
-    private static Text Title(Transform parent, string name = "Title")
+    internal static Text Title(Transform parent, string name = "Title")
     {
         var title = QoUi.Label(parent, name, "", QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true);
         QoUi.TopBand(title.gameObject, QoStyle.Space5, 72, QoStyle.Space6, 240);

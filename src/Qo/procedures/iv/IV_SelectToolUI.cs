@@ -11,7 +11,7 @@ namespace Qo.Procedures;
 // the right answer is shown and the procedure goes on.
 public class IV_SelectToolUI : IV_StepAction
 {
-    public const float SCROLL_SECONDS = 0.2f;
+    public const float SCROLL_SECONDS = ChoiceScroll.SCROLL_SECONDS;
     public const float POINTS = 20f;
     public const float PREPARE_SECONDS = 5f;
     public const float ATTACH_AT = 3f;
@@ -41,7 +41,6 @@ public class IV_SelectToolUI : IV_StepAction
     public List<int> answerIndex = [];
     public IV_AwakeObjects? m_Gdata;
 
-    private static readonly AnimationCurve s_Curve = AnimationCurve.EaseInOut(0, 0, 1, 1);
     private bool m_Judged;
 
     public bool IsFluidStep => m_InfusionProgress != null;
@@ -52,7 +51,7 @@ public class IV_SelectToolUI : IV_StepAction
         if (!m_IsInit && m_Gdata != null) Build(m_Gdata);
         StepReset();
         m_SelectedLocalizeKeyList = [];
-        StartCoroutine(Arrows());
+        StartCoroutine(ChoiceScroll.Arrows(m_ToolListScroll, m_LeftArrow, m_RightArrow));
     }
 
     private void Build(IV_AwakeObjects play)
@@ -85,17 +84,6 @@ public class IV_SelectToolUI : IV_StepAction
         row.transform.SetSiblingIndex(QoUtil.RandomSource.Next(count));
     }
 
-    private IEnumerator Arrows()
-    {
-        while (true)
-        {
-            float pos = m_ToolListScroll ? m_ToolListScroll!.horizontalNormalizedPosition : 0f;
-            m_LeftArrow?.SetActive(pos > 0.2f);
-            m_RightArrow?.SetActive(pos <= 0.2f || pos < 0.98f);
-            yield return null;
-        }
-    }
-
     public void SpawnSelectItem(IV_ToolListItem row, bool spawn)
     {
         if (row.m_Data == null) return;
@@ -112,7 +100,7 @@ public class IV_SelectToolUI : IV_StepAction
             answerIndex.Add(entry.itemIndex);
             // The arrow routine stops too: the arrows keep their last state.
             StopAllCoroutines();
-            if (isActiveAndEnabled) StartCoroutine(ScrollChipsToEnd());
+            if (isActiveAndEnabled) StartCoroutine(ChoiceScroll.ScrollTo(m_SelectToolScroll, 1f, () => isActiveAndEnabled));
             if (entry.toolType == IV_ToolType.Infusion)
             {
                 QoUtil.ShowAlertPopup(LocalizationManager.Localize("IV.Tool.Ment.SelectThisInfusion", entry.toolName), AlertPopup.AlertType.YesorNo, "Yes", yes =>
@@ -129,23 +117,6 @@ public class IV_SelectToolUI : IV_StepAction
             m_SelectedLocalizeKeyList.Remove(IsFluidStep ? entry.toolName : entry.localizeKey);
             answerIndex.Remove(entry.itemIndex);
         }
-    }
-
-    private IEnumerator ScrollChipsToEnd()
-    {
-        float from = m_SelectToolScroll ? m_SelectToolScroll!.horizontalNormalizedPosition : 1f;
-        float start = QoUtil.GetNowTime();
-        while (QoUtil.GetNowTime() - start < SCROLL_SECONDS && isActiveAndEnabled)
-        {
-            SetChipScroll(from + (1f - from) * s_Curve.Evaluate((QoUtil.GetNowTime() - start) / SCROLL_SECONDS));
-            yield return null;
-        }
-        SetChipScroll(1f);
-    }
-
-    private void SetChipScroll(float value)
-    {
-        if (m_SelectToolScroll) m_SelectToolScroll!.horizontalNormalizedPosition = value;
     }
 
     public IReadOnlyCollection<string> Chosen => m_SelectedList.Keys;
@@ -211,11 +182,7 @@ public class IV_SelectToolUI : IV_StepAction
         else FinishAction();
     }
 
-    public void ClickResetButton() =>
-        QoUtil.ShowAlertPopup(LocalizationManager.Localize("PPE.Tool.Ment.AllToolDelete"), AlertPopup.AlertType.YesorNo, "Yes", yes =>
-        {
-            if (yes) StepReset();
-        });
+    public void ClickResetButton() => ChoiceScroll.ConfirmReset(StepReset);
 
     public override void StepReset()
     {
@@ -225,24 +192,11 @@ public class IV_SelectToolUI : IV_StepAction
             m_SelectedList.Clear();
             m_SelectedLocalizeKeyList.Clear();
             answerIndex.Clear();
-            if (m_SelectedListContents != null)
-            {
-                if (IsFluidStep)
-                {
-                    // The chosen fluid's chip gives its place back to the catheter.
-                    foreach (var child in m_SelectedListContents.Children.ToArray())
-                    {
-                        if (child.gameObject != m_CatheterObj) EngineObject.Destroy(child.gameObject);
-                    }
-                    m_CatheterObj?.SetActive(true);
-                }
-                else
-                {
-                    foreach (var child in m_SelectedListContents.Children.ToArray()) EngineObject.Destroy(child.gameObject);
-                }
-            }
+            // The chosen fluid's chip gives its place back to the catheter.
+            ChoiceScroll.ClearChips(m_SelectedListContents, IsFluidStep ? m_CatheterObj : null, m_ToolListScroll);
+            if (IsFluidStep) m_CatheterObj?.SetActive(true);
         }
-        if (m_ToolListScroll) m_ToolListScroll!.horizontalNormalizedPosition = 0;
+        else if (m_ToolListScroll) m_ToolListScroll!.horizontalNormalizedPosition = 0;
     }
 
     public override void ClearPlayState() => m_Judged = false;

@@ -42,7 +42,10 @@ public class IV_InfoPopup : Behaviour
         if (m_PatientNo) m_PatientNo!.text = string.Format(CultureInfo.InvariantCulture, "{0}  {1}",
             LocalizationManager.Localize("IV.PatientNumber"), patient.id);
         if (m_PatientStatus) m_PatientStatus!.text = LocalizationManager.Localize(patient.status ?? "");
-        if (m_Description) m_Description!.text = patient.prescription ?? "";
+        // The blood-draw cases name their orders by a text key, the IV cases write them out.
+        string orders = patient.prescription ?? "";
+        string localized = LocalizationManager.Localize(orders);
+        if (m_Description) m_Description!.text = localized.Length > 0 ? localized : orders;
         m_FirstCallback = callback;
     }
 
