@@ -22,6 +22,8 @@ public static class ContentServices
 
     private static readonly Lazy<byte[]> s_IvSet = new(() => Iv.IvSetBundle.Build().ToArray());
 
+    private static readonly Lazy<byte[]> s_IvAssets = new(() => Iv.IvAssetsBundle.Build().ToArray());
+
     /// <summary>Adds the registration once per process; each configured app gets its own generated source.</summary>
     public static void Install()
     {
@@ -34,7 +36,8 @@ public static class ContentServices
             app.SetService(new Qo.Neuro.MotorFigureSource(() => AssetBundle.LoadFromMemory(s_Triage.Value, "generated triage")));
             app.SetService(new Qo.Procedures.Rig.IVSetSource(
                 () => AssetBundle.LoadFromMemory(s_IvSet.Value, "generated procedure set"),
-                () => AssetBundle.LoadFromMemory(s_Triage.Value, "generated figures")));
+                () => AssetBundle.LoadFromMemory(s_Triage.Value, "generated figures"),
+                () => AssetBundle.LoadFromMemory(s_IvAssets.Value, "generated catalogues")));
         });
     }
 }

@@ -7,14 +7,14 @@ namespace Qo.Desktop;
 /// <summary>The lit shader of engine materials: main colour times main texture times vertex colour, one directional light and ambient.</summary>
 /// <remarks>GLSL 330 with raylib's attribute and uniform names, so DrawMesh binds the matrices, colour and texture itself.
 /// The blending variant lays a second picture ("_BlendTex", texture unit 1) over the main one by its alpha times
-/// "_BlendStrength" (a vein that rises under a tourniquet); it is its own program, so other meshes pay nothing for it.</remarks>
+/// "_BlendStrength" (a vein that rises under a tourniquet); it is its own program, so other meshes pay nothing for it.
+/// The liquid variant keeps only what lies under a fill plane ("_FillAmount", tilted by "_WobbleX" and "_WobbleZ").</remarks>
 internal sealed unsafe class LitShader : IDisposable
 {
     // Diffuse and ambient are worked out per vertex, exact on flat faces, and only the highlight per pixel: a software
     // rasteriser pays for every pixel of a full-screen scene. The way to the eye is linear in the position, so it
     // interpolates exactly; the highlight's power of 32 is five squarings rather than pow.
     private const string VERTEX = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -30,8 +30,14 @@ internal sealed unsafe class LitShader : IDisposable
         out vec3 fragNormal;
         out vec3 fragToView;
         out float fragDiffuse;
+        #ifdef LIQUID
+        out vec3 fragObject;
+        #endif
         void main()
         {
+        #ifdef LIQUID
+            fragObject = vertexPosition;
+        #endif
             fragTexCoord = vertexTexCoord * uvTransform.xy + uvTransform.zw;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
@@ -54,9 +60,18 @@ internal sealed unsafe class LitShader : IDisposable
         uniform sampler2D texture1;
         uniform float blendStrength;
         #endif
+        #ifdef LIQUID
+        in vec3 fragObject;
+        uniform float fillLevel;
+        uniform vec2 wobble;
+        #endif
         out vec4 finalColor;
         void main()
         {
+        #ifdef LIQUID
+            // The liquid's surface: a plane at the fill level of its unit height, tilted by the wobble.
+            if (fragObject.y > fillLevel + wobble.x * fragObject.x + wobble.y * fragObject.z) discard;
+        #endif
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
         #ifdef BLEND
             vec4 over = texture(texture1, fragTexCoord);
@@ -77,10 +92,13 @@ internal sealed unsafe class LitShader : IDisposable
     private readonly int m_LightDirection;
     private readonly int m_ViewPosition;
     private readonly int m_BlendStrength;
+    private readonly int m_FillLevel;
+    private readonly int m_Wobble;
 
-    public LitShader(bool blend = false)
+    public LitShader(bool blend = false, bool liquid = false)
     {
-        Shader = Raylib.LoadShaderFromMemory(VERTEX, (blend ? "#version 330\n#define BLEND\n" : "#version 330\n") + FRAGMENT);
+        string header = "#version 330\n" + (blend ? "#define BLEND\n" : "") + (liquid ? "#define LIQUID\n" : "");
+        Shader = Raylib.LoadShaderFromMemory(header + VERTEX, header + FRAGMENT);
         if (!Raylib.IsShaderValid(Shader) || Shader.Id == Rlgl.GetShaderIdDefault())
         {
             Log.Warning("the lit shader did not compile; meshes draw unlit with raylib's default shader");
@@ -94,6 +112,8 @@ internal sealed unsafe class LitShader : IDisposable
         m_LightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         m_ViewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         m_BlendStrength = blend ? Raylib.GetShaderLocation(Shader, "blendStrength") : -1;
+        m_FillLevel = liquid ? Raylib.GetShaderLocation(Shader, "fillLevel") : -1;
+        m_Wobble = liquid ? Raylib.GetShaderLocation(Shader, "wobble") : -1;
         SetLight(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)));
     }
 
@@ -108,6 +128,13 @@ internal sealed unsafe class LitShader : IDisposable
     public void SetBlendStrength(float value)
     {
         if (m_BlendStrength >= 0) Raylib.SetShaderValue(Shader, m_BlendStrength, &value, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>The liquid's level (a fraction of its unit height) and the surface's tilt along x and z.</summary>
+    public void SetLiquid(float level, Vector2 wobble)
+    {
+        if (m_FillLevel >= 0) Raylib.SetShaderValue(Shader, m_FillLevel, &level, ShaderUniformDataType.Float);
+        if (m_Wobble >= 0) Raylib.SetShaderValue(Shader, m_Wobble, &wobble, ShaderUniformDataType.Vec2);
     }
 
     public void SetUvTransform(Vector2 scale, Vector2 offset) => Set(m_UvTransform, new Vector4(scale, offset.X, offset.Y));

@@ -16,6 +16,8 @@ internal sealed unsafe partial class RaylibRenderer
     private Raylib_cs.Material m_Material;
     private readonly LitShader m_BlendShader;
     private Raylib_cs.Material m_BlendMaterial;
+    private readonly LitShader m_LiquidShader;
+    private Raylib_cs.Material m_LiquidMaterial;
     private readonly PatientShader m_Patient;
     private Raylib_cs.Material m_PatientMaterial;
     private readonly EyeShader m_Eye;
@@ -24,6 +26,9 @@ internal sealed unsafe partial class RaylibRenderer
     private const string TRANSPARENT = "_Transparent";
     private const string BLEND_TEXTURE = "_BlendTex";
     private const string BLEND_STRENGTH = "_BlendStrength";
+    private const string FILL = "_FillAmount";
+    private const string WOBBLE_X = "_WobbleX";
+    private const string WOBBLE_Z = "_WobbleZ";
     private const int CULL_NONE = 0;
     private const int CULL_BACK = 1;
     private const int CULL_FRONT = 2;
@@ -87,6 +92,8 @@ internal sealed unsafe partial class RaylibRenderer
         m_Shader.SetLight(KeyLight(view.Position, view.Target, up));
         m_BlendShader.SetViewPosition(view.Position);
         m_BlendShader.SetLight(KeyLight(view.Position, view.Target, up));
+        m_LiquidShader.SetViewPosition(view.Position);
+        m_LiquidShader.SetLight(KeyLight(view.Position, view.Target, up));
         m_Patient.SetViewPosition(view.Position);
         m_KeyLight = KeyLight(view.Position, view.Target, up);
         m_Patient.SetLight(m_KeyLight);
@@ -153,6 +160,15 @@ internal sealed unsafe partial class RaylibRenderer
             m_BlendMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = colour.ToRaylib();
             m_BlendMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = overlay;
             Raylib.DrawMesh(mesh, m_BlendMaterial, RaylibConvert.ToRaylibMatrix(m.World));
+            return;
+        }
+        if (material.Shader == Qo.Procedures.Rig.BDSetNames.LIQUID_SHADER && m_LiquidShader.IsValid)
+        {
+            m_LiquidShader.SetUvTransform(scale, offset);
+            m_LiquidShader.SetLiquid(Qo.Procedures.Rig.BDSetNames.LiquidLevel(material.GetFloat(FILL)), new Vector2(material.GetFloat(WOBBLE_X), material.GetFloat(WOBBLE_Z)));
+            m_LiquidMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+            m_LiquidMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = colour.ToRaylib();
+            Raylib.DrawMesh(mesh, m_LiquidMaterial, RaylibConvert.ToRaylibMatrix(m.World));
             return;
         }
         m_Shader.SetUvTransform(scale, offset);
@@ -249,6 +265,9 @@ internal sealed unsafe partial class RaylibRenderer
         m_BlendMaterial.Maps[(int)MaterialMapIndex.Metalness].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
         m_BlendMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(m_BlendMaterial);
+        m_LiquidMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
+        m_LiquidMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+        Raylib.UnloadMaterial(m_LiquidMaterial);
         for (int i = 0; i < 4; i++) m_PatientMaterial.Maps[i].Texture = new Texture2D { Id = Rlgl.GetTextureIdDefault() };
         m_PatientMaterial.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         Raylib.UnloadMaterial(m_PatientMaterial);

@@ -33,6 +33,9 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         m_BlendShader = new LitShader(blend: true);
         m_BlendMaterial = Raylib.LoadMaterialDefault();
         m_BlendMaterial.Shader = m_BlendShader.Shader;
+        m_LiquidShader = new LitShader(liquid: true);
+        m_LiquidMaterial = Raylib.LoadMaterialDefault();
+        m_LiquidMaterial.Shader = m_LiquidShader.Shader;
         m_Patient = new PatientShader();
         m_PatientMaterial = Raylib.LoadMaterialDefault();
         m_Eye = new EyeShader();
@@ -308,6 +311,7 @@ internal sealed unsafe partial class RaylibRenderer : IDisposable
         ReleaseMaterial();
         m_Shader.Dispose();
         m_BlendShader.Dispose();
+        m_LiquidShader.Dispose();
         m_Patient.Dispose();
         m_Eye.Dispose();
     }

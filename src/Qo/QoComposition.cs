@@ -60,5 +60,6 @@ public static class QoComposition
         Procedures.IVArmCheckScene.Register(app);
         Procedures.IV_Scene.Register(app);
         Procedures.BD_Scene.Register(app);
+        Procedures.BDDrawLookDevScene.Register(app);
     }
 }

@@ -19,13 +19,16 @@ internal static class IvArm
     public static readonly Vector3 ARM_SITE = new(0.19f, 0.8305f, 0.50f);
     public static readonly Vector3 HAND_SITE = new(0.373f, 0.8605f, 0.487f);
 
-    private static float Sample(float[] values, float x)
+    private static float Sample(float[] values, float x) => Sample(s_X, values, x);
+
+    /// <summary>A smooth profile through values at the stations xs.</summary>
+    internal static float Sample(float[] xs, float[] values, float x)
     {
-        if (x <= s_X[0]) return values[0];
-        for (int i = 1; i < s_X.Length; i++)
+        if (x <= xs[0]) return values[0];
+        for (int i = 1; i < xs.Length; i++)
         {
-            if (x > s_X[i]) continue;
-            float t = (x - s_X[i - 1]) / (s_X[i] - s_X[i - 1]);
+            if (x > xs[i]) continue;
+            float t = (x - xs[i - 1]) / (xs[i] - xs[i - 1]);
             t = t * t * (3 - 2 * t);
             return values[i - 1] + (values[i] - values[i - 1]) * t;
         }

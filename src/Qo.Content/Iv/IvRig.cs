@@ -41,7 +41,7 @@ internal static class IvRig
         _ = w;
     }
 
-    private static NodeDescription Node(string name, Vector3 at, string? meshEntry = null, string? material = null, bool active = true,
+    internal static NodeDescription Node(string name, Vector3 at, string? meshEntry = null, string? material = null, bool active = true,
         Quaternion? rotation = null, float scale = 1, string kind = "mesh")
     {
         var q = rotation ?? Quaternion.Identity;
@@ -57,7 +57,7 @@ internal static class IvRig
         };
     }
 
-    private static Color Rgb(int r, int g, int b, float a = 1) => new(r / 255f, g / 255f, b / 255f, a);
+    internal static Color Rgb(int r, int g, int b, float a = 1) => new(r / 255f, g / 255f, b / 255f, a);
 
     private static NodeDescription ArmNode(Func<string, Mesh, string> mesh)
     {

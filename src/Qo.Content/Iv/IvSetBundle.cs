@@ -71,6 +71,14 @@ public static class IvSetBundle
         rig.Materials[N.MAT_DRESSING] = Lit(Color.white, N.TEX_DRESSING);
         rig.Materials["DialFace"] = Lit(Color.white, DIAL);
         Add(w, rig);
+
+        var drawArm = new ModelTemplate { Name = Qo.Procedures.Rig.BDSetNames.DRAW_ARM };
+        BdDrawSet.WriteArm(drawArm, (name, m) => Mesh(drawArm.Name, Named(m, name)));
+        var tubes = new ModelTemplate { Name = Qo.Procedures.Rig.BDSetNames.TUBE_RIG };
+        BdDrawSet.WriteTubes(tubes, (name, m) => Mesh(tubes.Name, Named(m, name)));
+        BdDrawSet.Materials(drawArm, tubes, (c, floats) => Lit(c, floats: floats));
+        Add(w, drawArm);
+        Add(w, tubes);
         return w;
     }
 

@@ -217,6 +217,19 @@ public sealed class InputState
     /// <summary>Whether a finger is held this frame.</summary>
     public bool GetPointer(int fingerId = 0) => m_Fingers.TryGetValue(fingerId, out var f) && f.FrameDown;
 
+    /// <summary>The primary pointer's movement in this frame along a named axis ("Mouse X" rightward, "Mouse Y" upward), in pixels; 0 for other names.</summary>
+    public float GetAxis(string axis)
+    {
+        if (!m_Fingers.TryGetValue(0, out var f) || f.PressedThisFrame) return 0f;
+        var d = f.FramePosition - f.LastFramePosition;
+        return axis switch
+        {
+            "Mouse X" => d.X,
+            "Mouse Y" => -d.Y,
+            _ => 0f,
+        };
+    }
+
     /// <summary>Whether a key went down this frame.</summary>
     public bool GetKeyDown(Key key) => m_Pressed.Contains(key);
 

@@ -55,7 +55,8 @@ public sealed class BdPlayTests(DevServerFixture dev) : BdPlay(dev)
         List<string> events =
             ["START", "TOOLS:SET_DATA", "TOOLS:true", "TUBES:SET_DATA", "TOOLS:FINISH", "TUBES:true", "CHECK_PATIENT:SET_DATA",
              "CHECK_PATIENT:true", "CHECK_PATIENT:true"];
-        if (ToDraw(ident)) events.Add("CHECK_PATIENT:FINISH");
+        // The draw step is shown by the finish action, before the identification step reports its finish.
+        if (ToDraw(ident)) events.AddRange(["DO_BLOOD_DRAW:SET_DATA", "CHECK_PATIENT:FINISH"]);
         Assert.Equal(events, Events().Take(events.Count));
         Assert.All(Analytics.Scores(BDCreateObjectManager.GAME), s => Assert.Equal(100, s));
         Assert.Same(tools.m_Data, Play.m_Tools);

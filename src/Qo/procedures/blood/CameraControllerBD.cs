@@ -34,12 +34,21 @@ public sealed class CameraControllerBD : Behaviour
         IVInjectionState.PatientsRoom => new Pose(false, FIELD_OF_VIEW, new(1.313f, 1.599f, 1.917f), new(10.591f, 220.778f, 0f)),
         IVInjectionState.ArmCheck => new Pose(false, FIELD_OF_VIEW, new(0.893f, 2.195f, 0.952f), new(55.952f, 252.043f, 0f)),
         IVInjectionState.LeftArmA or IVInjectionState.LeftArmB => new Pose(null, 0.08f, new(0.2087f, 0.9551f, 0.4933f), new(70.255f, -55.81f, -71.633f)),
-        IVInjectionState.LeftHandA or IVInjectionState.LeftHandB => new Pose(true, 0.16f, new(1.967f, 1.596f, -0.372f), new(-0.486f, 301.52f, -11.487f)),
-        IVInjectionState.CatheterAngleLeftArm => new Pose(true, 0.08f, new(0.2771f, 1.1738f, 0.1095f), new(37.644f, -20.187f, -27.768f)),
+        IVInjectionState.LeftHandA or IVInjectionState.LeftHandB => s_Filling,
+        IVInjectionState.CatheterAngleLeftArm => s_Draw,
         IVInjectionState.CatheterAngleLeftHand => new Pose(true, 0.05f, new(0.343f, 0.887f, 0.33f), new(8.818f, 9.377f, 1.63f)),
-        IVInjectionState.InfusionRegulator => new Pose(true, 0.15f, new(1.755f, 1.576f, -0.483f), Vector3.Zero),
+        IVInjectionState.InfusionRegulator => s_Mixing,
         _ => null,
     };
+
+    // The draw, filling and mixing close-ups frame this scene's own sets: the arm from its patient's side, looking
+    // down on the elbow's crease; the filling tube and its syringe face on; the mixing tubes face on.
+    private static readonly Pose s_Draw = Look(0.08f, BDSetNames.DRAW_AT + new Vector3(0.03f, 0.815f, 0f), new Vector3(0f, 0.36f, 0.3f));
+    private static readonly Pose s_Filling = Look(0.16f, BDSetNames.TUBES_AT + new Vector3(0f, 0.09f, 0f), new Vector3(0f, 0.08f, 0.6f));
+    private static readonly Pose s_Mixing = Look(0.15f, BDSetNames.TUBES_AT + BD_Scene.MIX_ROOTS + new Vector3(0f, -0.06f, 0f), new Vector3(0f, 0.05f, 0.6f));
+
+    private static Pose Look(float size, Vector3 target, Vector3 fromTarget) =>
+        new(true, size, target + fromTarget, MathUtil.ToEulerDegrees(MathUtil.LookRotation(-fromTarget, Vector3.UnitY)));
 
     /// <summary>The size the resize routine holds for a view, or null when the view stops it.</summary>
     public static float? ResizedSize(IVInjectionState state) => state switch
@@ -62,6 +71,17 @@ public sealed class CameraControllerBD : Behaviour
         cam.farClipPlane = 60f;
         cam.backgroundColor = Color.FromBytes(214, 220, 226);
         return cam.gameObject.AddComponent<CameraControllerBD>();
+    }
+
+    /// <summary>The controller on the scene's main camera, if it has one.</summary>
+    public static CameraControllerBD? Find() => Camera.main?.GetComponent<CameraControllerBD>();
+
+    /// <summary>The controller of the scene's main camera, added to it (or to a new main camera) when it has none.</summary>
+    public static CameraControllerBD FindOrCreate()
+    {
+        var cam = Camera.main;
+        if (cam == null) return CreateMain();
+        return cam.GetComponent<CameraControllerBD>() ?? cam.gameObject.AddComponent<CameraControllerBD>();
     }
 
     /// <inheritdoc />

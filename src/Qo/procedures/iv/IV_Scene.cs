@@ -101,7 +101,7 @@ public static partial class IV_Scene
         return go;
     }
 
-    private static QoButton Button(Transform parent, string name, string key, QoStyle.Look look, Action onClick)
+    internal static QoButton Button(Transform parent, string name, string key, QoStyle.Look look, Action onClick)
     {
         var button = QoUi.Button(parent, name, LocalizationManager.Localize(key), look);
         ShellUi.Localize(button, key);

@@ -3,9 +3,12 @@ using Qo.Engine.Bundles;
 namespace Qo.Procedures.Rig;
 
 // Where the procedure scenes find their bundles when none has been downloaded: the rooms and rig
-// ("iv_injection") and the figures ("triage"); the host registers generated ones.
-public sealed class IVSetSource(Func<AssetBundle?> set, Func<AssetBundle?> figures)
+// ("iv_injection"), the figures ("triage") and the catalogues; the host registers generated ones.
+public sealed class IVSetSource(Func<AssetBundle?> set, Func<AssetBundle?> figures, Func<AssetBundle?>? assets = null)
 {
+    /// <summary>The catalogues ("iv_assets") for scenes opened without a download, such as look development.</summary>
+    public AssetBundle? OpenAssets() => assets?.Invoke();
+
     public AssetBundle? OpenSet() => set();
 
     public AssetBundle? OpenFigures() => figures();
