@@ -34,7 +34,36 @@ public abstract class NeuroEvaluationItem : Behaviour
             return;
         }
         Show(cell[1], selected);
-        if (cell[2]) cell[2]!.text = good;
+        if (!cell[2]) return;
+        cell[2]!.text = good;
+        FitBeside(cell[1], cell[2]!);
+    }
+
+    public const string STRIKE = "Strike";
+    public const float ARROW_GAP = 4f;
+    public const float ARROW_WIDTH = 24f;
+    public const float BESIDE = ARROW_GAP * 2 + ARROW_WIDTH;
+    private const float CELL_PAD = 8f;
+
+    // Centres "learner → key" in the column, one font size for both, shrunk when the two would run into the next
+    // column, and strikes through exactly the learner's text.
+    private static void FitBeside(Text? wrong, Text good)
+    {
+        if (!wrong || wrong!.transform.parent is not { } holder || holder.gameObject.rectTransform is not { } box) return;
+        float room = box.rect.width - 2 * CELL_PAD - BESIDE;
+        float w1 = wrong.preferredWidth, w2 = good.preferredWidth;
+        if (room <= 0 || w1 + w2 <= 0) return;
+        float scale = MathF.Min(1f, room / (w1 + w2));
+        wrong.fontSize *= scale;
+        good.fontSize *= scale;
+        w1 = wrong.preferredWidth;
+        w2 = good.preferredWidth;
+        var rt = wrong.rectTransform;
+        rt.anchoredPosition = new System.Numerics.Vector2((box.rect.width - (w1 + BESIDE + w2)) / 2, rt.anchoredPosition.Y);
+        rt.sizeDelta = new System.Numerics.Vector2(w1 + 2, rt.sizeDelta.Y);
+        good.rectTransform.sizeDelta = new System.Numerics.Vector2(w2 + 2, good.rectTransform.sizeDelta.Y);
+        if (wrong.transform.Find(STRIKE)?.gameObject.rectTransform is { } strike)
+            strike.sizeDelta = new System.Numerics.Vector2(w1, strike.sizeDelta.Y);
     }
 
     private static void Show(Text? text, string value)

@@ -19,8 +19,8 @@ public static partial class RecordsScreens
         [("Eval.Col.Name", 320), ("Eval.Col.Gender", 150), ("Eval.Col.Age", 150), ("Eval.Col.Eye", 210), ("Eval.Col.Verbal", 210), ("Eval.Col.Motor", 210), ("Eval.Col.Total", 230), ("", 150)];
 
     private static readonly (string Key, float Width)[] s_PupilColumns =
-        [("Eval.Col.Name", 250), ("Eval.Col.Gender", 110), ("Eval.Col.Age", 110), ("Eval.Col.LeftSize", 160), ("Eval.Col.LeftReflex", 180), ("Eval.Col.LeftShape", 180),
-         ("Eval.Col.RightSize", 160), ("Eval.Col.RightReflex", 180), ("Eval.Col.RightShape", 180), ("", 120)];
+        [("Eval.Col.Name", 210), ("Eval.Col.Gender", 100), ("Eval.Col.Age", 100), ("Eval.Col.LeftSize", 150), ("Eval.Col.LeftReflex", 200), ("Eval.Col.LeftShape", 200),
+         ("Eval.Col.RightSize", 150), ("Eval.Col.RightReflex", 200), ("Eval.Col.RightShape", 200), ("", 120)];
 
     private static readonly (string Key, float Width)[] s_MotorColumns =
         [("Eval.Col.Name", 320), ("Eval.Col.Gender", 150), ("Eval.Col.Age", 150), ("Eval.Col.LeftArm", 230), ("Eval.Col.RightArm", 230), ("Eval.Col.LeftLeg", 230), ("Eval.Col.RightLeg", 230), ("", 150)];
@@ -78,22 +78,23 @@ public static partial class RecordsScreens
         return text;
     }
 
-    // [0] the key in the right style; [1] the learner's answer, struck in red, with [2] the key after an arrow.
+    // [0] the key in the right style; [1] the learner's answer, struck in red, with [2] the key after an arrow. The pair
+    // sits in a holder the width of its column, so filling the cell can centre it and shrink it to fit there.
     private static Text?[] Triple(Transform row, string name, (float X, float Width) slot)
     {
         var right = Cell(row, name + "Right", slot, QoStyle.FontHeading, QoStyle.Accent, true);
         right.gameObject.SetActive(false);
-        var wrong = QoUi.Label(row, name + "Wrong", "", QoStyle.FontHeading, QoStyle.Danger, TextAnchor.MiddleRight, true);
-        QoUi.Place(wrong.gameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(slot.X, 0), new Vector2(slot.Width / 2 - 14, TABLE_ROW));
-        wrong.shrinkToFit = true;
-        var strike = QoUi.Node("Strike", wrong.transform);
-        QoUi.Place(strike, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(slot.Width / 3, 3));
+        var holder = QoUi.Node(name + "Cell", row);
+        QoUi.Place(holder, new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(slot.X, 0), new Vector2(slot.Width, TABLE_ROW));
+        var wrong = QoUi.Label(holder.transform, name + "Wrong", "", QoStyle.FontBody, QoStyle.Danger, TextAnchor.MiddleLeft, true);
+        QoUi.Place(wrong.gameObject, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(slot.Width / 2, TABLE_ROW));
+        var strike = QoUi.Node(NeuroEvaluationItem.STRIKE, wrong.transform);
+        QoUi.Place(strike, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(slot.Width / 2, 3));
         QoUi.AddImage(strike, QoStyle.Danger.WithAlpha(0.7f), 1.5f);
         var arrow = QoUi.Label(wrong.transform, "Arrow", "→", QoStyle.FontCaption, QoStyle.TextMuted);
-        QoUi.Place(arrow.gameObject, new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(2, 0), new Vector2(24, TABLE_ROW));
-        var good = QoUi.Label(wrong.transform, "Answer", "", QoStyle.FontHeading, QoStyle.Accent, TextAnchor.MiddleLeft, true);
-        QoUi.Place(good.gameObject, new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(slot.Width / 2 - 14, TABLE_ROW));
-        good.shrinkToFit = true;
+        QoUi.Place(arrow.gameObject, new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(NeuroEvaluationItem.ARROW_GAP, 0), new Vector2(NeuroEvaluationItem.ARROW_WIDTH, TABLE_ROW));
+        var good = QoUi.Label(wrong.transform, "Answer", "", QoStyle.FontBody, QoStyle.Accent, TextAnchor.MiddleLeft, true);
+        QoUi.Place(good.gameObject, new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(NeuroEvaluationItem.BESIDE, 0), new Vector2(slot.Width / 2, TABLE_ROW));
         wrong.gameObject.SetActive(false);
         return [right, wrong, good];
     }

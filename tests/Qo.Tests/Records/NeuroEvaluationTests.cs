@@ -105,6 +105,31 @@ public sealed class NeuroEvaluationTests : IDisposable
         Assert.Equal(("4mm→6mm", "Sluggish→Fixed", "StateCount→Ovoid"), (Shown(row.m_RightSize), Shown(row.m_RightReflex), Shown(row.m_RightShape)));
     }
 
+    // Long names beside each other used to spill into the next column; the pair must stay inside its own, drawn at one
+    // size, with the strike over the learner's text alone.
+    [Fact]
+    public void AWrongPairStaysInsideItsColumnAtOneSize()
+    {
+        var page = Page<Evaluation_PupilReflex>("pupil_reaction");
+        var p = Patient("Jung");
+        p.good_pupil_reaction = new Eyes { eye_left = new() { size = 9, reaction_type = 3, shape = 2 }, eye_right = new() { size = 3, reaction_type = 0, shape = 0 } };
+        p.selected_pupil_reaction = new Eyes { eye_left = new() { size = 1, reaction_type = 1, shape = 3 }, eye_right = new() { size = 3, reaction_type = 0, shape = 0 } };
+        page.SetData(Record(new EvaluationData { casualties_count = 1, patient_feedbacks = [p] }));
+        var row = Rows<PupilReflexEvaluationItem>(page).Single();
+        foreach (var cell in new[] { row.m_LeftSize, row.m_LeftReflex, row.m_LeftShape })
+        {
+            var column = cell[0]!.rectTransform.ScreenRectAndRotation.rect;
+            var learner = cell[1]!.rectTransform.ScreenRectAndRotation.rect;
+            var key = cell[2]!.rectTransform.ScreenRectAndRotation.rect;
+            Assert.InRange(learner.xMin, column.xMin, key.xMin);
+            Assert.InRange(key.xMax, learner.xMax, column.xMax);
+            Assert.Equal(cell[1]!.fontSize, cell[2]!.fontSize);
+            Assert.True(cell[2]!.preferredWidth <= cell[2]!.rectTransform.rect.width, cell[2]!.text);
+            var strike = cell[1]!.transform.Find(NeuroEvaluationItem.STRIKE)!.gameObject.rectTransform!.ScreenRectAndRotation.rect;
+            Assert.Equal(learner.width, strike.width, 2.5f);
+        }
+    }
+
     [Fact]
     public void AnUnansweredMotorPatientHasNoRowButIsCounted()
     {
