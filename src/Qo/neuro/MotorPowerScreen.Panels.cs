@@ -33,8 +33,11 @@ public static partial class MotorPowerScreen
         var gap = QoUi.Node("Gap", card.transform);
         gap.AddComponent<LayoutElement>().flexibleHeight = 1;
         var buttons = QoUi.Node("Buttons", card.transform);
-        buttons.AddComponent<LayoutElement>().preferredHeight = QoStyle.ControlHeight;
-        QoUi.Flow(buttons.AddComponent<HorizontalLayoutGroup>(), QoStyle.Space2, TextAnchor.MiddleCenter, controlWidth: true, expandWidth: true);
+        var buttonsLayout = buttons.AddComponent<LayoutElement>();
+        buttonsLayout.preferredHeight = QoStyle.ControlHeight;
+        // The spare room goes to the gap above, not to the buttons.
+        buttonsLayout.flexibleHeight = 0;
+        QoUi.Flow(buttons.AddComponent<HorizontalLayoutGroup>(), QoStyle.Space2, TextAnchor.MiddleCenter, controlWidth: true, expandWidth: true, expandHeight: true);
         motor.m_CheckAnswerBtn = Button(buttons.transform, "CheckAnswer", "MP.Check", QoStyle.Look.Primary, motor.CheckAnswer);
         motor.m_NextPatientBtn = Button(buttons.transform, "NextPatient", "MP.Next", QoStyle.Look.Primary, motor.NextPatient);
         motor.m_NextProcBtn = Button(buttons.transform, "CheckResult", "MP.Result", QoStyle.Look.Primary, motor.CheckResult);

@@ -125,8 +125,11 @@ public static partial class MotorPowerScreen
             var limb = Label(panel.transform, part + "Title", "MP." + part, QoStyle.FontCaption, QoStyle.TextBody, TextAnchor.MiddleLeft, bold: true);
             limb.gameObject.AddComponent<LayoutElement>().preferredHeight = 32;
             var row = QoUi.Node(part + "Row", panel.transform);
-            row.AddComponent<LayoutElement>().preferredHeight = QoStyle.ControlHeightSmall;
-            QoUi.Flow(row.AddComponent<HorizontalLayoutGroup>(), QoStyle.Space1, TextAnchor.MiddleLeft, controlWidth: true, expandWidth: true);
+            var rowLayout = row.AddComponent<LayoutElement>();
+            rowLayout.preferredHeight = QoStyle.ControlHeightSmall;
+            rowLayout.flexibleHeight = 0;
+            // The row hands its height to the toggles: they have no height of their own and would take no taps.
+            QoUi.Flow(row.AddComponent<HorizontalLayoutGroup>(), QoStyle.Space1, TextAnchor.MiddleLeft, controlWidth: true, expandWidth: true, expandHeight: true);
             foreach (bool raise in new[] { true, false })
             {
                 int idx = (int)part * 2 + (raise ? 0 : 1);

@@ -12,6 +12,13 @@ public class MotorToggleGroup : ScoreAnswerGroup
 
     public override void SetInit()
     {
+        foreach (var toggle in m_ScoreToggles)
+        {
+            if (!toggle) continue;
+            // Without a background a white label would vanish on the card: a picked grade keeps the border's colour.
+            toggle!.m_SelectTextColor = toggle.m_SelectBorderColor;
+            toggle.m_MouseOverTextColor = toggle.m_NormalTextColor;
+        }
         base.SetInit();
         foreach (var toggle in m_ScoreToggles)
             if (toggle && toggle!.m_BG) toggle.m_BG!.gameObject.SetActive(false);

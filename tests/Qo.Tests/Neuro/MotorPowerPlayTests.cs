@@ -1,3 +1,5 @@
+using Qo.Engine;
+using Qo.Engine.Ui;
 using Qo.Model;
 using Qo.Neuro;
 using Qo.Tests.Server;
@@ -34,8 +36,12 @@ public sealed class MotorPowerPlayTests(DevServerFixture dev) : HomeTestBase(dev
         Assert.Equal(1, Shared.GetPlayerPrefabInt(QoConfig.MOTOR_POWER_TUTORIAL));
         motor.m_StartPopup.SetActive(false);
 
-        // One limb test, watched to its end.
-        motor.ChangeParts(2);
+        // One limb test from its button, watched to its end; the limb buttons and the answer buttons have room to be
+        // seen and pressed (a row without height draws nothing and takes no press in the window).
+        var raise = Test.Find<QoToggle2>(t => t.name == "Raise" + (CurrentPart)1);
+        Assert.True(((RectTransform)raise.transform).rect.height >= QoStyle.ControlHeightSmall - 1);
+        Test.Tap(raise);
+        Assert.True(motor.m_IsMovingCam);
         Test.WaitUntil(() => !motor.m_IsMovingCam, "the right arm test to end", 1200);
 
         var expected = new List<string>();
@@ -48,6 +54,14 @@ public sealed class MotorPowerPlayTests(DevServerFixture dev) : HomeTestBase(dev
             Pick(motor.m_LeftLegGroup, answer.leftLeg);
             Pick(motor.m_RightArmGroup, answer.rightArm);
             Pick(motor.m_RightLegGroup, answer.rightLeg);
+            if (i == 0)
+            {
+                Assert.True(((RectTransform)motor.m_CheckAnswerBtn!.transform).rect.height >= QoStyle.ControlHeight - 1);
+                // The grades have no background: a picked one keeps a coloured label rather than white on the card.
+                var picked = motor.m_LeftArmGroup!.m_ScoreToggles[leftArm]!;
+                Assert.True(picked.isOn);
+                Assert.NotEqual(Color.white, picked.m_Text!.color);
+            }
             Test.Tap(motor.m_CheckAnswerBtn!);
             Test.Frames(1);
             expected.Add($"{leftArm}/{answer.leftLeg}/{answer.rightArm}/{answer.rightLeg}");
