@@ -1,3 +1,4 @@
+using Qo.Engine.Ui;
 using Qo.Model;
 using Qo.Procedures;
 using static Qo.Procedures.BD_DrawChances;
@@ -74,6 +75,9 @@ public sealed class BdFlowTests(DevServerFixture dev) : BdPlay(dev, realShell: t
         Enter("bd-004");
         Identify(ToIdentification(), rightNumber: true, openQuestion: true);
         Assert.True(ToDraw(Step<BD_GoToNurseStation>(3)));
+        // The tray shows the catalogue's pictures, not the swatches kept for a missing bundle.
+        var tray = Step<BD_DoBloodDraw>(DRAW).m_DragItems.Select(slot => Child<Image>(slot.transform, "Picture").sprite?.name);
+        Assert.Equal(BD_Scene.DRAW_TRAY.Select(t => t.picture), tray);
         Assert.Equal(P.PERFECT, DrawAndMix(timeOut: false, swapSecond: false));
         Assert.Equal("100 points", Step<BD_MixBlood>(MIX).m_ResultPopup!.m_BottmText!.text);
         var (stored, page) = Home();
