@@ -1,3 +1,4 @@
+using Assets.Parlowen;
 using Qo.Engine.Ui;
 using Qo.Model;
 using Qo.Procedures;
@@ -95,6 +96,10 @@ public sealed class BdFlowTests(DevServerFixture dev) : BdPlay(dev, realShell: t
 
         Assert.Same(stored.patients![0].unique_id, page.scenario!.patients![0].unique_id);
         Assert.Contains(">Score 100<", page.m_Score!.text, StringComparison.Ordinal);
+        // The case names its orders by a text key; the card shows them written out.
+        Assert.StartsWith("BD.", sent.prescription, StringComparison.Ordinal);
+        Assert.Equal(LocalizationManager.Localize(sent.prescription), page.m_pPrescription!.text);
+        Assert.NotEmpty(page.m_pPrescription.text);
         Assert.All(page.m_Evals, r => Assert.Equal("20 pts", r.top_score!.text));
         // The chosen tubes are listed in catalogue order, the required ones in the order of draw.
         Assert.All(page.m_Evals, r => Assert.Equal(r.req_list!.text.Split(", ").Order(), r.sel_list!.text.Split(", ").Order()));
