@@ -80,6 +80,7 @@ public sealed class IvStartUpTests : IDisposable
 
         var ident = (IV_GoToNurseStation)runner.m_Steps[3];
         Faded(app, ident.m_WashHand!);
+        NurseStandsInView(play);
         ProcedureStartUp.Press(app, ident.m_WashHand!);
         Faded(app, ident.m_CheckPatient!);
         ProcedureStartUp.Press(app, ident.m_CheckPatient!);
@@ -109,6 +110,21 @@ public sealed class IvStartUpTests : IDisposable
         Assert.True(patient.injected_time > 1_000_000_000_000);
         Assert.Equal(patient.infusion_rate_required, patient.infusion_rate_selected);
         Assert.NotNull(QoUtil.GetMyParticipant(stored.participants)!.evaluation);
+    }
+
+    // The downloaded figures carry the nurse: in the patient's room she stands on the floor by the bed, in the camera's view.
+    private static void NurseStandsInView(IV_AwakeObjects play)
+    {
+        var nurse = play.m_Nurse;
+        Assert.NotNull(nurse);
+        Assert.True(nurse.activeInHierarchy);
+        var hips = nurse.GetComponentsInChildren<Qo.Engine.Transform>(true).First(t => t.name == "Hips").position;
+        Assert.InRange(hips.Y, 0.8f, 1.0f);
+        var camera = Engine.Scene3D.Camera.main!;
+        var screen = camera.WorldToScreenPoint(hips + new System.Numerics.Vector3(0, 0.5f, 0));
+        Assert.True(screen.Z > 0);
+        Assert.InRange(screen.X, 0, camera.gameObject.App.ScreenWidth);
+        Assert.InRange(screen.Y, 0, camera.gameObject.App.ScreenHeight);
     }
 
     // The arm check on the real rig, through the step's operations where a pointer drag is awkward: a usable site,

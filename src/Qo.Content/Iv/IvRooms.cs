@@ -153,7 +153,8 @@ internal static class IvRooms
         for (int i = 0; i <= 10; i++)
         {
             float z = 0.80f + 0.82f * i / 10;
-            float h = i == 0 ? 0.14f : 0.24f - 0.05f * i / 10;
+            // High enough over the feet that the toes stay under it.
+            float h = i == 0 ? 0.16f : 0.34f - 0.02f * i / 10;
             centres.Add(new Vector3(0, 0.62f, z));
             radii.Add(new Vector2(h, 0.47f));
         }

@@ -116,13 +116,16 @@ public static class LocalizationManager
     }
 
     // A line break typed inside a cell arrives as CRLF from some exports; labels get "\n" either way.
+    // Cells are trimmed, so a text that is joined to a number or a name ("78" + " yrs") writes its edge space as
+    // "[space]", which is put back only after the trim.
     public static string ChangeText(string? text) =>
         (text ?? "")
             .Replace("\r\n", "\n", StringComparison.Ordinal)
             .Replace('\r', '\n')
             .Replace("[comma]", ",", StringComparison.Ordinal)
             .Replace("[newline]", "\n", StringComparison.Ordinal)
-            .Trim();
+            .Trim()
+            .Replace("[space]", " ", StringComparison.Ordinal);
 
     // The device's language as a two-letter code; a test stands in for the device by setting it.
     public static string DeviceLanguageCode { get; set; } = SystemLanguageCode();

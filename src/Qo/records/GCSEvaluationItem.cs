@@ -4,7 +4,7 @@ using Qo.Model;
 
 namespace Qo.Records;
 
-// A GCS patient: eye, verbal and motor as answered against the key, and the key's total.
+// A GCS patient: eye, verbal and motor as answered against the key, and the totals.
 public class GCSEvaluationItem : NeuroEvaluationItem
 {
     public Image? m_BG;
@@ -24,8 +24,9 @@ public class GCSEvaluationItem : NeuroEvaluationItem
         SetCell(m_EyesText, eye, Number(good.eye_opening), Number(selected.eye_opening));
         SetCell(m_VerbalText, verbal, GetVerbalString(good.verbal), GetVerbalString(selected.verbal));
         SetCell(m_MotorText, motor, Number(good.motor), Number(selected.motor));
-        string total = GetTotalScore(good);
-        SetCell(m_TotalText, eye && verbal && motor, total, total);
+        // A wrong total is struck through as the learner's own sum, beside the key's; striking the key's sum would
+        // read as if the learner had given it.
+        SetCell(m_TotalText, eye && verbal && motor, GetTotalScore(good), GetTotalScore(selected));
     }
 
     private static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);

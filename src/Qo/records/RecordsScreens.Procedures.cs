@@ -9,7 +9,8 @@ namespace Qo.Records;
 public static partial class RecordsScreens
 {
     private const float CARD_WIDTH = 520f;
-    private const float PART_ROW = 168f;
+    // Tall enough for two lines of a long tool list under each heading.
+    private const float PART_ROW = 196f;
 
     private static readonly string[] s_IvRows = ["Eval.Row.Tools", "IV.Eval.Row.Fluid", "Eval.Row.Identification", "IV.Eval.Row.Hemostasis", "IV.Eval.Row.FlowRate"];
     private static readonly string[] s_BloodRows = ["Eval.Row.Tools", "DT.Eval.Row.Tubes", "Eval.Row.Identification", "DT.Eval.Row.Time", "DT.Eval.Row.Order"];
@@ -90,16 +91,16 @@ public static partial class RecordsScreens
         var key = ShellUi.Localized(go.transform, "KeyTitle", "Eval.RightAnswer", QoStyle.FontCaption, QoStyle.TextMuted, TextAnchor.MiddleLeft, true);
         QoUi.Place(key.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(56, -76), new Vector2(180, 36));
         row.req_list = QoUi.Label(go.transform, "Required", "", QoStyle.FontCaption, QoStyle.TextStrong, TextAnchor.MiddleLeft);
-        QoUi.TopBand(row.req_list.gameObject, 76, 36, 240, 200);
+        QoUi.TopBand(row.req_list.gameObject, 70, 52, 240, QoStyle.Space3);
         row.req_list.shrinkToFit = true;
 
         var tools = QoUi.Node("SelTools", go.transform);
-        QoUi.Place(tools, new Vector2(0, 1), new Vector2(0, 1), new Vector2(56, -122), new Vector2(12, 28));
+        QoUi.Place(tools, new Vector2(0, 1), new Vector2(0, 1), new Vector2(56, -138), new Vector2(12, 28));
         row.img_sel_tools = QoUi.AddImage(tools, row.toolsColour, 4);
         row.img_sel_title = ShellUi.Localized(go.transform, "SelTitle", "Eval.YourAnswer", QoStyle.FontCaption, row.titleColour, TextAnchor.MiddleLeft, true);
-        QoUi.Place(row.img_sel_title.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(76, -118), new Vector2(160, 36));
+        QoUi.Place(row.img_sel_title.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(76, -134), new Vector2(160, 36));
         row.sel_list = QoUi.Label(go.transform, "Selected", "", QoStyle.FontCaption, QoStyle.TextStrong, TextAnchor.MiddleLeft);
-        QoUi.TopBand(row.sel_list.gameObject, 118, 36, 240, 200);
+        QoUi.TopBand(row.sel_list.gameObject, 126, 52, 240, 200);
         row.sel_list.shrinkToFit = true;
 
         var button = QoUi.Button(go.transform, "CommentBtn", "", QoStyle.Look.Secondary, QoStyle.FontCaption, QoStyle.RadiusPill);

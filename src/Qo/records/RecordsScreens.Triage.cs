@@ -133,10 +133,10 @@ public static partial class RecordsScreens
         QoUi.Stretch(page.m_PatientName.gameObject, QoStyle.Space3, 64, QoStyle.Space3, 18);
         page.m_PatientName.supportRichText = false;
         page.m_PatientName.shrinkToFit = true;
-        page.m_PatientGender = QoUi.Label(info.transform, "Gender", "", QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperLeft);
-        QoUi.Stretch(page.m_PatientGender.gameObject, QoStyle.Space3, 16, 300, 66);
         page.m_PatientAge = QoUi.Label(info.transform, "Age", "", QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperLeft);
-        QoUi.Stretch(page.m_PatientAge.gameObject, 160, 16, QoStyle.Space3, 66);
+        QoUi.Stretch(page.m_PatientAge.gameObject, QoStyle.Space3, 16, 400, 66);
+        page.m_PatientGender = QoUi.Label(info.transform, "Gender", "", QoStyle.FontBody, QoStyle.TextBody, TextAnchor.UpperLeft);
+        QoUi.Stretch(page.m_PatientGender.gameObject, 110, 16, QoStyle.Space3, 66);
 
         var vitals = QoUi.Card(root.transform, "Vitals", QoStyle.RadiusCard, QoStyle.CardShadow);
         QoUi.Place(vitals.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(QoStyle.Space5, -QoStyle.Space4 - 128 - QoStyle.Space2), new Vector2(560, 150));
@@ -193,7 +193,11 @@ public static partial class RecordsScreens
         (page.m_IntervationUI, page.m_IntervationMenus, page.m_IntervationDeams) = DetailUI.BuildIntervationMenu(root.transform, page.ClickIntervation);
         page.m_TalkUI = TalkUI.Create(root.transform);
         page.m_IntervationPopup = DetailUI.BuildIntervationPopup(root.transform);
-        page.m_Toast = StageToast.Build(root.transform, 170);
+        // The replay has no clock: the toast takes the free band at the top, between the patient card and the tag panel.
+        page.m_Toast = StageToast.Build(root.transform, QoStyle.Space4);
+        if (page.m_Toast.m_Group?.gameObject.rectTransform is { } toast) toast.sizeDelta = new Vector2(680, toast.sizeDelta.Y);
+        page.m_InjuryBtn = DetailUI.BuildInjuryLabel(root.transform, camera);
+        page.m_InjuryBtn.onClick = page.ClickInjuryBtn;
 
         page.m_MenuAnim = root.AddComponent<UiAnimator>();
         page.m_MenuAnim.AddState(new UiAnimationClip("DetailOpen").With(UiTracks.Alpha("", 0, 1, 0.25f)));
@@ -218,7 +222,8 @@ public static partial class RecordsScreens
     private static void BuildReplayTags(Transform root, TriageEvaluationDetail page)
     {
         var panel = QoUi.Card(root, "TagPanel", QoStyle.RadiusCard, QoStyle.CardShadow);
-        QoUi.Place(panel.gameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-QoStyle.Space5, -QoStyle.Space4), new Vector2(560, 470));
+        // Beside the tool column, as on the examination page, so the tools stay in reach while it is open.
+        QoUi.Place(panel.gameObject, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-QoStyle.Space5 - 300 - QoStyle.Space2, -140), new Vector2(560, 470));
         panel.gameObject.AddComponent<CanvasGroup>();
         var anim = page.m_TriageTagAnim = panel.gameObject.AddComponent<UiAnimator>();
         anim.AddState(new UiAnimationClip("TriageTagOpen").With(UiTracks.Alpha("", 0, 1, 0.2f)).On(0, () => panel.gameObject.SetActive(true)));
@@ -256,19 +261,31 @@ public static partial class RecordsScreens
             add.OnClick.AddListener(() => page.AddReTriage(letter));
         }
 
+        // Under the vital signs, where the tag panel never covers them: the first tag and the re-triage, named.
         var outer = QoUi.Node("Tags", root);
-        QoUi.Place(outer, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-QoStyle.Space5, -QoStyle.Space4 - 470 - QoStyle.Space2), new Vector2(560, 40));
-        var first = QoUi.Node("FirstTag", outer.transform);
-        QoUi.Place(first, new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(272, 40));
-        page.m_TriageOutTags = QoUi.AddImage(first, QoConfig.COLOR_GRAY, QoStyle.RadiusPill);
-        var second = QoUi.Node("ReTriageTag", outer.transform);
-        QoUi.Place(second, new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(272, 40));
-        page.m_ReTriageOutTags = QoUi.AddImage(second, QoConfig.COLOR_GRAY, QoStyle.RadiusPill);
-        second.SetActive(false);
+        QoUi.Place(outer, new Vector2(0, 1), new Vector2(0, 1), new Vector2(QoStyle.Space5, -QoStyle.Space4 - 128 - QoStyle.Space2 - 150 - QoStyle.Space3), new Vector2(560, 56));
+        page.m_TriageOutTags = OutsideTag(outer.transform, "FirstTag", "Replay.History", 0);
+        page.m_ReTriageOutTags = OutsideTag(outer.transform, "ReTriageTag", "Replay.Review", 1);
+        page.m_ReTriageOutTags.gameObject.SetActive(false);
     }
 
-    // Passes the page's own drags and wheel to the replay, which sits on the root beside the canvas.
-    private sealed class StageInput : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+    private static Image OutsideTag(Transform row, string name, string key, float side)
+    {
+        var tag = QoUi.Node(name, row);
+        QoUi.Place(tag, new Vector2(side, 0.5f), new Vector2(side, 0.5f), Vector2.Zero, new Vector2(272, 56));
+        var image = QoUi.AddImage(tag, QoConfig.COLOR_GRAY, QoStyle.RadiusPill);
+        // A white rim keeps a red tag readable on the red tarp behind it.
+        var rim = QoUi.Node("Rim", tag.transform);
+        QoUi.Stretch(rim);
+        QoUi.AddImage(rim, Color.white, QoStyle.RadiusPill).borderWidth = 4;
+        var label = ShellUi.Localized(tag.transform, "Label", key, QoStyle.FontCaption, Color.white, TextAnchor.MiddleCenter, true);
+        QoUi.Stretch(label.gameObject, QoStyle.Space2, 0, QoStyle.Space2, 0);
+        label.shrinkToFit = true;
+        return image;
+    }
+
+    // Passes the page's own drags, taps and wheel to the replay, which sits on the root beside the canvas.
+    private sealed class StageInput : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IPointerClickHandler
     {
         public TriageEvaluationDetail? m_Page;
 
@@ -279,5 +296,7 @@ public static partial class RecordsScreens
         public void OnEndDrag(PointerEventData eventData) => m_Page?.OnEndDrag(eventData);
 
         public void OnScroll(PointerEventData eventData) => m_Page?.OnScroll(eventData);
+
+        public void OnPointerClick(PointerEventData eventData) => m_Page?.OnPointerClick(eventData);
     }
 }

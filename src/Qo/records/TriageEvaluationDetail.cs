@@ -12,7 +12,7 @@ namespace Qo.Records;
 
 // The replay of one casualty of a finished triage: the close-up model as the learner left it, the vital signs, the
 // learner's first tag and the reviewer's re-triage. Only the re-triage is sent, and only when it changed.
-public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IPointerClickHandler
 {
     public const string TEMPLATE = "UI/TriageEvaluationDetail";
     public const float STAGE_Y = -2000f;
@@ -41,6 +41,7 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
     public Image? m_TriageOutTags;
     public Image? m_ReTriageOutTags;
     public InjurySpotUI[] m_InjurySpots = [];
+    public InjuryBtn? m_InjuryBtn;
 
     public QoToggle2[] m_MenuSTART = [];
     public UiAnimator? m_MenuAnim;
@@ -90,6 +91,7 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
         // A fresh close-up for this page alone; it is drawn at half the weight and the record keeps its own.
         m_TempPatient = m_PatientArea == null ? null : CloseUpPatient.Create(data, m_PatientArea);
         m_TempPatient?.ShowOnStage(m_CameraManager, QoConfig.BREATH_VOL_LOW);
+        if (m_TempPatient != null && m_InjuryBtn != null) m_TempPatient.SetInjuryCollider(m_InjuryBtn);
         ShowVitals(dead);
 
         if (string.IsNullOrEmpty(data.patient_name)) data.patient_name = LocalizationManager.Localize(DetailUI.PLACEHOLDER_NAME);
@@ -122,6 +124,7 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
             m_InjurySpots[i].SetState(shown, data.aid_history);
         }
         DetailUI.SetPulseSites(m_PulseBtns, m_TempPatient, data, dead);
+        DetailUI.SetClothTargets(m_ClothBtns, m_TempPatient);
         m_PulseUI?.SetActive(false);
         UpdateScissorsBtn(true);
         foreach (var toggle in m_MenuSTART) DetailUI.SetToggle(toggle, false);
@@ -325,6 +328,12 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
         if (m_Data is { } data) m_ClothBtnActive = DetailUI.UpdateScissorsBtn(data, m_TempPatient, m_ClothBtns, m_ClothToggle, refreshButtons);
     }
 
+    // The replay names a tapped wound and nothing more: the case is shown whole, so nothing counts as found.
+    public void ClickInjuryBtn(int index)
+    {
+        if (index >= 0) Sound(QoConfig.SOUND_TAB);
+    }
+
     public void ClickClothToggle(bool on)
     {
         m_InjuryUI?.SetActive(true);
@@ -394,6 +403,13 @@ public sealed class TriageEvaluationDetail : Behaviour, IBeginDragHandler, IDrag
     }
 
     public void OnScroll(PointerEventData eventData) => m_CameraManager?.OnScroll(eventData);
+
+    // A tap on the stage that was not a drag: the ray from the close-up camera picks an uncovered injury.
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (eventData.dragging || m_CameraManager?.m_Camera is not { } camera) return;
+        DetailUI.TapInjury(camera, eventData.position, m_TempPatient);
+    }
 
     public void RotatePatient180()
     {

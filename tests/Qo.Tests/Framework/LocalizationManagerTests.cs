@@ -24,12 +24,25 @@ public sealed class LocalizationManagerTests : IDisposable
     [InlineData("a[comma] b[newline]c ", "a, b\nc")]
     [InlineData("  [newline]x[comma][comma]", "x,,")]
     [InlineData("", "")]
+    [InlineData(" [space]yrs ", " yrs")]
+    [InlineData("My name is[space]", "My name is ")]
+    [InlineData("[space] [newline] ", " ")]
     public void StoredTextsReplaceMarkersAndTrimBlanks(string cell, string stored)
     {
         LocalizationManager.LoadSheet(CsvTable.Parse($"Key,Korean,English\nK,\"{cell}\",\"{cell}\""));
         Assert.Equal(stored, LocalizationManager.Localize("K"));
         LocalizationManager.Language = "Korean";
         Assert.Equal(stored, LocalizationManager.Localize("K"));
+    }
+
+    // The shipped texts joined to a number or a name keep their space in English and stay joined in Korean.
+    [Theory]
+    [InlineData("English", "78 yrs", "6 mo")]
+    [InlineData("Korean", "78세", "6개월")]
+    public void ShippedAgeTextsReadAsWritten(string language, string years, string months)
+    {
+        Qo.Tests.Shell.ShippedTexts.Load(language);
+        Assert.Equal((years, months), (QoUtil.GetPatientAge(78), QoUtil.GetPatientAge(0.06f)));
     }
 
     [Fact]

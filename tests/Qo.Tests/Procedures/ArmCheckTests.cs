@@ -287,6 +287,8 @@ public sealed class ArmCheckTests
         f.App.Seconds(2.1f);
         f.Step.DropItem(DragItems.Catheter);
         f.App.Frames(2);
+        // Before any drag the catheter already stands at the handle's angle, in view.
+        Assert.Equal(CatheterAngleFor(f.Step.m_CatheterSlider!.m_Angle), f.Rig.catheterAngle);
         f.Step.m_CatheterSlider!.m_Angle = angle;
         f.Rig.catheterAngle = CatheterAngleFor(angle);
         f.Step.DropCathterAngle();
@@ -348,6 +350,28 @@ public sealed class ArmCheckTests
         Assert.Equal(0f, f.Play.Lost);
         Assert.Contains((AnalyticsManagerDefines.SEQ_IV_INJECTION_HEMOSTASIS, "true"), f.Play.Sent);
         Assert.True(f.Rig.Dressing_Arm!.activeSelf);
+    }
+
+    [Fact]
+    public void Moving_the_hold_from_the_button_to_the_space_bar_keeps_it_and_letting_both_go_ends_it()
+    {
+        using var f = new Fixture();
+        f.ToTheHold();
+        f.Step.HoldByButton(true);
+        f.Step.HoldBySpace(true);
+        // The pointer leaves the button for the stylet slider while the space bar holds.
+        f.Step.HoldByButton(false);
+        Assert.True(f.Step.m_IsHemostasisOn);
+        Assert.DoesNotContain(ArmCheckPopup.DoNotStopHemoStasis, f.Popup.Shown);
+        f.Step.m_StyletSlider!.value = 0.06f;
+        f.Step.DragStlyet();
+        Assert.Equal(Hemostasis.RemoveTourniquet, f.Step.m_Hemostasis);
+        Assert.True(f.Step.m_HemoStylet);
+
+        f.Step.HoldBySpace(false);
+        Assert.Equal(ArmCheckPopup.DoNotStopHemoStasis, f.Popup.Shown[^1]);
+        f.Popup.Press();
+        Assert.False(f.Step.m_HemoTourniquet);
     }
 
     [Fact]

@@ -23,7 +23,7 @@ public abstract class IvPlay : ProcedurePlay
     // play's endings only name the scene they would load.
     protected IvPlay(DevServerFixture dev, bool realShell = false) : base(dev)
     {
-        foreach (string sheet in new[] { "common.csv", "ppe_screens.csv", "neuro.csv", "iv.csv", "iv_cases.csv" })
+        foreach (string sheet in new[] { "common.csv", "ppe_screens.csv", "neuro.csv", "iv.csv", "iv_armcheck.csv", "iv_cases.csv" })
             LocalizationManager.LoadSheet(CsvTable.Parse(File.ReadAllText(Path.Combine(PpeContentFiles.DataFolder, "texts", sheet))));
         QoResourceBundle.AddBundle(IV_ContentsData.BUNDLE, AssetBundle.LoadFromMemory(s_Bundle.Value));
         QoResourceBundle.AddBundle(Qo.Procedures.Rig.IVSetNames.BUNDLE, AssetBundle.LoadFromMemory(s_Set.Value));

@@ -47,6 +47,55 @@ public sealed class IvPlayTests(DevServerFixture dev) : IvPlay(dev)
         Assert.All(Analytics.Scores("IV_INJECTION"), s => Assert.Equal(100, s));
     }
 
+    // Every label and button of the scene, shown or not yet, carries its text rather than the key it was built with.
+    [Fact]
+    public void No_label_of_the_scene_shows_a_text_key()
+    {
+        Open(Case("iv-001"));
+        var keys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (string sheet in new[] { "iv.csv", "iv_armcheck.csv", "iv_cases.csv" })
+            foreach (string line in File.ReadLines(Path.Combine(Qo.Tests.Ppe.PpeContentFiles.DataFolder, "texts", sheet)).Skip(1))
+                keys.Add(line.Split(',')[0].TrimStart('\uFEFF'));
+        var raw = App.FindObjectsOfType<Qo.Engine.Ui.Text>(includeInactive: true).Where(t => keys.Contains(t.text)).Select(t => $"{t.gameObject.name}: {t.text}");
+        Assert.True(!raw.Any(), string.Join("\n", raw));
+    }
+
+    // The hand rub in the patient's room shows the catalogue's hand-rub picture, not an empty frame.
+    [Fact]
+    public void The_hand_rub_before_identification_shows_its_picture()
+    {
+        Open(Case("iv-001"));
+        var ident = ToIdentification();
+        WaitButton(ident.m_WashHand!, "the hand-rub button");
+        Press(ident.m_WashHand!.GetComponent<QoButton>()!);
+        var picture = ident.m_Handsanitizer!.m_Image!.texture;
+        Assert.NotNull(picture);
+        Assert.Same(Play.Infusions!.handsanitizerTexture[^1], picture);
+    }
+
+    // The arm check's tray shows the tool catalogue's pictures untinted, the catheter in the case's gauge (18G here).
+    [Fact]
+    public void The_tray_shows_the_catalogue_pictures_and_the_gauge_of_the_case()
+    {
+        Open(Case("iv-002"));
+        var ident = ToIdentification();
+        Identify(ident, rightNumber: true, openQuestion: true);
+        Press(ident.m_DoInfusion!.GetComponent<QoButton>()!);
+        WaitForStep(4);
+        Test.Frames(2);
+        var tray = Step<IV_ArmCheck>(4).m_Tools!.transform;
+        var tools = Play.Tools!;
+        var catheter = Child<Qo.Engine.Ui.Image>(tray.Children.Single(c => c.name == "Catheter"), "icon");
+        Assert.Same(tools.GetCatheterSize("18G"), catheter.sprite);
+        Assert.Equal(Qo.Engine.Color.white, catheter.color);
+        foreach (var (item, _, _, tool) in IV_ArmCheckScreen.TRAY.Where(t => t.item != IV_ArmCheck.DragItems.Catheter))
+        {
+            var picture = Child<Qo.Engine.Ui.Image>(tray.Children.Single(c => c.name == item.ToString()), "Swatch");
+            Assert.Same(tools.infusions.Single(t => t.toolName == tool).sprite, picture.sprite);
+            Assert.Equal(Qo.Engine.Color.white, picture.color);
+        }
+    }
+
     [Fact]
     public void Mistakes_cost_their_points_once_and_the_right_answers_are_shown()
     {

@@ -56,9 +56,11 @@ public sealed class NeuroEvaluationTests : IDisposable
         right.good_gcs = right.selected_gcs = new Response { eye_opening = 4, verbal = 5, motor = 6 };
         page.SetData(Record(new EvaluationData { location = "ER", casualties_count = 2, gcs_accuracy = 0.5f, gcs_correct = 1, patient_feedbacks = [intubated, right] }));
         Assert.Equal(["2 patients", "Accuracy 50%", "Correct 1", "Incorrect 1"], page.m_TopRightTexts.Select(t => t!.text));
+        Assert.Equal(ShippedTexts.Text("GCS.ScenarioMode.ER"), page.m_TopLeftText!.text);
+        Assert.NotEqual("", page.m_TopLeftText.text);
 
         var rows = Rows<GCSEvaluationItem>(page);
-        Assert.Equal(("3", "1→T", "5", "8T→8T"), (Shown(rows[0].m_EyesText), Shown(rows[0].m_VerbalText), Shown(rows[0].m_MotorText), Shown(rows[0].m_TotalText)));
+        Assert.Equal(("3", "1→T", "5", "9→8T"), (Shown(rows[0].m_EyesText), Shown(rows[0].m_VerbalText), Shown(rows[0].m_MotorText), Shown(rows[0].m_TotalText)));
         Assert.Equal(("4", "5", "6", "15"), (Shown(rows[1].m_EyesText), Shown(rows[1].m_VerbalText), Shown(rows[1].m_MotorText), Shown(rows[1].m_TotalText)));
         Assert.Equal(("Park", "Male"), (rows[0].m_NameText!.text, rows[0].m_GenderText!.text));
         Assert.Equal([true, false], rows.Select(r => r.m_CommentBtn!.activeSelf));

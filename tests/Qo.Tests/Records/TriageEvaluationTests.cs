@@ -1,3 +1,4 @@
+using System.Numerics;
 using Qo.Engine;
 using Qo.Engine.Ui;
 using Qo.Model;
@@ -167,6 +168,9 @@ public sealed class TriageEvaluationTests : ClientTestBase
         Assert.Equal([false, false, true], Open());
 
         page.ClickClothToggle(true);
+        // Each piece's scissors follows that piece's cut line on this model, not the corner of the screen.
+        Assert.Equal(model.m_ClothCutJoints.Take(page.m_ClothBtns.Length), page.m_ClothBtns.Select(b => b.m_Target));
+        Assert.All(page.m_ClothBtns, b => Assert.NotNull(b.m_Target));
         page.ClickScissorsBtn(1);
         Assert.Equal([true, false, true], Open());
         Assert.True(page.m_ClothToggle!.gameObject.activeSelf, "the trousers are still uncut");
@@ -174,6 +178,35 @@ public sealed class TriageEvaluationTests : ClientTestBase
         Assert.Equal([true, true, true], Open());
         Assert.False(page.m_ClothToggle.gameObject.activeSelf);
         Assert.False(page.m_ClothCutUI!.activeSelf);
+    }
+
+    [Fact]
+    public void TappingABareWoundOnTheReplayNamesItWithoutMarkingItFound()
+    {
+        var patient = Patient(null);
+        patient.cloth_type = 0;
+        patient.cloth_cut = [false, false];
+        patient.injury = [new Injury { part = 4.3f, injury = 6, degree = 5 }, new Injury { part = 1.1f, injury = 7, degree = 3 }];
+        var page = ReplayWithModel(patient);
+        var label = page.m_InjuryBtn!;
+        var camera = page.m_CameraManager!.m_Camera!;
+        Vector2 OnScreen(InjuryCollider collider)
+        {
+            var p = camera.WorldToScreenPoint(collider.transform.position);
+            return new Vector2(p.X, App.ScreenHeight - p.Y);
+        }
+        Test.Seconds(0.5f);
+
+        // The chest wound is under the shirt: its collider is off and the tap reaches nothing.
+        Test.Tap(OnScreen(page.m_TempPatient!.m_InjuryColliders[0]!));
+        Assert.False(label.gameObject.activeSelf);
+
+        Test.Tap(OnScreen(page.m_TempPatient.m_InjuryColliders[1]!));
+        Assert.True(label.gameObject.activeSelf, "the forehead is bare");
+        Assert.Equal(QoUtil.GetInjuryText(7, 3), label.m_InjuryName!.text);
+        Assert.DoesNotContain(true, patient.injury_check ?? []);
+        Test.Seconds(InjuryBtn.RISE_SECONDS + 0.1f);
+        Assert.False(label.gameObject.activeSelf);
     }
 
     // Opened from its row, which loads the patient models first.

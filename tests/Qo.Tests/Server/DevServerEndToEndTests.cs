@@ -103,6 +103,26 @@ public sealed class DevServerEndToEndTests : ClientTestBase, IClassFixture<DevSe
         Assert.Equal(Api.TOKEN_ERROR_ALERT, Alerts.Single().Message);
     }
 
+    [Fact]
+    public void ATutorialRestartClearsTheFinishedFlagOnTheServer()
+    {
+        NewLearner();
+        string StoredFlag() => (string?)Call(cb => Api.TokenLogin(cb)).data!["user"]!["triage_tutorial"] ?? "";
+        Me.Instance.TriageTutorial = "true";
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)Call(cb => Me.Instance.DataUpdate(true, cb)).statusCode);
+        Assert.Equal("true", StoredFlag());
+
+        // An ordinary profile update leaves an empty flag out and keeps the stored one; only the restart clears it.
+        Me.Instance.TriageTutorial = "";
+        Call(cb => Me.Instance.DataUpdate(false, cb));
+        Assert.Equal("true", StoredFlag());
+
+        Me.Instance.TriageTutorial = "true";
+        Assert.Equal(QoStatusCode.Sucess, (QoStatusCode)Call(cb => Me.Instance.RestartTriageTutorial(cb)).statusCode);
+        Assert.Equal("", Me.Instance.TriageTutorial);
+        Assert.Equal("", StoredFlag());
+    }
+
     private RequestScenarioClass NewRequest(string? type) => new()
     {
         scenario_type = type,

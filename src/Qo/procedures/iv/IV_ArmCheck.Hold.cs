@@ -27,6 +27,8 @@ public sealed partial class IV_ArmCheck
     {
         if (m_CatheterSlider == null) return;
         m_CatheterSlider.gameObject.SetActive(true);
+        // The catheter stands at the handle's angle from the start, not only once the handle is dragged.
+        if (m_CatheterManager != null) m_CatheterManager.catheterAngle = CatheterAngleFor(m_CatheterSlider.m_Angle);
         StartCoroutine(FollowHub());
     }
 
@@ -129,11 +131,11 @@ public sealed partial class IV_ArmCheck
             yield return null;
             if (m_IsPopupOn) continue;
             var input = gameObject.App.Input;
-            if (input.GetKeyDown(Key.Space)) TouchHemostasis(true);
+            if (input.GetKeyDown(Key.Space)) HoldBySpace(true);
             else if (input.GetKeyUp(Key.Space) && m_IsSpaceDown)
             {
-                bool ends = m_Hemostasis == Hemostasis.End;
-                TouchHemostasis(false);
+                bool ends = m_Hemostasis == Hemostasis.End && !m_HoldButtonDown;
+                HoldBySpace(false);
                 if (ends)
                 {
                     m_CoHemostasisKeyboard = null;
@@ -148,6 +150,23 @@ public sealed partial class IV_ArmCheck
         if (m_CoHemostasisKeyboard is null) return;
         StopCoroutine(m_CoHemostasisKeyboard);
         m_CoHemostasisKeyboard = null;
+    }
+
+    // The button and the space bar hold together: the hold lasts while either is down, so a learner can
+    // move from one to the other (the pointer is needed for the sliders) without letting go.
+    private bool m_HoldButtonDown, m_HoldSpaceDown;
+
+    private void ClearHoldInputs() => m_HoldButtonDown = m_HoldSpaceDown = false;
+
+    public void HoldByButton(bool down) => Hold(ref m_HoldButtonDown, down, m_HoldSpaceDown);
+
+    public void HoldBySpace(bool down) => Hold(ref m_HoldSpaceDown, down, m_HoldButtonDown);
+
+    private void Hold(ref bool source, bool down, bool otherDown)
+    {
+        source = down;
+        if (down && !m_IsSpaceDown) TouchHemostasis(true);
+        else if (!down && !otherDown) TouchHemostasis(false);
     }
 
     public void TouchHemostasis(bool flag)

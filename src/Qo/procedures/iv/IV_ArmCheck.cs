@@ -102,7 +102,26 @@ public sealed partial class IV_ArmCheck : IV_StepAction
         rig?.ChangeState(IVInjectionState.ArmCheck);
         StartCoroutine(PlacePrompts());
         var icon = m_Tools?.transform.Children.FirstOrDefault(c => c.name == "Catheter")?.Children.FirstOrDefault(c => c.name == "icon")?.GetComponent<Image>();
-        if (icon != null && play?.Tools is { } tools) icon.sprite = tools.GetCatheterSize(patient?.catheter_size);
+        if (icon != null && play?.Tools is { } tools)
+        {
+            icon.sprite = tools.GetCatheterSize(patient?.catheter_size);
+            // The swatch colour would tint the gauge's hub colour.
+            icon.color = Color.white;
+        }
+        TrayPictures(play?.Tools);
+    }
+
+    // The other tray icons show the tool catalogue's pictures; without a catalogue they keep their colour swatches.
+    private void TrayPictures(IV_ContentsData? tools)
+    {
+        if (m_Tools == null || tools == null) return;
+        foreach (var (item, _, _, tool) in IV_ArmCheckScreen.TRAY)
+        {
+            var swatch = m_Tools.transform.Children.FirstOrDefault(c => c.name == item.ToString())?.Children.FirstOrDefault(c => c.name == "Swatch")?.GetComponent<Image>();
+            if (swatch == null || tools.infusions.FirstOrDefault(t => t.toolName == tool)?.sprite is not { } sprite) continue;
+            swatch.sprite = sprite;
+            swatch.color = Color.white;
+        }
     }
 
     private IEnumerable<PPE_ClickAction?> Prompts() => [m_LeftHand, m_LeftForeArm, m_RightHand, m_RightForeArm];
@@ -171,6 +190,7 @@ public sealed partial class IV_ArmCheck : IV_StepAction
         m_Hemostasis = Hemostasis.StateCount;
         m_HemoStylet = m_HemoTourniquet = m_HemoIVSet = true;
         m_IsPopupOn = m_IsSpaceDown = m_IsHemostasisOn = false;
+        ClearHoldInputs();
         m_CoHemostasisKeyboard = m_CoBloodAnim = m_CoRTC = m_CoSlider = null;
         m_DosiFlowDial = default;
         m_Gauge = 1;

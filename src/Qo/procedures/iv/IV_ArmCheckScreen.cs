@@ -1,4 +1,5 @@
 using System.Numerics;
+using Assets.Parlowen;
 using Qo.Engine;
 using Qo.Engine.Ui;
 using Qo.PPE;
@@ -18,14 +19,15 @@ public static class IV_ArmCheckScreen
 
     private static readonly Vector2 s_Centre = new(0.5f, 0.5f);
 
-    /// <summary>The tray's icons in scene order; the fifth is the IV set, as the hold looks it up.</summary>
-    public static readonly (IV_ArmCheck.DragItems item, string key, Color colour)[] TRAY =
+    /// <summary>The tray's icons in scene order with the tool catalogue's name for their picture; the fifth is the IV
+    /// set, as the hold looks it up.</summary>
+    public static readonly (IV_ArmCheck.DragItems item, string key, Color colour, string tool)[] TRAY =
     [
-        (IV_ArmCheck.DragItems.Tourniquet, "IV.Play.Tray.Tourniquet", Color.FromBytes(58, 110, 196)),
-        (IV_ArmCheck.DragItems.Disinfect, "IV.Play.Tray.Disinfect", Color.FromBytes(120, 170, 210)),
-        (IV_ArmCheck.DragItems.Catheter, "IV.Play.Tray.Catheter", Color.FromBytes(236, 110, 160)),
-        (IV_ArmCheck.DragItems.FilmDressing, "IV.Play.Tray.FilmDressing", Color.FromBytes(150, 190, 200)),
-        (IV_ArmCheck.DragItems.IVSet, "IV.Play.Tray.IVSet", Color.FromBytes(110, 150, 170)),
+        (IV_ArmCheck.DragItems.Tourniquet, "IV.Play.Tray.Tourniquet", Color.FromBytes(58, 110, 196), "Tourniquet"),
+        (IV_ArmCheck.DragItems.Disinfect, "IV.Play.Tray.Disinfect", Color.FromBytes(120, 170, 210), "ChlorhexidineSwab"),
+        (IV_ArmCheck.DragItems.Catheter, "IV.Play.Tray.Catheter", Color.FromBytes(236, 110, 160), "Catheter"),
+        (IV_ArmCheck.DragItems.FilmDressing, "IV.Play.Tray.FilmDressing", Color.FromBytes(150, 190, 200), "FilmDressing"),
+        (IV_ArmCheck.DragItems.IVSet, "IV.Play.Tray.IVSet", Color.FromBytes(110, 150, 170), "IVSet"),
     ];
 
     public static IV_ArmCheck Build(Transform parent, IIVArmCheckPopup? popup)
@@ -99,7 +101,7 @@ public static class IV_ArmCheckScreen
         QoUi.Place(tray.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(1040, 170));
         for (int i = 0; i < TRAY.Length; i++)
         {
-            var (item, key, colour) = TRAY[i];
+            var (item, key, colour, _) = TRAY[i];
             var icon = QoUi.Node(item.ToString(), tray.transform);
             QoUi.Place(icon, new Vector2(0, 0.5f), s_Centre, new Vector2(112 + i * 204, 0), new Vector2(180, 140));
             icon.AddComponent<CanvasGroup>();
@@ -109,7 +111,7 @@ public static class IV_ArmCheckScreen
             QoUi.Place(picture, new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -12), new Vector2(72, 72));
             QoUi.AddImage(picture, colour, 36).raycastTarget = false;
             if (item == IV_ArmCheck.DragItems.Catheter) icon.name = "Catheter";
-            var label = QoUi.Label(icon.transform, "Label", key, QoStyle.FontCaption, QoStyle.Ink);
+            var label = QoUi.Label(icon.transform, "Label", LocalizationManager.Localize(key), QoStyle.FontCaption, QoStyle.Ink);
             QoUi.Stretch(label.gameObject, 6, 8, 6, 92);
             label.gameObject.AddComponent<Assets.Parlowen.LocalizedText>().LocalizationKey = key;
             var drag = icon.AddComponent<IV_DragItem>();
@@ -148,7 +150,8 @@ public static class IV_ArmCheckScreen
     private static Slider LineSlider(Transform parent, string name, string key, float min, float max, Action changed, bool vertical = false)
     {
         var go = QoUi.Node(name, parent);
-        QoUi.Place(go, Vector2.Zero, s_Centre, Vector2.Zero, vertical ? new Vector2(80, 320) : new Vector2(420, 80));
+        // A vertical track stands mostly above its point (the roller clamp sits low in the view), so its handle stays on screen.
+        QoUi.Place(go, Vector2.Zero, vertical ? new Vector2(0.5f, 0.25f) : s_Centre, Vector2.Zero, vertical ? new Vector2(80, 320) : new Vector2(420, 80));
         QoUi.AddImage(go, QoStyle.Ink.WithAlpha(0.35f), 40, raycast: true);
         var slider = go.AddComponent<Slider>();
         var fill = QoUi.Node("Fill", go.transform);
@@ -163,7 +166,16 @@ public static class IV_ArmCheckScreen
         slider.minValue = min;
         slider.maxValue = max;
         slider.onValueChanged.AddListener(_ => changed());
-        var label = QoUi.Label(go.transform, "Label", key, QoStyle.FontCaption, Color.white, bold: true);
+        // A vertical track is too narrow for its text: the text stands on a plate beside it.
+        var holder = go.transform;
+        if (vertical)
+        {
+            var plate = QoUi.Panel(go.transform, "LabelPlate", QoStyle.Ink.WithAlpha(0.82f), QoStyle.RadiusControl);
+            QoUi.Place(plate.gameObject, new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(QoStyle.Space3, 0), new Vector2(300, 96));
+            holder = plate.transform;
+        }
+        var label = QoUi.Label(holder, "Label", LocalizationManager.Localize(key), QoStyle.FontCaption, Color.white, bold: true);
+        if (vertical) QoUi.Stretch(label.gameObject, QoStyle.Space3, 0, QoStyle.Space3, 0);
         label.raycastTarget = false;
         label.gameObject.AddComponent<Assets.Parlowen.LocalizedText>().LocalizationKey = key;
         go.SetActive(false);
@@ -176,18 +188,25 @@ public static class IV_ArmCheckScreen
         QoUi.Place(go, new Vector2(1, 0), new Vector2(1, 0), new Vector2(-80, 220), new Vector2(220, 220));
         var image = QoUi.AddImage(go, QoUtil.HexToColor(IV_ArmCheck.HOLD_OFF), 110, raycast: true);
         var relay = go.AddComponent<PointerRelay>();
-        relay.Press = () => step.TouchHemostasis(true);
-        relay.Release = () => step.TouchHemostasis(false);
-        var label = QoUi.Label(go.transform, "Label", "IV.Play.Btn.Hold", QoStyle.FontTitle, Color.white, bold: true);
+        relay.Press = () => step.HoldByButton(true);
+        relay.Release = () => step.HoldByButton(false);
+        var label = QoUi.Label(go.transform, "Label", LocalizationManager.Localize("IV.Play.Btn.Hold"), QoStyle.FontTitle, Color.white, bold: true);
         label.raycastTarget = false;
         label.gameObject.AddComponent<Assets.Parlowen.LocalizedText>().LocalizationKey = "IV.Play.Btn.Hold";
         go.SetActive(false);
         return image;
     }
 
+    private static QoButton LocalizedButton(Transform parent, string name, string key)
+    {
+        var button = QoUi.Button(parent, name, LocalizationManager.Localize(key), QoStyle.Look.Primary);
+        ShellUi.Localize(button, key);
+        return button;
+    }
+
     private static CanvasGroup FadingButton(Transform parent, string name, string key, Action click, Vector2 offset)
     {
-        var button = QoUi.Button(parent, name, key, QoStyle.Look.Primary);
+        var button = LocalizedButton(parent, name, key);
         QoUi.Place(button.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), offset, new Vector2(560, QoStyle.ControlHeight));
         button.OnClick.AddListener(() => click());
         var group = button.gameObject.AddComponent<CanvasGroup>();
@@ -216,10 +235,14 @@ public static class IV_ArmCheckScreen
         step.m_ImgBothside = Arrow(card.transform, "Both", "▲▼", new Vector2(-110, 0));
         step.m_ImgDownside.SetActive(false);
         step.m_ImgBothside.SetActive(false);
-        var title = QoUi.Label(area.transform, "Title", "IV.Play.Dosiflow.Title", QoStyle.FontBody, QoStyle.Ink, bold: true);
-        QoUi.TopBand(title.gameObject, 40, 80, 200, 200);
+        // On a plate: the room behind the regulator is as light as the text would be.
+        var plate = QoUi.Card(area.transform, "TitlePlate", QoStyle.RadiusControl, QoStyle.CardShadow);
+        plate.raycastTarget = false;
+        QoUi.TopBand(plate.gameObject, 40, 80, 360, 360);
+        var title = QoUi.Label(plate.transform, "Title", LocalizationManager.Localize("IV.Play.Dosiflow.Title"), QoStyle.FontBody, QoStyle.Ink, bold: true);
+        QoUi.Stretch(title.gameObject, QoStyle.Space4, 0, QoStyle.Space4, 0);
         title.gameObject.AddComponent<Assets.Parlowen.LocalizedText>().LocalizationKey = "IV.Play.Dosiflow.Title";
-        var confirm = QoUi.Button(area.transform, "Confirm", "IV.Play.Btn.ConfirmDosiflow", QoStyle.Look.Primary);
+        var confirm = LocalizedButton(area.transform, "Confirm", "IV.Play.Btn.ConfirmDosiflow");
         QoUi.Place(confirm.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(420, QoStyle.ControlHeight));
         confirm.OnClick.AddListener(step.BtnAnswerDosiflow);
         area.SetActive(false);

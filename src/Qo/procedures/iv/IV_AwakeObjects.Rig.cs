@@ -49,8 +49,9 @@ public partial class IV_AwakeObjects
             m_PatientFemale = PatientModel(figures, fractured ? IVPatientModels.FEMALE_FRACTURED : IVPatientModels.FEMALE, patient);
             if (figures.Contains(QoBundleEntries.Template(NURSE)))
             {
-                // The nurse hangs from a stage at the origin, where the rig's stage poses put her.
+                // The rig poses the nurse under her stage; the stage stands her at the bedside.
                 var stage = new GameObject("Stage");
+                IVSet.PlaceNurseStage(stage.transform);
                 m_Stage = stage.transform;
                 m_Nurse = ProcedureSet.MakeNurse(figures, stage.transform);
                 rig.nurse = m_Nurse;

@@ -20,6 +20,9 @@ public class IV_GoToNurseStation : PatientIdentification
 
     protected override PatientData_IV? Patient => m_Gdata?.m_PatientData;
 
+    // The fluid catalogue's last preparation picture is the hand rub.
+    protected override Qo.Engine.Rendering.Texture? HandRubPicture => m_Gdata?.Infusions?.handsanitizerTexture is { Length: > 0 } p ? p[^1] : null;
+
     protected override ProcedureResultPopup? Questions => m_CheckingResultPopup;
 
     protected override void OpenNumberQuestion(ProcedureResultPopup.OnClick right, ProcedureResultPopup.OnClick left) =>

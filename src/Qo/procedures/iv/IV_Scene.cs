@@ -121,9 +121,12 @@ public static partial class IV_Scene
 
     internal static Text Title(Transform parent, string name = "Title")
     {
-        var title = QoUi.Label(parent, name, "", QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true);
-        QoUi.TopBand(title.gameObject, QoStyle.Space5, 72, QoStyle.Space6, 240);
-        return title;
+        // A plate fitted to the text keeps the title readable over the darker parts of the 3D room.
+        var plate = QoUi.Panel(parent, name + "Plate", new Color(1, 1, 1, 0.92f), QoStyle.RadiusControl);
+        QoUi.Place(plate.gameObject, new Vector2(0, 1), new Vector2(0, 1), new Vector2(QoStyle.Space6, -QoStyle.Space5), new Vector2(0, 72));
+        QoUi.Flow(plate.gameObject.AddComponent<HorizontalLayoutGroup>(), 0, TextAnchor.MiddleLeft, Pad(QoStyle.Space5, QoStyle.Space5, 0, 0), controlWidth: true, expandWidth: false, expandHeight: true);
+        plate.gameObject.AddComponent<ContentSizeFitter>().horizontalFit = ContentSizeFitter.FitMode.PreferredSize;
+        return QoUi.Label(plate.transform, name, "", QoStyle.FontTitle, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true);
     }
 
     private static void Size(GameObject go, float w, float h)

@@ -22,6 +22,10 @@ public sealed class CatheterManager : Behaviour
     public const float HUB_BLOOD_FULL = 50f;
     public const float STYLET_BLOOD_FULL = 30f;
 
+    /// <summary>The nurse's pose under her stage at the nurses' station and in the patient's room.</summary>
+    public static readonly Vector3 NURSE_AT_STATION = new(0.6f, 0, 6f), NURSE_IN_ROOM = new(0, -1.104f, -0.442f);
+    public const float NURSE_AT_STATION_YAW = -118f;
+
     public bool UpdteHideObjectBool;
     public bool CatheterActive;
     public IVInjectionState iVInjectionState;
@@ -144,8 +148,8 @@ public sealed class CatheterManager : Behaviour
         if (nurse != null)
         {
             bool station = state == IVInjectionState.TreatmentRoom;
-            nurse.transform.localPosition = station ? new Vector3(0.6f, 0, 6f) : new Vector3(0, -1.104f, -0.442f);
-            nurse.transform.localEulerAngles = new Vector3(0, station ? -118f : 0f, 0);
+            nurse.transform.localPosition = station ? NURSE_AT_STATION : NURSE_IN_ROOM;
+            nurse.transform.localEulerAngles = new Vector3(0, station ? NURSE_AT_STATION_YAW : 0f, 0);
         }
         RefletionProbe?.SetActive(s is 0 or 1 or 2 or 13 or 14);
         if (cameraControllerIV != null) cameraControllerIV.IVInjectionState = state;

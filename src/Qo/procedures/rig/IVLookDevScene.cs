@@ -72,9 +72,10 @@ public sealed class IVLookDevScene : Behaviour
             rig.patient = patient;
             if (figures.Contains(QoBundleEntries.Template(NURSE)))
             {
-                // The nurse hangs from a stage at the origin, where the rig's stage poses put her.
+                // The rig poses the nurse under her stage; the stage stands her at the bedside.
                 var stage = new GameObject("Stage");
-                rig.nurse = IVSet.Instantiate(figures, NURSE, stage.transform);
+                IVSet.PlaceNurseStage(stage.transform);
+                rig.nurse = IVSet.Nurse(figures, stage.transform);
             }
         }
         rig.StartCatheterManager();

@@ -17,6 +17,27 @@ public static class IVSet
     public static GameObject Instantiate(AssetBundle bundle, string template, Transform? parent = null) =>
         ModelTemplate.Parse(bundle.LoadText(QoBundleEntries.Template(template))).Instantiate(bundle, parent);
 
+    /// <summary>The nurse figure under her stage, standing as the motor trainer's nurse stands (the bare template holds its
+    /// arms out in the bind pose).</summary>
+    public static GameObject Nurse(AssetBundle figures, Transform stage)
+    {
+        var nurse = Instantiate(figures, Neuro.MotorFigureRig.NURSE_MODEL, stage);
+        nurse.AddComponent<Animator>().runtimeAnimatorController = Neuro.MotorClips.NurseController;
+        return nurse;
+    }
+
+    /// <summary>Where the nurse's feet stand in the patient's room: on the floor by the bed's left side, level with the arm.</summary>
+    public static readonly Vector3 NURSE_BEDSIDE = new(0.82f, 0, 0.35f);
+
+    /// <summary>Puts the nurse's stage so that the rig's room pose and her standing clip (which turns her to the bed and
+    /// stands her off her root) put her feet at the bedside; the room pose alone sits 1.1 m under the floor.</summary>
+    public static void PlaceNurseStage(Transform stage)
+    {
+        var stance = Neuro.MotorClips.NURSE_ARM_STANCE;
+        stage.localRotation = Quaternion.Identity;
+        stage.localPosition = NURSE_BEDSIDE - CatheterManager.NURSE_IN_ROOM - new Vector3(stance.X, 0, stance.Z);
+    }
+
     /// <summary>The rig from its template under a parent, its component wired to its own objects (rooms, figures and
     /// lights are the scene's to give).</summary>
     public static CatheterManager BuildRig(AssetBundle bundle, Transform? parent = null)

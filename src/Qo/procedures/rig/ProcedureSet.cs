@@ -33,5 +33,5 @@ public static class ProcedureSet
 
     /// <summary>The nurse under a stage; null when the figures lack her.</summary>
     public static GameObject? MakeNurse(AssetBundle figures, Transform stage) =>
-        figures.Contains(QoBundleEntries.Template(NURSE)) ? IVSet.Instantiate(figures, NURSE, stage) : null;
+        figures.Contains(QoBundleEntries.Template(NURSE)) ? IVSet.Nurse(figures, stage) : null;
 }

@@ -108,10 +108,13 @@ public abstract class PatientIdentification : IV_StepAction
         button?.gameObject.SetActive(false);
     }
 
+    /// <summary>The picture the hand-rub overlay shows; none leaves it empty.</summary>
+    protected virtual Qo.Engine.Rendering.Texture? HandRubPicture => null;
+
     public void BtnActivePPESanti()
     {
         HideButton(m_WashHand);
-        if (m_Handsanitizer != null) m_Handsanitizer.StartProgress(HAND_RUB, ActiveCheckPatientBtn);
+        if (m_Handsanitizer != null) m_Handsanitizer.StartProgress(HandRubPicture, HAND_RUB, ActiveCheckPatientBtn);
         else ActiveCheckPatientBtn();
     }
 

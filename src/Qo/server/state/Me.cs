@@ -88,16 +88,26 @@ public sealed class Me : Singleton<Me>, INotifyPropertyChanged
         MarketingConsent = user.marketing_consent;
     }
 
-    public void DataUpdate(bool saveNickname, Action<Api.Response>? callback)
+    public void DataUpdate(bool saveNickname, Action<Api.Response>? callback) => Api.UserUpdate(ProfileFields(saveNickname, false), callback);
+
+    // The profile update leaves out an empty flag, so it could never take a finished tutorial back on the server:
+    // a restart sends the emptied flag itself.
+    public void RestartTriageTutorial(Action<Api.Response>? callback)
+    {
+        TriageTutorial = "";
+        Api.UserUpdate(ProfileFields(false, true), callback);
+    }
+
+    private Dictionary<string, string> ProfileFields(bool saveNickname, bool clearTriageTutorial)
     {
         var fields = new Dictionary<string, string>(StringComparer.Ordinal);
         if (saveNickname) fields["nickname"] = NickName;
         fields["company"] = Company;
         fields["department"] = Department;
         fields["job_type"] = JobType;
-        if (!string.IsNullOrEmpty(TriageTutorial)) fields["triage_tutorial"] = TriageTutorial;
+        if (clearTriageTutorial || !string.IsNullOrEmpty(TriageTutorial)) fields["triage_tutorial"] = TriageTutorial;
         if (!string.IsNullOrEmpty(PupilReflexTutorial)) fields["pupilReflex_tutorial"] = PupilReflexTutorial;
-        Api.UserUpdate(fields, callback);
+        return fields;
     }
 
     // The callback hears the server's reply, so that a page can take back a refused change.

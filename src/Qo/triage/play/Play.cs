@@ -514,8 +514,9 @@ public sealed partial class Play : Behaviour, IPlayMapState
         QoUtil.ShowAlertPopup(LocalizationManager.Localize(TUTORIAL_RESTART_MENT), AlertPopup.AlertType.YesorNo, YES, yes =>
         {
             if (!yes) return;
-            Me.Instance.TriageTutorial = "";
-            Me.Instance.DataUpdate(false, null);
+            // A guest has no profile on the server; the flag lives only in this run.
+            if (string.IsNullOrEmpty(Me.Instance.Token)) Me.Instance.TriageTutorial = "";
+            else Me.Instance.RestartTriageTutorial(null);
             RestartProcess();
         });
     }

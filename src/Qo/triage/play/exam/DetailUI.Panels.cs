@@ -279,17 +279,24 @@ public sealed partial class DetailUI
         return card.gameObject;
     }
 
-    private void BuildOverlays(Transform root)
+    /// <summary>The wound name that rises from a tapped injury collider; it never takes a tap itself.</summary>
+    internal static InjuryBtn BuildInjuryLabel(Transform root, Camera? patientCamera)
     {
         var label = QoUi.Card(root, "InjuryBtn", QoStyle.RadiusPill, QoStyle.CardShadow, QoStyle.Danger);
         QoUi.Place(label.gameObject, Vector2.Zero, new Vector2(0.5f, 0), Vector2.Zero, new Vector2(260, 60));
         label.raycastTarget = false;
         label.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        m_InjuryBtn = label.gameObject.AddComponent<InjuryBtn>();
-        m_InjuryBtn.m_PatientCamera = m_CameraManager?.m_Camera;
-        m_InjuryBtn.m_InjuryName = QoUi.Label(label.transform, "Name", "", QoStyle.FontCaption + 2, Color.white, bold: true);
-        m_InjuryBtn.m_InjuryName.shrinkToFit = true;
+        var button = label.gameObject.AddComponent<InjuryBtn>();
+        button.m_PatientCamera = patientCamera;
+        button.m_InjuryName = QoUi.Label(label.transform, "Name", "", QoStyle.FontCaption + 2, Color.white, bold: true);
+        button.m_InjuryName.shrinkToFit = true;
         label.gameObject.SetActive(false);
+        return button;
+    }
+
+    private void BuildOverlays(Transform root)
+    {
+        m_InjuryBtn = BuildInjuryLabel(root, m_CameraManager?.m_Camera);
 
         m_TalkUI = TalkUI.Create(root);
 

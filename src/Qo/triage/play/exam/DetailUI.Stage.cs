@@ -88,11 +88,14 @@ public sealed partial class DetailUI : IBeginDragHandler, IDragHandler, IEndDrag
         TapStage(camera, eventData.position);
     }
 
-    public bool TapStage(Camera camera, Vector2 screen)
+    public bool TapStage(Camera camera, Vector2 screen) => TapInjury(camera, screen, m_TempPatient);
+
+    /// <summary>Sends a tap to the injury collider of this model under the screen point; false when none is there.</summary>
+    internal static bool TapInjury(Camera camera, Vector2 screen, CloseUpPatient? model)
     {
         if (!Physics.Raycast(camera.ScreenPointToRay(screen), out var hit)) return false;
         var collider = hit.collider?.GetComponent<InjuryCollider>();
-        if (collider == null || m_TempPatient == null || Array.IndexOf(m_TempPatient.m_Colliders, collider) < 0) return false;
+        if (collider == null || model == null || Array.IndexOf(model.m_Colliders, collider) < 0) return false;
         collider.Tap(hit.point);
         return true;
     }

@@ -175,6 +175,14 @@ public sealed partial class DetailUI
         if (Data is { } data) m_ClothBtnActive = UpdateScissorsBtn(data, m_TempPatient, m_ClothBtns, m_ClothToggle, refreshButtons);
     }
 
+    /// <summary>Keeps each piece's scissors over that piece's cut line on this model.</summary>
+    internal static void SetClothTargets(ClothCutBtn[] buttons, CloseUpPatient? model)
+    {
+        if (model == null) return;
+        for (int k = 0; k < buttons.Length; k++)
+            buttons[k].SetTarget(k < model.m_ClothCutJoints.Length ? model.m_ClothCutJoints[k] : null, model.GetJoint(QoConfig.JOINT.Hips));
+    }
+
     /// <summary>Shows the scissors over the uncut pieces and the cloth tool while any is left; true while one is.</summary>
     internal static bool UpdateScissorsBtn(PatientData_Triage data, CloseUpPatient? model, ClothCutBtn[] buttons, QoToggle2? toggle, bool refreshButtons)
     {

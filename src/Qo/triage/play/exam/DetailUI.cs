@@ -157,11 +157,7 @@ public sealed partial class DetailUI : Behaviour
             m_InjurySpots[j].SetState(Found(data, j), data.aid_history);
         }
         if (m_TempPatient != null && m_InjuryBtn != null) m_TempPatient.SetInjuryCollider(m_InjuryBtn);
-        for (int k = 0; k < m_ClothBtns.Length && m_TempPatient != null; k++)
-        {
-            m_ClothBtns[k].SetTarget(k < m_TempPatient.m_ClothCutJoints.Length ? m_TempPatient.m_ClothCutJoints[k] : null, m_TempPatient.GetJoint(QoConfig.JOINT.Hips));
-            m_ClothBtns[k].gameObject.SetActive(!Cut(data, k));
-        }
+        SetClothTargets(m_ClothBtns, m_TempPatient);
         UpdateScissorsBtn(true);
 
         PlayAnim(m_MenuAnim, "DetailOpen");
