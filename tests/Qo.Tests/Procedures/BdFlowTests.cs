@@ -2,7 +2,6 @@ using Assets.Parlowen;
 using Qo.Engine.Ui;
 using Qo.Model;
 using Qo.Procedures;
-using static Qo.Procedures.BD_DrawChances;
 using Qo.Records;
 using Qo.Tests.Server;
 using P = Qo.Procedures.BD_StepResultPopup.BDPopupType;
@@ -22,13 +21,7 @@ public sealed class BdFlowTests(DevServerFixture dev) : BdPlay(dev, realShell: t
     {
         var draw = Step<BD_DoBloodDraw>(DRAW);
         var hand = new BloodDrawStepsTests.DrawPlayer(Test, draw);
-        if (timeOut)
-        {
-            Assert.True(draw.DropItem(DragItems.Tourniquet));
-            hand.Press(draw.m_ResultPopup!, P.CreateBDTimer);
-            Test.Seconds(BD_DrawTimer.MAX + 0.1f);
-            hand.Press(draw.m_ResultPopup!, P.ShowFailBDOutOfTime);
-        }
+        if (timeOut) hand.TimeOut();
         hand.ToThePlunger();
         hand.FillSyringe();
         hand.FinishDraw();
