@@ -17,12 +17,12 @@ public class Evaluation_blood_draw : ProcedureEvaluationUI
         {
             case 0:
             {
-                var tools = IV_ContentsLoader.Load(TOOLS);
+                var tools = BD_ContentsLoader.Load(TOOLS, ItemType.Tools);
                 return (Names(tools, p.items_required, true), p.items_selected is { Length: > 0 } ? Names(tools, p.items_selected, true) : notSelected);
             }
             case 1:
             {
-                var tubes = IV_ContentsLoader.Load(TUBES);
+                var tubes = BD_ContentsLoader.Load(TUBES, ItemType.Tubes);
                 string required = Names(tubes, p.blood_container_required, false);
                 return (required.Length > 0 ? required : notSelected,
                     p.blood_container_selected is { Length: > 0 } ? Names(tubes, p.blood_container_selected, false) : notSelected);
@@ -37,9 +37,15 @@ public class Evaluation_blood_draw : ProcedureEvaluationUI
             }
             default:
             {
-                var tubes = IV_ContentsLoader.Load(TUBES);
+                var tubes = BD_ContentsLoader.Load(TUBES, ItemType.Tubes);
                 return (Names(tubes, p.blood_container_required, false, ORDER_SEPARATOR), Names(tubes, p.blood_container_order, false, ORDER_SEPARATOR));
             }
         }
     }
+
+    // The blood-draw catalogues list their entries in itemList; a code outside it names nothing.
+    private static string Names(BD_ContentData_Tools? catalogue, int[]? codes, bool localized, string separator = ", ") =>
+        QoUtil.ConvertStringBuilder([.. (codes ?? []).Where(c => catalogue != null && c >= 0 && c < catalogue.itemList.Count)
+            .Select(c => catalogue!.itemList[c])
+            .Select(t => localized ? LocalizationManager.Localize(t.localizeKey) : t.toolName)], separator);
 }

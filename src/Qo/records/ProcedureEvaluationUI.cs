@@ -69,7 +69,10 @@ public abstract class ProcedureEvaluationUI : EvaluationUI
         if (m_pAge) m_pAge!.text = p.age.ToString("0.##", CultureInfo.InvariantCulture) + LocalizationManager.Localize("Game.Year");
         if (m_pNo) m_pNo!.text = "No." + p.id.ToString(CultureInfo.InvariantCulture);
         if (m_pSubText) m_pSubText!.text = LocalizationManager.Localize(p.status ?? "");
-        if (m_pPrescription) m_pPrescription!.text = p.prescription ?? "";
+        // The blood-draw cases name their orders by a text key, the IV cases write them out.
+        string orders = p.prescription ?? "";
+        string localized = LocalizationManager.Localize(orders);
+        if (m_pPrescription) m_pPrescription!.text = localized.Length > 0 ? localized : orders;
         foreach (int row in FILL_ORDER)
         {
             if (row >= m_Evals.Count) continue;

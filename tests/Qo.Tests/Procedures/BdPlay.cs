@@ -25,11 +25,14 @@ public abstract class BdPlay : ProcedurePlay
     protected BdPlay(DevServerFixture dev, bool realShell = false) : base(dev)
     {
         ContentServices.Install();
-        foreach (string sheet in new[] { "common.csv", "ppe_screens.csv", "neuro.csv", "iv.csv", "blood.csv" })
+        foreach (string sheet in new[] { "common.csv", "ppe_screens.csv", "neuro.csv", "iv.csv", "blood.csv", "home.csv" })
             LocalizationManager.LoadSheet(CsvTable.Parse(File.ReadAllText(Path.Combine(PpeContentFiles.DataFolder, "texts", sheet))));
         QoResourceBundle.AddBundle(IV_ContentsData.BUNDLE, AssetBundle.LoadFromMemory(s_Bundle.Value));
-        if (!realShell) App.Scenes.Register(QoConfig.SCENE_LOADING, _ => { });
-        App.Scenes.Register(QoConfig.SCENE_HOME, _ => { });
+        if (!realShell)
+        {
+            App.Scenes.Register(QoConfig.SCENE_LOADING, _ => { });
+            App.Scenes.Register(QoConfig.SCENE_HOME, _ => { });
+        }
         UseRealOverlays();
     }
 
@@ -55,6 +58,16 @@ public abstract class BdPlay : ProcedurePlay
         Shared.m_IsDBQuizPlayed = quizPlayed;
         Shared.SetScenarioData<ScenarioData_IV>(QoJson.Serialize(record));
         App.Scenes.LoadScene(QoConfig.SCENE_BLOOD_DRAW);
+        Test.Frames(2);
+        Play = Test.Find<BDCreateObjectManager>();
+    }
+
+    // Through the stand-in's case list and the loader, as the home page opens a case.
+    protected void Enter(string caseId)
+    {
+        Shared.m_IsDBQuizPlayed = true;
+        Loading.LoadScene(QoConfig.SCENE_BLOOD_DRAW_SELECT_CASE, caseId);
+        Test.WaitForScene(QoConfig.SCENE_BLOOD_DRAW, 1800);
         Test.Frames(2);
         Play = Test.Find<BDCreateObjectManager>();
     }

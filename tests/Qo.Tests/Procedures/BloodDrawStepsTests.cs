@@ -52,6 +52,15 @@ public sealed class BloodDrawStepsTests(ITestOutputHelper output)
             Press(DrawPopup, Popup.ShowBloodDrawGuide);
         }
 
+        // Tourniquet on, the timer's popup closed and the two minutes let run out.
+        public void TimeOut()
+        {
+            Assert.True(Draw.DropItem(DragItems.Tourniquet));
+            Press(DrawPopup, Popup.CreateBDTimer);
+            App.Seconds(BD_DrawTimer.MAX + 0.1f);
+            Press(DrawPopup, Popup.ShowFailBDOutOfTime);
+        }
+
         public void FillSyringe()
         {
             for (int i = 0; i <= 200; i++) Draw.DragSyringeBlood();
@@ -599,10 +608,7 @@ public sealed class BloodDrawStepsPlayTests : HomeTestBase
         Test.Frames(1);
         Assert.Equal(IVInjectionState.CatheterAngleLeftArm, CameraControllerBD.Find()!.m_IVInjectionState);
         var hand = new BloodDrawStepsTests.DrawPlayer(Test, draw);
-        Assert.True(draw.DropItem(DragItems.Tourniquet));
-        hand.Press(draw.m_ResultPopup!, Popup.CreateBDTimer);
-        Test.Seconds(BD_DrawTimer.MAX + 0.1f);
-        hand.Press(draw.m_ResultPopup!, Popup.ShowFailBDOutOfTime);
+        hand.TimeOut();
         hand.ToThePlunger();
         hand.FillSyringe();
         hand.FinishDraw();

@@ -13,13 +13,14 @@ public static partial class BD_Scene
 {
     private static readonly Vector2 s_Mid = new(0.5f, 0.5f);
 
-    /// <summary>The draw's tray in slot order, with the colour of each item's swatch.</summary>
-    public static readonly (BD_DrawChances.DragItems item, string key, Color colour)[] DRAW_TRAY =
+    /// <summary>The draw's tray in slot order: each item's picture in the catalogue bundle, and the colour of the swatch
+    /// shown instead when the bundle lacks it.</summary>
+    public static readonly (BD_DrawChances.DragItems item, string key, string picture, Color colour)[] DRAW_TRAY =
     [
-        (BD_DrawChances.DragItems.Tourniquet, "DT.DoBloodDraw.Tray.Tourniquet", Color.FromBytes(58, 110, 196)),
-        (BD_DrawChances.DragItems.Disinfect, "DT.DoBloodDraw.Tray.Disinfect", Color.FromBytes(150, 200, 224)),
-        (BD_DrawChances.DragItems.Syringe, "DT.DoBloodDraw.Tray.Syringe", Color.FromBytes(46, 160, 67)),
-        (BD_DrawChances.DragItems.Bandage, "DT.DoBloodDraw.Tray.Bandage", Color.FromBytes(226, 196, 160)),
+        (BD_DrawChances.DragItems.Tourniquet, "DT.DoBloodDraw.Tray.Tourniquet", "BD_Icon_Tourniquet", Color.FromBytes(58, 110, 196)),
+        (BD_DrawChances.DragItems.Disinfect, "DT.DoBloodDraw.Tray.Disinfect", "BD_Icon_AlcoholSwab", Color.FromBytes(150, 200, 224)),
+        (BD_DrawChances.DragItems.Syringe, "DT.DoBloodDraw.Tray.Syringe", "IV_Icon_Syringe", Color.FromBytes(46, 160, 67)),
+        (BD_DrawChances.DragItems.Bandage, "DT.DoBloodDraw.Tray.Bandage", "BD_Icon_Plaster", Color.FromBytes(226, 196, 160)),
     ];
 
     static partial void AddDrawAndMixSteps(List<IV_StepAction> steps, Transform stepsParent, Transform root, BDCreateObjectManager play)
@@ -64,14 +65,20 @@ public static partial class BD_Scene
 
         var tray = QoUi.Card(go.transform, "Tray", QoStyle.RadiusCard, QoStyle.CardShadow);
         QoUi.Place(tray.gameObject, new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 24), new Vector2(860, 180));
+        var pictures = QoResourceBundle.Get(IV_ContentsData.BUNDLE);
         for (int i = 0; i < DRAW_TRAY.Length; i++)
         {
-            var (item, key, colour) = DRAW_TRAY[i];
+            var (item, key, name, colour) = DRAW_TRAY[i];
             var slot = QoUi.Node(item.ToString(), tray.transform);
             QoUi.Place(slot, new Vector2(0, 0.5f), s_Mid, new Vector2(118 + i * 208, 0), new Vector2(188, 150));
             QoUi.Panel(slot.transform, "BG", QoStyle.SurfaceSunken, QoStyle.RadiusControl).raycastTarget = false;
             QoUi.Stretch(slot.transform.GetChild(0).gameObject);
-            var handle = TrayHandle(slot.transform, key, colour, out _, out _);
+            var handle = TrayHandle(slot.transform, key, colour, out var picture, out _);
+            if (pictures != null && IV_ContentsLoader.Picture(pictures, name) is { } texture)
+            {
+                picture.sprite = new Sprite(texture, null, name);
+                picture.color = Color.white;
+            }
             handle.m_DragItem = item;
             step.m_DragItems.Add(slot);
         }

@@ -50,7 +50,10 @@ public static partial class BD_Scene
         var label = ShellUi.Localized(go.transform, "Label", PROGRESS_KEY + index.ToString(CultureInfo.InvariantCulture), 18,
             QoStyle.TextMuted, TextAnchor.MiddleCenter, true);
         // The row's start sets the pivot: odd labels hang below the icon, even ones sit above it.
-        QoUi.Place(label.gameObject, s_Centre, s_Centre, new Vector2(0, -LABEL_DROP), new Vector2(ICON_SPACING * 2 - 4, LABEL_HEIGHT));
+        // The end labels are wider than their half of the spacing: they move inwards to stay on the plate.
+        float labelWidth = ICON_SPACING * 2 - 4, inward = labelWidth / 2 - ICON_SPACING / 2;
+        float shift = index == 0 ? inward : last ? -inward : 0;
+        QoUi.Place(label.gameObject, s_Centre, s_Centre, new Vector2(shift, -LABEL_DROP), new Vector2(labelWidth, LABEL_HEIGHT));
         icon.m_Text = label;
         icon.SetProgressIcon(false);
         return icon;
