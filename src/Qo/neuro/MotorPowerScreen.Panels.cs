@@ -15,6 +15,8 @@ public static partial class MotorPowerScreen
         QoUi.Place(holder, new Vector2(1, 1), new Vector2(1, 1), new Vector2(-QoStyle.Space3, -(TOP_HEIGHT + QoStyle.Space3)), new Vector2(RIGHT_WIDTH, 900));
         var card = QoUi.Card(holder.transform, "Content", QoStyle.RadiusCard, QoStyle.CardShadow);
         QoUi.Stretch(card.gameObject);
+        // Each new patient puts the content back at local zero: with the holder's pivot that is where it rests.
+        card.rectTransform.pivot = QoUi.Rect(holder).pivot;
         motor.m_RightContent = card.rectTransform;
         QoUi.Flow(card.gameObject.AddComponent<VerticalLayoutGroup>(), QoStyle.Space2, TextAnchor.UpperLeft, new RectOffset(32, 32, 28, 28), controlWidth: true, expandWidth: true);
         var heading = Label(card.transform, "Heading", "MP.Answer", QoStyle.FontHeading, QoStyle.TextStrong, TextAnchor.MiddleLeft, bold: true);

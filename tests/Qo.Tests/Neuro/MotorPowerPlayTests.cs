@@ -67,8 +67,11 @@ public sealed class MotorPowerPlayTests(DevServerFixture dev) : HomeTestBase(dev
             expected.Add($"{leftArm}/{answer.leftLeg}/{answer.rightArm}/{answer.rightLeg}");
             if (i < 4)
             {
+                var rest = ((RectTransform)motor.m_RightContent!.transform).position;
                 Test.Tap(motor.m_NextPatientBtn!);
                 Test.Frames(1);
+                // The next patient starts the answer panel where it rests, not shifted off the screen's corner.
+                Assert.Equal(rest, ((RectTransform)motor.m_RightContent!.transform).position);
             }
         }
         Assert.Equal(4, motor.m_ScoreContainer.correctCount);
