@@ -3,7 +3,6 @@ using Qo.Engine.Ui;
 using Qo.Model;
 using Qo.Procedures;
 using Qo.TestKit;
-using Qo.Web;
 using P = Qo.Procedures.IV_StepResultPopup.IVPopupType;
 
 namespace Qo.Desktop.Tests;
@@ -15,13 +14,11 @@ namespace Qo.Desktop.Tests;
 public sealed class IvStartUpTests : IDisposable
 {
     private readonly string m_Folder = Directory.CreateTempSubdirectory("qo-iv-start-").FullName;
-    private readonly string[] m_Saved = [QoConfig.WWW_HOST, QoConfig.WWW_ASSET_SERVER, QoConfig.WWW_TEST_ASSET_SERVER, QoConfig.WWW_SHEET_HOST, QoConfig.WWW_POLICY_HOST, Api.HOST];
+    private readonly SavedAddresses m_Addresses = new();
 
-    // The addresses are run-wide: the other tests of this process get theirs back.
     public void Dispose()
     {
-        (QoConfig.WWW_HOST, QoConfig.WWW_ASSET_SERVER, QoConfig.WWW_TEST_ASSET_SERVER, QoConfig.WWW_SHEET_HOST, QoConfig.WWW_POLICY_HOST, Api.HOST) =
-            (m_Saved[0], m_Saved[1], m_Saved[2], m_Saved[3], m_Saved[4], m_Saved[5]);
+        m_Addresses.Dispose();
         Directory.Delete(m_Folder, true);
     }
 

@@ -54,22 +54,15 @@ public abstract class BdPlay : ProcedurePlay
 
     protected void Open(ScenarioData_IV record, bool quizPlayed = true)
     {
-        SignIn();
         Shared.m_IsDBQuizPlayed = quizPlayed;
-        Shared.SetScenarioData<ScenarioData_IV>(QoJson.Serialize(record));
-        App.Scenes.LoadScene(QoConfig.SCENE_BLOOD_DRAW);
-        Test.Frames(2);
-        Play = Test.Find<BDCreateObjectManager>();
+        Play = OpenScene<BDCreateObjectManager>(QoConfig.SCENE_BLOOD_DRAW, record);
     }
 
     // Through the stand-in's case list and the loader, as the home page opens a case.
     protected void Enter(string caseId)
     {
         Shared.m_IsDBQuizPlayed = true;
-        Loading.LoadScene(QoConfig.SCENE_BLOOD_DRAW_SELECT_CASE, caseId);
-        Test.WaitForScene(QoConfig.SCENE_BLOOD_DRAW, 1800);
-        Test.Frames(2);
-        Play = Test.Find<BDCreateObjectManager>();
+        Play = EnterCase<BDCreateObjectManager>(QoConfig.SCENE_BLOOD_DRAW_SELECT_CASE, QoConfig.SCENE_BLOOD_DRAW, caseId);
     }
 
     protected void WaitShown(BD_StepResultPopup popup, P type) =>

@@ -45,22 +45,15 @@ public abstract class IvPlay : ProcedurePlay
 
     protected void Open(ScenarioData_IV record, bool quizPlayed = true)
     {
-        SignIn();
         Shared.m_IsIVQuizPlayed = quizPlayed;
-        Shared.SetScenarioData<ScenarioData_IV>(QoJson.Serialize(record));
-        App.Scenes.LoadScene(QoConfig.SCENE_IV_INJECTION);
-        Test.Frames(2);
-        Play = Test.Find<IV_AwakeObjects>();
+        Play = OpenScene<IV_AwakeObjects>(QoConfig.SCENE_IV_INJECTION, record);
     }
 
     // As the patient list does it: through the loader, which creates the scenario for the case.
     protected void Enter(string caseId)
     {
         Shared.m_IsIVQuizPlayed = true;
-        Loading.LoadScene(QoConfig.SCENE_IV_INJECTION_SELECT_CASE, caseId);
-        Test.WaitForScene(QoConfig.SCENE_IV_INJECTION, 1800);
-        Test.Frames(2);
-        Play = Test.Find<IV_AwakeObjects>();
+        Play = EnterCase<IV_AwakeObjects>(QoConfig.SCENE_IV_INJECTION_SELECT_CASE, QoConfig.SCENE_IV_INJECTION, caseId);
     }
 
     protected void WaitShown(IV_StepResultPopup popup, IV_StepResultPopup.IVPopupType type) =>

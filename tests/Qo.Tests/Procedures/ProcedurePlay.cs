@@ -1,5 +1,6 @@
 using Qo.Engine;
 using Qo.Engine.Ui;
+using Qo.Model;
 using Qo.Procedures;
 using Qo.Tests.Server;
 using Qo.Tests.Shell;
@@ -33,6 +34,25 @@ public abstract class ProcedurePlay(DevServerFixture dev) : HomeTestBase(dev)
     }
 
     protected T Step<T>(int index) where T : IV_StepAction => (T)Chain.m_Steps[index];
+
+    // A stored record opened straight in the trainer's scene.
+    protected T OpenScene<T>(string scene, ScenarioData_IV record) where T : class
+    {
+        SignIn();
+        Shared.SetScenarioData<ScenarioData_IV>(QoJson.Serialize(record));
+        App.Scenes.LoadScene(scene);
+        Test.Frames(2);
+        return Test.Find<T>();
+    }
+
+    // A stand-in case through the loader, as the home page's patient list opens it.
+    protected T EnterCase<T>(string loader, string scene, string caseId) where T : class
+    {
+        Loading.LoadScene(loader, caseId);
+        Test.WaitForScene(scene, 1800);
+        Test.Frames(2);
+        return Test.Find<T>();
+    }
 
     protected void WaitForStep(int index) =>
         Test.WaitUntil(() => Chain.m_CurrentStep == index && Chain.m_Steps[index].gameObject.activeInHierarchy, $"step {index}");
